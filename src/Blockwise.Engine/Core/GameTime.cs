@@ -1,0 +1,62 @@
+namespace Blockwise.Engine;
+
+/// <summary>Frame and game time of one scene. All values advance only when the scene ticks.</summary>
+public sealed class GameTime
+{
+    /// <summary>Length of one fixed step in seconds of game time.</summary>
+    public float fixedDeltaTime = 0.02f;
+    /// <summary>Longest frame that is simulated; longer gaps (a stalled window) are cut to this.</summary>
+    public float maximumDeltaTime = 1f / 3f;
+    public float timeScale = 1f;
+
+    internal bool inFixedStep;
+    internal double accumulator;
+    float frameDelta, unscaledFrameDelta;
+
+    /// <summary>Scaled frame time; inside FixedUpdate it is the fixed step.</summary>
+    public float deltaTime => inFixedStep ? fixedDeltaTime : frameDelta;
+    public float unscaledDeltaTime => unscaledFrameDelta;
+    public float time => (float)timeAsDouble;
+    public double timeAsDouble { get; private set; }
+    public float unscaledTime => (float)unscaledTimeAsDouble;
+    public double unscaledTimeAsDouble { get; private set; }
+    public float fixedTime => (float)fixedTimeAsDouble;
+    public double fixedTimeAsDouble { get; private set; }
+    public int frameCount { get; private set; }
+    public int fixedStepCount { get; private set; }
+
+    internal void BeginFrame(float realDelta)
+    {
+        unscaledFrameDelta = Math.Clamp(realDelta, 0f, maximumDeltaTime);
+        frameDelta = unscaledFrameDelta * Math.Max(0f, timeScale);
+        timeAsDouble += frameDelta;
+        unscaledTimeAsDouble += unscaledFrameDelta;
+        accumulator += frameDelta;
+        frameCount++;
+    }
+
+    /// <summary>True while another fixed step is due in this frame.</summary>
+    internal bool NextFixedStep()
+    {
+        // A small tolerance keeps 1/60 frames from drifting a step late through rounding.
+        if (accumulator + 1e-7 < fixedDeltaTime) return false;
+        accumulator -= fixedDeltaTime;
+        fixedTimeAsDouble += fixedDeltaTime;
+        fixedStepCount++;
+        return true;
+    }
+}
+
+/// <summary>Shortcut to the time of the scene being ticked on this thread.</summary>
+public static class Time
+{
+    static GameTime T => Scene.Current.time;
+    public static float deltaTime => T.deltaTime;
+    public static float unscaledDeltaTime => T.unscaledDeltaTime;
+    public static float time => T.time;
+    public static float unscaledTime => T.unscaledTime;
+    public static float fixedDeltaTime => T.fixedDeltaTime;
+    public static float fixedTime => T.fixedTime;
+    public static int frameCount => T.frameCount;
+    public static float timeScale { get => T.timeScale; set => T.timeScale = value; }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Blockwise.Engine;
+
+/// <summary>One UI element as it is drawn this frame.</summary>
+public readonly struct UIDrawItem
+{
+    public readonly Graphic graphic;
+    public readonly Canvas canvas;
+    /// <summary>From the element's own space to canvas space.</summary>
+    public readonly Matrix3x2 matrix;
+    /// <summary>Opacity of the visibility groups above it (the element's colour alpha not included).</summary>
+    public readonly float groupAlpha;
+    /// <summary>Whether the groups above let it take pointer hits.</summary>
+    public readonly bool blocksRaycasts;
+    /// <summary>Clip rectangle in canvas space, when a mask is above it.</summary>
+    public readonly Rect? clip;
+
+    public UIDrawItem(Graphic graphic, Canvas canvas, Matrix3x2 matrix, float groupAlpha, bool blocksRaycasts, Rect? clip)
+    {
+        this.graphic = graphic; this.canvas = canvas; this.matrix = matrix;
+        this.groupAlpha = groupAlpha; this.blocksRaycasts = blocksRaycasts; this.clip = clip;
+    }
+}
+
+/// <summary>Walks the canvases in drawing order: by sorting order, then hierarchy (later siblings on top).</summary>
+public static class UIGraph
+{
+    public static List<UIDrawItem> Collect(Scene scene)
+    {
+        var items = new List<UIDrawItem>();
+        var canvases = scene.Index<Canvas>().Where(c => c.isActiveAndEnabled && c.IsRoot)
+            .OrderBy(c => c.sortingOrder).ThenBy(c => HierarchyOrder(c.transform)).ToList();
+        foreach (var canvas in canvases)
+            Walk(canvas.transform, canvas, 1f, true, null, items);
+        return items;
+    }
+
+    static (int, int) HierarchyOrder(Transform t) => (t.GetSiblingIndex(), 0);
+
+    static void Walk(Transform t, Canvas canvas, float alpha, bool blocks, Rect? clip, List<UIDrawItem> items)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy) return;
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null && group.enabled)
+        {
+            alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
+            blocks = group.ignoreParentGroups ? group.blocksRaycasts : blocks && group.blocksRaycasts;
+        }
+        var rt = go.GetComponent<RectTransform>();
+        if (rt != null)
+        {
+            var mask = go.GetComponent<RectMask>();
+            if (mask != null && mask.enabled)
+            {
+                var r = rt.CanvasRect;
+                clip = clip.HasValue ? clip.Value.Intersect(r) : r;
+            }
+            foreach (var c in go.components)
+                if (c is Graphic g && g.isActiveAndEnabled)
+                    items.Add(new UIDrawItem(g, canvas, rt.LocalToCanvas, alpha, blocks, clip));
+        }
+        foreach (var child in t.Children) Walk(child, canvas, alpha, blocks, clip, items);
+    }
+
+    /// <summary>The topmost element under a screen point that takes hits, or null.</summary>
+    public static GameObject Raycast(Scene scene, Vector2 screen) => Raycast(Collect(scene), screen);
+
+    public static GameObject Raycast(List<UIDrawItem> items, Vector2 screen)
+    {
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var it = items[i];
+            if (!it.graphic.raycastTarget || !it.blocksRaycasts) continue;
+            var p = it.canvas.ScreenToCanvas(screen);
+            if (it.clip.HasValue && !it.clip.Value.Contains(p)) continue;
+            if (!Matrix3x2.Invert(it.matrix, out var inv)) continue;
+            if (it.graphic.rectTransform.rect.Contains(Vector2.Transform(p, inv))) return it.graphic.gameObject;
+        }
+        return null;
+    }
+}
