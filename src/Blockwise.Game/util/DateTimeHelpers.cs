@@ -1,8 +1,8 @@
 /// <summary>Calendar tests against today's local date. Weeks run Monday to Sunday.</summary>
 public static class DateTimeHelpers
 {
-    /// <summary>The clock every "today" is read from; swap it to follow another clock (or a test's).</summary>
-    public static Func<DateTime> Now = () => DateTime.Now;
+    /// <summary>The clock every "today" is read from: the local clock of the running scene.</summary>
+    public static Func<DateTime> Now = () => Blockwise.Engine.Scene.Current?.Clock.Now ?? DateTime.Now;
 
     private static DateTime Today => Now().Date;
 
