@@ -409,3 +409,31 @@ public class CurveMoveTests
         Assert.True(landed);
     }
 }
+
+public class ControlLayerBehaviourTests
+{
+    [Fact]
+    public void EnteringTheStateSwitchesTheListedLayers()
+    {
+        var host = new HeadlessHost();
+        var animator = new GameObject("Booster").AddComponent<Animator>();
+        int glow = animator.AddLayer("Glow", 0f);
+        int shake = animator.AddLayer("Shake", 1f);
+        int idle = animator.AddLayer("Idle", 0.5f);
+        animator.AddState("Idle", 1f, true, null);
+        animator.AddState("Ready", 1f, true, null).AddBehaviour(new ControlLayerBehaviour
+        {
+            layers = new[]
+            {
+                new ControlLayerBehaviour.LayerEnable { layerID = glow, enable = true },
+                new ControlLayerBehaviour.LayerEnable { layerID = shake, enable = false },
+            },
+        });
+        animator.Play("Idle");
+        Assert.Equal((0f, 1f, 0.5f), (animator.GetLayerWeight(glow), animator.GetLayerWeight(shake), animator.GetLayerWeight(idle)));
+        animator.Play("Ready");
+        Assert.Equal((1f, 0f, 0.5f), (animator.GetLayerWeight(glow), animator.GetLayerWeight(shake), animator.GetLayerWeight(idle)));
+        host.RunFrames(1);
+        Assert.Equal(1f, animator.GetLayerWeight(glow));
+    }
+}
