@@ -42,7 +42,7 @@ public sealed class AudioSource : Behaviour
     public bool mute;
     public bool loop;
     public bool playOnAwake;
-    int id;
+    [NotCopied] int id;
     public bool isPlaying { get; private set; }
     public int SourceId => id == 0 ? id = scene.Audio.NewSourceId() : id;
 

@@ -1,8 +1,9 @@
 namespace Blockwise.Engine;
 
 /// <summary>A list of callbacks raised in the order they were added.</summary>
-public sealed class UIEvent
+public sealed class UIEvent : ICopyable
 {
+    public object CopyForClone() { var e = new UIEvent(); e.listeners.AddRange(listeners); return e; }
     readonly List<Action> listeners = new();
     public void AddListener(Action a) => listeners.Add(a);
     public void RemoveListener(Action a) => listeners.Remove(a);
@@ -11,8 +12,9 @@ public sealed class UIEvent
     public void Invoke() { foreach (var l in listeners.ToArray()) l(); }
 }
 
-public sealed class UIEvent<T>
+public sealed class UIEvent<T> : ICopyable
 {
+    public object CopyForClone() { var e = new UIEvent<T>(); e.listeners.AddRange(listeners); return e; }
     readonly List<Action<T>> listeners = new();
     public void AddListener(Action<T> a) => listeners.Add(a);
     public void RemoveListener(Action<T> a) => listeners.Remove(a);
