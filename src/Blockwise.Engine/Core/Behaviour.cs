@@ -8,7 +8,8 @@ namespace Blockwise.Engine;
 /// <item>Awake — once, when the component first finds its object active in the hierarchy
 ///   (at once when added to an active object, else when the object is first activated);</item>
 /// <item>OnEnable — each time it becomes enabled and active (right after Awake the first time);</item>
-/// <item>Start — once, before its first Update, at the start of the next update phase;</item>
+/// <item>Start — once, before its first FixedUpdate or Update: at the start of the next frame, or before the
+///   update phase when it was enabled earlier in the same frame;</item>
 /// <item>FixedUpdate — on each fixed step of <see cref="GameTime.fixedDeltaTime"/> (0.02 s) of game time, before Update;</item>
 /// <item>Update, then routines, tweens and LateUpdate — once per frame;</item>
 /// <item>OnDisable — when disabled or its object leaves the active hierarchy (its routines stop then);</item>
@@ -29,8 +30,9 @@ public abstract class Behaviour : Component
             if (_enabled == value) return;
             _enabled = value;
             if (!awoken || IsDestroyed || !gameObject.activeInHierarchy) return;
-            if (value) Enable();
-            else Disable();
+            // Switched during Awake the component may not be enabled yet: no OnDisable without an OnEnable.
+            if (value) { if (!enabledState) Enable(); }
+            else if (enabledState) Disable();
         }
     }
 

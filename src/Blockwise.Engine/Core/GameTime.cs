@@ -39,7 +39,8 @@ public sealed class GameTime
     internal bool NextFixedStep()
     {
         // A small tolerance keeps 1/60 frames from drifting a step late through rounding.
-        if (accumulator + 1e-7 < fixedDeltaTime) return false;
+        // A step of zero or less would never use up the accumulator: no fixed steps then.
+        if (fixedDeltaTime <= 0f || accumulator + 1e-7 < fixedDeltaTime) return false;
         accumulator -= fixedDeltaTime;
         fixedTimeAsDouble += fixedDeltaTime;
         fixedStepCount++;

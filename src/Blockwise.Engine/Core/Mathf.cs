@@ -16,6 +16,8 @@ public static class Mathf
     /// <summary>Critically damped smoothing towards a target.</summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime, float maxSpeed = float.PositiveInfinity)
     {
+        // No time passing (a paused game) moves nothing; the overshoot guard below would divide by zero.
+        if (!(deltaTime > 0f)) return current;
         smoothTime = MathF.Max(0.0001f, smoothTime);
         float omega = 2f / smoothTime;
         float x = omega * deltaTime;

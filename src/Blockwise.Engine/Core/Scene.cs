@@ -13,9 +13,9 @@ public interface ISceneSystem
 
 /// <summary>
 /// Everything a game runs in: the objects, the frame loop, time, input, display, camera and the services.
-/// One frame (<see cref="Tick"/>) runs: UI pointer events, fixed steps (FixedUpdate, systems, routines
-/// waiting for the fixed step), Start of new components, Update, routines, systems' frame step,
-/// LateUpdate, end-of-frame routines, pending destroys, and a flush of the store when it changed.
+/// One frame (<see cref="Tick"/>) runs: Start of new components, UI pointer events, fixed steps (FixedUpdate,
+/// systems, routines waiting for the fixed step), Start of components made since, Update, routines, systems'
+/// frame step, LateUpdate, end-of-frame routines, pending destroys, and a flush of the store when it changed.
 /// </summary>
 public sealed class Scene
 {
@@ -94,6 +94,9 @@ public sealed class Scene
 
     public void SetService<T>(T service) where T : class
     {
+        // A replaced system must stop being stepped.
+        if (services.TryGetValue(typeof(T), out var old) && old != service && old is ISceneSystem oldSystem)
+            systems.Remove(oldSystem);
         services[typeof(T)] = service;
         if (service is ISceneSystem sys && !systems.Contains(sys)) systems.Add(sys);
         if (service is ISceneAware aware) aware.Attach(this);
@@ -224,8 +227,9 @@ public sealed class Scene
         switch (target)
         {
             case GameObject go when !go.IsDestroyed:
-                go.transform.SetParent(null, false);
+                // Detach only once dead: leaving an inactive parent would otherwise wake the object first.
                 DestroyTree(go);
+                go.transform.SetParent(null, false);
                 break;
             case Component c when !c.IsDestroyed:
                 RemoveComponent(c);
@@ -247,8 +251,8 @@ public sealed class Scene
         if (c is Behaviour b)
         {
             if (b.enabledState) b.enabled = false;
-            Routines.StopAll(b);
             if (b.awoken) SafeCall(b, b.OnDestroy);
+            Routines.StopAll(b); // after OnDestroy, which may still start one
             updaters.Remove(b); fixedUpdaters.Remove(b); lateUpdaters.Remove(b);
         }
         c.IsDestroyed = true;
@@ -265,6 +269,9 @@ public sealed class Scene
         current = this;
         time.BeginFrame(realDelta);
 
+        // Before the events and fixed steps too, so a new component neither misses this frame's fixed steps
+        // nor hears the pointer before its Start.
+        RunStarts();
         EventSystem.Process();
 
         while (time.NextFixedStep())
@@ -298,7 +305,7 @@ public sealed class Scene
             roots.RemoveAll(o => o.IsDestroyed);
             compactObjects = false;
         }
-        foreach (var hook in endOfFrameHooks) Guard(hook);
+        for (int i = 0; i < endOfFrameHooks.Count; i++) Guard(endOfFrameHooks[i]); // a hook may add another
         input.EndFrame();
     }
 

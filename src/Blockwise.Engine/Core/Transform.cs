@@ -67,7 +67,7 @@ public sealed class Transform : Component
 
     public void Translate(Vector3 delta) => position += delta;
 
-    /// <summary>Reparents; with worldPositionStays the world position is kept.</summary>
+    /// <summary>Reparents; with worldPositionStays the world position, rotation and scale are kept.</summary>
     public void SetParent(Transform newParent, bool worldPositionStays = true)
     {
         if (newParent == parent) return;
@@ -75,12 +75,22 @@ public sealed class Transform : Component
             if (p == this) throw new InvalidOperationException("a transform cannot be its own ancestor");
         var world = position;
         var worldRot = rotation;
+        var worldScale = lossyScale;
         var oldParent = parent;
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
         gameObject.scene.OnParentChanged(gameObject, oldParent, newParent);
-        if (worldPositionStays) { position = world; rotation = worldRot; }
+        if (worldPositionStays)
+        {
+            position = world;
+            rotation = worldRot;
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            // An axis the new parent squashes to zero cannot be restored: keep the local value there.
+            _localScale = new Vector3(ps.X != 0 ? worldScale.X / ps.X : _localScale.X,
+                                      ps.Y != 0 ? worldScale.Y / ps.Y : _localScale.Y,
+                                      ps.Z != 0 ? worldScale.Z / ps.Z : _localScale.Z);
+        }
         gameObject.RefreshHierarchyActive();
     }
 

@@ -21,20 +21,23 @@ public sealed class HeadlessHost
         for (int i = 0; i < frames; i++) Scene.Tick(FrameStep);
     }
 
-    /// <summary>Runs whole frames until at least this much game time has passed.</summary>
+    /// <summary>Runs whole frames until at least this much host time (unscaled, frames of <see cref="FrameStep"/>) has passed.</summary>
     public void RunFor(float seconds)
     {
         int frames = (int)Math.Ceiling(seconds / FrameStep - 1e-6);
         RunFrames(Math.Max(frames, 0));
     }
 
-    /// <summary>Runs frames until the condition holds; false when the timeout (game seconds) runs out first.</summary>
+    /// <summary>
+    /// Runs frames until the condition holds; false when the timeout runs out first. The timeout is host
+    /// (unscaled) time, so it also ends while the game is paused.
+    /// </summary>
     public bool RunUntil(Func<bool> condition, float timeoutSeconds = 10f)
     {
-        double end = Scene.time.timeAsDouble + timeoutSeconds;
+        double end = Scene.time.unscaledTimeAsDouble + timeoutSeconds;
         while (!condition())
         {
-            if (Scene.time.timeAsDouble >= end) return false;
+            if (Scene.time.unscaledTimeAsDouble >= end - 1e-6) return false;
             Scene.Tick(FrameStep);
         }
         return true;

@@ -48,7 +48,11 @@ public sealed class EventSystem
     {
         if (scene.input.pointerEvents.Count == 0)
         {
-            if (press != null && press.dragging) Send<IDragHandler>(dragHandler, h => h.OnDrag(press));
+            if (press != null && press.dragging)
+            {
+                press.delta = Vector2.Zero; // held still: the last move must not be applied again
+                Send<IDragHandler>(dragHandler, h => h.OnDrag(press));
+            }
             return;
         }
         foreach (var (phase, pos) in scene.input.pointerEvents.ToArray())

@@ -35,8 +35,26 @@ public sealed class RectTransform : Component
     public Vector2 anchoredPosition;
     public Vector2 sizeDelta = new(100, 100);
 
-    public RectTransform Parent => transform.parent?.gameObject.GetComponent<RectTransform>();
-    internal Canvas RootCanvas => GetComponentInParent<Canvas>();
+    /// <summary>The parent's rectangle; a canvas made without one gets it here, so anchors still work.</summary>
+    public RectTransform Parent
+    {
+        get
+        {
+            var p = transform.parent?.gameObject;
+            return p?.GetComponent<RectTransform>() ?? p?.GetComponent<Canvas>()?.rectTransform;
+        }
+    }
+    /// <summary>The outermost canvas above: its space and scale are the ones the whole tree is laid out in.</summary>
+    internal Canvas RootCanvas
+    {
+        get
+        {
+            Canvas root = null;
+            for (var t = transform; t != null; t = t.parent)
+                root = t.gameObject.GetComponent<Canvas>() ?? root;
+            return root;
+        }
+    }
 
     /// <summary>Size in canvas units.</summary>
     public Vector2 size
