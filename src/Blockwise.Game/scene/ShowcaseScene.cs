@@ -165,7 +165,7 @@ public static class ShowcaseScene
         var t = screen.transform;
         Label(t, "Heading", "Records", 110, TextColor, bold: true).rectTransform.Place(Top, new Vector2(0, -250), new Vector2(900, 150));
 
-        var panel = Picture(t, "Panel", Styled("panel", PanelColor, Rim), Centre, new Vector2(0, -60), new Vector2(900, 1040));
+        var panel = Picture(t, "Panel", Styled("panel", PanelColor, Rim), Centre, new Vector2(0, -40), new Vector2(900, 980));
         Picture(panel.transform, "Crown", Styled("crown", Accent), Top, new Vector2(0, -140), new Vector2(170, 140));
         var rows = new[] { ("Best", "0"), ("Today", "0"), ("This week", "0"), ("This month", "0"), ("This year", "0") };
         for (int i = 0; i < rows.Length; i++)
@@ -276,10 +276,18 @@ public static class ShowcaseScene
         var button = img.gameObject.AddComponent<Button>();
         button.targetGraphic = img;
         float iconSize = size.Y * 0.5f;
-        float shift = icon == null ? 0f : iconSize * 0.6f;
-        if (icon != null)
-            Picture(img.transform, "Icon", Styled(icon, iconColor), Centre, new Vector2(-size.X * 0.5f + iconSize * 1.1f, 6), new Vector2(iconSize, iconSize)).raycastTarget = false;
-        Label(img.transform, "Label", text, fontSize, textColor, bold: true).rectTransform.Place(Centre, new Vector2(shift, 6), new Vector2(size.X - 2 * shift, size.Y));
+        if (icon == null)
+        {
+            Label(img.transform, "Label", text, fontSize, textColor, bold: true).rectTransform.Place(Centre, new Vector2(0, 6), size);
+            return button;
+        }
+        // Icon and text are centred together as one group.
+        float gap = iconSize * 0.35f;
+        float textWidth = Math.Min(Scene.Current.TextMeasurer.Measure(text, fontSize, FontStyle.Bold).X, size.X - iconSize * 2.5f);
+        float left = -(iconSize + gap + textWidth) / 2f;
+        Picture(img.transform, "Icon", Styled(icon, iconColor), Centre, new Vector2(left + iconSize / 2f, 6), new Vector2(iconSize, iconSize)).raycastTarget = false;
+        Label(img.transform, "Label", text, fontSize, textColor, bold: true, align: TextAnchor.MiddleLeft)
+            .rectTransform.Place(Centre, new Vector2(left + iconSize + gap + textWidth / 2f, 6), new Vector2(textWidth + 8, size.Y));
         return button;
     }
 }
