@@ -280,7 +280,7 @@ public sealed class Scene
             try
             {
                 RunList(fixedUpdaters, b => b.FixedUpdate());
-                foreach (var s in systems.ToArray()) Guard(() => s.FixedStep(time.fixedDeltaTime));
+                RunSystems(fixedStep: true);
                 Routines.FixedPhase();
             }
             finally { time.inFixedStep = false; }
@@ -289,7 +289,7 @@ public sealed class Scene
         RunStarts();
         RunList(updaters, b => b.Update());
         Routines.FramePhase();
-        foreach (var s in systems.ToArray()) Guard(() => s.FrameStep(time.deltaTime));
+        RunSystems(fixedStep: false);
         RunList(lateUpdaters, b => b.LateUpdate());
         Routines.EndOfFramePhase();
 
@@ -312,6 +312,21 @@ public sealed class Scene
     readonly List<Action> endOfFrameHooks = new();
     /// <summary>Runs at the very end of every frame (the store's flush hangs here).</summary>
     public void AddEndOfFrameHook(Action hook) => endOfFrameHooks.Add(hook);
+
+    // By index: a system may add another (a service made on first use) while the list is walked.
+    void RunSystems(bool fixedStep)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var s = systems[i];
+            try
+            {
+                if (fixedStep) s.FixedStep(time.fixedDeltaTime);
+                else s.FrameStep(time.deltaTime);
+            }
+            catch (Exception e) { Log.Exception(e, "scene system"); }
+        }
+    }
 
     void Guard(Action a)
     {

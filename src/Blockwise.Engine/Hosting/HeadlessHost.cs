@@ -78,9 +78,7 @@ public sealed class HeadlessHost
     public Vector2 ScreenCenterOf(GameObject ui)
     {
         var rt = ui.GetComponent<RectTransform>() ?? throw new ArgumentException($"'{ui.name}' is not a UI element");
-        var canvas = rt.RootCanvas ?? throw new ArgumentException($"'{ui.name}' is on no canvas");
-        var centre = System.Numerics.Vector2.Transform(rt.rect.center, rt.LocalToCanvas);
-        return canvas.CanvasToScreen(centre);
+        return rt.ScreenCenter();
     }
 
     public void TapUI(GameObject ui) => Tap(ScreenCenterOf(ui));
