@@ -1,0 +1,253 @@
+namespace Blockwise.Engine;
+
+/// <summary>
+/// The persistent key-value store the game keeps its progress in: ints, floats and strings by key.
+/// </summary>
+/// <remarks>
+/// <para>Every value lives in an in-memory cache read once at open, so reads never touch the disk.
+/// Set and Delete change the cache and queue the change; <see cref="Save"/> commits everything queued
+/// in one transaction. The engine calls <see cref="Flush"/> at the end of every frame in which the
+/// store is dirty, so a change reaches the disk within a frame even where the game does not save.</para>
+/// <para>Types are kept: a value is read back only with the getter of the type it was set with.
+/// Reading it with another getter returns that getter's default (an int read with GetFloat gives the
+/// default, not the number converted). HasKey is true whatever the type, and setting a key with
+/// another type replaces the old value and its type.</para>
+/// <para>Keys are any non-null string, compared ordinally. A null string value is stored as "".</para>
+/// <para>Main thread only, like the rest of the engine: nothing here is locked.</para>
+/// </remarks>
+public sealed class KeyValueStore : IDisposable
+{
+    public const string FileName = "store.db";
+
+    // After failed commits the per-frame flush backs off (in frames) so a broken disk does not
+    // cost a failing transaction and a log line every frame.
+    private const int MaxFlushBackoffFrames = 300;
+
+    private readonly IKeyValueBackend backend;
+    private readonly Action<string> errorLog;
+    private readonly Dictionary<string, KeyValueEntry> cache = new(StringComparer.Ordinal);
+    private readonly HashSet<string> changedKeys = new(StringComparer.Ordinal);
+    private bool clearPending;
+    private int failedCommits;
+    private int flushFramesToSkip;
+    private bool disposed;
+
+    /// <summary>Opens a store over the given backend and reads all of its entries.</summary>
+    public KeyValueStore(IKeyValueBackend backend, Action<string> errorLog = null)
+    {
+        this.backend = backend ?? throw new ArgumentNullException(nameof(backend));
+        this.errorLog = errorLog ?? DefaultErrorLog;
+        foreach (var entry in backend.LoadAll())
+        {
+            cache[entry.Key] = entry;
+        }
+    }
+
+    /// <summary>True when changes are queued that <see cref="Save"/> has not committed yet.</summary>
+    public bool IsDirty => clearPending || changedKeys.Count > 0;
+
+    /// <summary>False when the store runs in memory only (a test store, or the file could not be opened).</summary>
+    public bool IsPersistent => backend is SqliteKeyValueBackend;
+
+    /// <summary>Number of keys currently held.</summary>
+    public int Count => cache.Count;
+
+    /// <summary>The user's data folder for the game, created if missing.</summary>
+    public static string DefaultDataDirectory()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(root))
+        {
+            // Some minimal environments have no such folder; the working folder still keeps progress.
+            root = AppContext.BaseDirectory;
+        }
+
+        var directory = Path.Combine(root, "Blockwise");
+        Directory.CreateDirectory(directory);
+        return directory;
+    }
+
+    /// <summary>
+    /// Opens (or creates) the store file "store.db" in <paramref name="directory"/>. Never throws for a
+    /// bad file: a corrupt one is moved aside and a fresh store started; one that cannot be opened for
+    /// writing (locked, read-only, folder missing) gives a memory-only store holding whatever could
+    /// still be read. Both cases are reported through <paramref name="errorLog"/>.
+    /// </summary>
+    public static KeyValueStore OpenFile(string directory, Action<string> errorLog = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(directory);
+        errorLog ??= DefaultErrorLog;
+        var path = Path.Combine(directory, FileName);
+        IKeyValueBackend backend;
+        try
+        {
+            Directory.CreateDirectory(directory);
+            backend = SqliteKeyValueBackend.Open(path, errorLog);
+        }
+        catch (Exception e)
+        {
+            var snapshot = SqliteKeyValueBackend.TryReadSnapshot(path, errorLog);
+            errorLog($"KeyValueStore: cannot open '{path}' for writing ({e.GetType().Name}: {e.Message}). " +
+                     $"Running from memory with {snapshot.Count} entries read from it; changes will not be kept after this run.");
+            backend = new MemoryKeyValueBackend(snapshot);
+        }
+
+        return new KeyValueStore(backend, errorLog);
+    }
+
+    /// <summary>A store that keeps nothing after it is disposed.</summary>
+    public static KeyValueStore InMemory() => new(new MemoryKeyValueBackend());
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        TryGet(key, KeyValueType.Int, out var entry) ? entry.IntValue : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        TryGet(key, KeyValueType.Float, out var entry) ? entry.FloatValue : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        TryGet(key, KeyValueType.String, out var entry) ? entry.StringValue : defaultValue;
+
+    public void SetInt(string key, int value) => Set(KeyValueEntry.OfInt(CheckKey(key), value));
+
+    public void SetFloat(string key, float value) => Set(KeyValueEntry.OfFloat(CheckKey(key), value));
+
+    public void SetString(string key, string value) => Set(KeyValueEntry.OfString(CheckKey(key), value));
+
+    public bool HasKey(string key) => cache.ContainsKey(CheckKey(key));
+
+    public void DeleteKey(string key)
+    {
+        CheckKey(key);
+        ThrowIfDisposed();
+        if (cache.Remove(key))
+        {
+            changedKeys.Add(key);
+        }
+    }
+
+    /// <summary>Removes every key. Like any other change it reaches the disk with the next save.</summary>
+    public void DeleteAll()
+    {
+        ThrowIfDisposed();
+        cache.Clear();
+        changedKeys.Clear();
+        clearPending = true;
+    }
+
+    /// <summary>
+    /// Commits every queued change in one transaction. Returns false when the commit failed: the
+    /// error is logged, the changes stay queued and the next save tries again, so nothing is lost
+    /// while the game runs.
+    /// </summary>
+    public bool Save()
+    {
+        ThrowIfDisposed();
+        if (!IsDirty)
+        {
+            return true;
+        }
+
+        var batch = BuildBatch();
+        try
+        {
+            backend.Write(batch);
+        }
+        catch (Exception e)
+        {
+            failedCommits++;
+            flushFramesToSkip = Math.Min(1 << Math.Min(failedCommits, 16), MaxFlushBackoffFrames);
+            errorLog($"KeyValueStore: saving {batch.Upserts.Count + batch.Deletes.Count} change(s) failed " +
+                     $"(attempt {failedCommits}; kept in memory, will retry): {e.GetType().Name}: {e.Message}");
+            return false;
+        }
+
+        if (failedCommits > 0)
+        {
+            errorLog($"KeyValueStore: saving works again after {failedCommits} failed attempt(s).");
+        }
+
+        failedCommits = 0;
+        flushFramesToSkip = 0;
+        clearPending = false;
+        changedKeys.Clear();
+        return true;
+    }
+
+    /// <summary>End-of-frame save. Same as <see cref="Save"/>, except that after failures it waits a growing number of frames.</summary>
+    public void Flush()
+    {
+        if (disposed || !IsDirty)
+        {
+            return;
+        }
+
+        if (flushFramesToSkip > 0)
+        {
+            flushFramesToSkip--;
+            return;
+        }
+
+        Save();
+    }
+
+    /// <summary>Saves what is still queued, then closes the backend.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        try
+        {
+            Save();
+        }
+        finally
+        {
+            disposed = true;
+            backend.Dispose();
+        }
+    }
+
+    private KeyValueBatch BuildBatch()
+    {
+        var upserts = new List<KeyValueEntry>(changedKeys.Count);
+        var deletes = new List<string>();
+        foreach (var key in changedKeys)
+        {
+            if (cache.TryGetValue(key, out var entry))
+            {
+                upserts.Add(entry);
+            }
+            else if (!clearPending)
+            {
+                deletes.Add(key);
+            }
+        }
+
+        return new KeyValueBatch(clearPending, upserts, deletes);
+    }
+
+    private void Set(KeyValueEntry entry)
+    {
+        ThrowIfDisposed();
+
+        // The game rewrites the same records often; an unchanged value needs no commit.
+        if (cache.TryGetValue(entry.Key, out var current) && current.SameValueAs(entry))
+        {
+            return;
+        }
+
+        cache[entry.Key] = entry;
+        changedKeys.Add(entry.Key);
+    }
+
+    private bool TryGet(string key, KeyValueType type, out KeyValueEntry entry) =>
+        cache.TryGetValue(CheckKey(key), out entry) && entry.Type == type;
+
+    private static string CheckKey(string key) => key ?? throw new ArgumentNullException(nameof(key), "A store key cannot be null.");
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
+
+    private static void DefaultErrorLog(string message) => Console.Error.WriteLine(message);
+}
