@@ -4,6 +4,7 @@
 var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["store"] = () => StoreBench.Run(),
+    ["host"] = HostBench.Run,
 };
 
 var unknown = args.Where(name => !benches.ContainsKey(name)).ToArray();
