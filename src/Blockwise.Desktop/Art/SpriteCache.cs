@@ -1,0 +1,168 @@
+using Texture2D = Raylib_cs.Texture2D;
+using RImage = Raylib_cs.Image;
+using PixelFormat = Raylib_cs.PixelFormat;
+using TextureFilter = Raylib_cs.TextureFilter;
+using TextureWrap = Raylib_cs.TextureWrap;
+using RL = Raylib_cs.Raylib;
+
+namespace Blockwise.Desktop.Art;
+
+/// <summary>A cached picture and how the renderer should tint it.</summary>
+readonly struct SpriteTexture
+{
+    public readonly uint Id;
+    /// <summary>True when the sprite's colour is painted in; false for white masks the renderer tints.</summary>
+    public readonly bool ColourBaked;
+    /// <summary>For a square rounded-rectangle mask drawn nine-sliced: its corner as a fraction of the side; else 0.</summary>
+    public readonly float Slice;
+    public SpriteTexture(uint id, bool colourBaked, float slice) { Id = id; ColourBaked = colourBaked; Slice = slice; }
+}
+
+/// <summary>
+/// Paints sprite descriptors once and keeps them as textures. A picture is painted at the screen size it
+/// is first needed at (in steps of a square root of two, so a pulsing button does not repaint every frame)
+/// and for its aspect ratio, so rounded corners stay round on any rectangle; it is repainted larger
+/// only when it is shown larger. Mipmaps cover smaller uses. Pictures unused for a while are dropped.
+/// </summary>
+sealed class SpriteCache : IDisposable
+{
+    const int MinLevel = 0, MaxLevel = 12; // 32 px .. 2048 px on the long side
+    const int SoftMaxLevel = 8; // 512 px
+    const float Headroom = 1.12f;
+    const float AspectStep = 1.03f;
+    const int KeepUnusedFrames = 600, SoftLimit = 384;
+
+    readonly record struct Key(SpriteShape Shape, string Style, uint Colour, uint Secondary, int Corner, int Outline, int Aspect);
+
+    sealed class Entry
+    {
+        public Texture2D Texture;
+        public int Level;
+        public int LastUsed;
+    }
+
+    readonly Dictionary<Key, Entry> entries = new();
+    readonly List<Texture2D> retired = new();
+    int frame;
+
+    public int Count => entries.Count;
+    /// <summary>Milliseconds spent painting pictures, for the art test's log.</summary>
+    public double PaintMilliseconds { get; private set; }
+    public int Painted { get; private set; }
+    /// <summary>The slowest paints so far (what, pixel size, milliseconds), for the stats line.</summary>
+    public readonly List<(string what, int w, int h, double ms)> PaintLog = new();
+
+    /// <summary>Whether a sprite needs no picture at all (a plain rectangle is a solid quad).</summary>
+    public static bool IsSolid(Sprite s) => s == null || (s.shape == SpriteShape.Rectangle && s.outline <= 0f);
+
+    /// <summary>Called once per frame after the previous frame was presented.</summary>
+    public void BeginFrame()
+    {
+        frame++;
+        foreach (var t in retired) RL.UnloadTexture(t);
+        retired.Clear();
+        if (entries.Count <= SoftLimit || frame % 60 != 0) return;
+        foreach (var (key, e) in entries.Where(kv => frame - kv.Value.LastUsed > KeepUnusedFrames).ToList())
+        {
+            retired.Add(e.Texture);
+            entries.Remove(key);
+        }
+    }
+
+    /// <summary>
+    /// The picture for a sprite drawn at about this many screen pixels. <paramref name="nominalLongSide"/> is the
+    /// size the element has without its animated scale, so a popup zooming in is painted once at its resting size.
+    /// Without <paramref name="allowSlicing"/> a rounded rectangle is painted for its proportions (partial fills need that).
+    /// </summary>
+    public SpriteTexture Get(Sprite s, float pixelWidth, float pixelHeight, float nominalLongSide = 0f, bool allowSlicing = true)
+    {
+        bool baked = s.shape == SpriteShape.Styled || s.outline > 0f;
+        // Plain circles and rounded rectangles are painted square: a circle stretches into the right ellipse,
+        // and a rounded rectangle is drawn nine-sliced, so a bar growing in width never repaints.
+        bool square = !baked && (s.shape == SpriteShape.Circle || (allowSlicing && s.shape == SpriteShape.RoundedRect));
+        float slice = square && s.shape == SpriteShape.RoundedRect ? Math.Clamp(s.cornerRadius, 0f, 0.5f) : 0f;
+        float aspect = Math.Clamp(Math.Max(pixelWidth, 0.5f) / Math.Max(pixelHeight, 0.5f), 1f / 16f, 16f);
+        int aspectBucket = square ? 0 : (int)MathF.Round(MathF.Log(aspect) / MathF.Log(AspectStep));
+        var key = new Key(s.shape, s.shape == SpriteShape.Styled ? (s.style ?? "").ToLowerInvariant() : "",
+            baked ? Pack(s.color) : 0xFFFFFFFFu, baked ? Pack(s.secondaryColor) : 0u,
+            s.shape == SpriteShape.RoundedRect || s.shape == SpriteShape.Styled ? (int)MathF.Round(s.cornerRadius * 1000) : 0,
+            (int)MathF.Round(s.outline * 1000), aspectBucket);
+
+        // Headroom over the resting size covers the overshoots of presses, pulses and zooms without a repaint.
+        float shown = Math.Max(pixelWidth, pixelHeight);
+        if (slice > 0f)
+        {
+            // Only the corners of a sliced picture are shown at its own scale, and they follow the shorter side.
+            float shorter = Math.Min(pixelWidth, pixelHeight);
+            nominalLongSide = nominalLongSide > 0f ? nominalLongSide * shorter / Math.Max(shown, 1e-3f) : 0f;
+            shown = shorter;
+        }
+        float longSide = nominalLongSide > 0f ? Math.Max(shown, nominalLongSide * Headroom) : shown * Headroom;
+        int level = Math.Clamp((int)MathF.Ceiling(2f * MathF.Log2(Math.Max(longSide, 1f) / 32f) - 1e-4f), MinLevel, MaxLevel);
+        // A glow has no edges to keep sharp: a small picture stretched looks the same.
+        if (key.Style == "glow") level = Math.Min(level, SoftMaxLevel);
+
+        if (!entries.TryGetValue(key, out var e) || e.Level < level)
+        {
+            if (e != null) retired.Add(e.Texture);
+            e = new Entry { Texture = Paint(s, baked, MathF.Pow(AspectStep, aspectBucket), level, longSide / Headroom), Level = level };
+            entries[key] = e;
+        }
+        e.LastUsed = frame;
+        return new SpriteTexture(e.Texture.Id, baked, slice);
+    }
+
+    Texture2D Paint(Sprite s, bool baked, float aspect, int level, float shownLongSide)
+    {
+        int longSide = (int)MathF.Round(32f * MathF.Pow(2f, level / 2f));
+        int w = aspect >= 1f ? longSide : Math.Max(4, (int)MathF.Round(longSide * aspect));
+        int h = aspect >= 1f ? Math.Max(4, (int)MathF.Round(longSide / aspect)) : longSide;
+        var req = new ArtRequest
+        {
+            Shape = s.shape,
+            Style = s.style,
+            Color = baked ? Rgba.From(s.color) : Rgba.White,
+            Secondary = baked ? Rgba.From(s.secondaryColor) : default,
+            CornerRadius = s.cornerRadius,
+            Outline = s.outline,
+            Width = w,
+            Height = h,
+            PixelScale = longSide / Math.Max(shownLongSide, 1f),
+        };
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var bytes = SpriteArt.Paint(req).ToRgba8();
+        var tex = Upload(bytes, w, h);
+        PaintMilliseconds += watch.Elapsed.TotalMilliseconds;
+        Painted++;
+        PaintLog.Add((s.shape == SpriteShape.Styled ? s.style : s.shape.ToString(), w, h, watch.Elapsed.TotalMilliseconds));
+        return tex;
+    }
+
+    /// <summary>Straight-alpha RGBA bytes to a mipmapped, smoothly filtered texture.</summary>
+    public static unsafe Texture2D Upload(byte[] rgba, int w, int h, bool mipmaps = true)
+    {
+        Texture2D tex;
+        fixed (byte* p = rgba)
+        {
+            var img = new RImage { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = RL.LoadTextureFromImage(img);
+        }
+        if (mipmaps) RL.GenTextureMipmaps(ref tex);
+        RL.SetTextureFilter(tex, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        RL.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    static uint Pack(Color c) =>
+        (uint)(To8(c.r) << 24 | To8(c.g) << 16 | To8(c.b) << 8 | To8(c.a));
+
+    static int To8(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values) RL.UnloadTexture(e.Texture);
+        foreach (var t in retired) RL.UnloadTexture(t);
+        entries.Clear();
+        retired.Clear();
+    }
+}

@@ -1,0 +1,224 @@
+using System.Reflection;
+using Blockwise.Desktop.Art;
+using Blockwise.Desktop.Audio;
+using Blockwise.Desktop.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using Color = Blockwise.Engine.Color;
+using Stopwatch = System.Diagnostics.Stopwatch;
+
+namespace Blockwise.Desktop.Hosting;
+
+/// <summary>
+/// The window: opens it, builds the scene, and runs the same frame loop as the headless host
+/// (input, tick, draw, sound) until the window closes, the game quits or the frame count is reached.
+/// </summary>
+sealed class DesktopHost : IDisposable
+{
+    const float FixedStep = 1f / 60f;
+    static readonly Color Navy = Color.FromHex("#18203F");
+
+    readonly HostOptions options;
+    readonly HashSet<string> reported = new();
+    readonly FrameStats stats = new();
+    long drawEnded;
+    bool windowOpen;
+    TextEngine text;
+    SpriteCache cache;
+    Backdrop backdrop;
+    WorldRenderer world;
+    UiRenderer ui;
+    SoundBank sounds;
+    KeyValueStore store;
+    Scene scene;
+
+    public DesktopHost(HostOptions options) { this.options = options; }
+
+    static void Warn(string message) => Console.Error.WriteLine("[warning] " + message);
+    static void Fail(string message) => Console.Error.WriteLine("[error] " + message);
+
+    static void Sink(LogLevel level, string message)
+    {
+        if (level == LogLevel.Warning) Warn(message);
+        else if (level == LogLevel.Error) Fail(message);
+    }
+
+    public int Run()
+    {
+        if (!OpenWindow())
+        {
+            Fail("no window could be opened (is there a display? under CI use xvfb-run)");
+            return 1;
+        }
+        text = TextEngine.Load(Warn);
+        cache = new SpriteCache();
+        backdrop = new Backdrop();
+        world = new WorldRenderer(cache, text);
+        ui = new UiRenderer(cache, text);
+        sounds = new SoundBank(!options.NoAudio, Warn);
+
+        BuildScene();
+        int code = Loop();
+        store?.Dispose();
+        store = null;
+        return code;
+    }
+
+    bool OpenWindow()
+    {
+        // raylib does not survive a failed start of its window system, so look for a display first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return false;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        RL.InitWindow(options.Width, options.Height, "Blockwise");
+        if (!RL.IsWindowReady()) return false;
+        windowOpen = true;
+        RL.SetWindowMinSize(240, 320);
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(60);
+        // Mirrored sprites turn their quads over; in 2D both faces are wanted.
+        Rlgl.DisableBackfaceCulling();
+        return true;
+    }
+
+    void BuildScene()
+    {
+        var dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : KeyValueStore.DefaultDataDirectory();
+        var platform = new DefaultPlatform(dataDir, GameVersion());
+        // Check runs never open a browser.
+        if (options.Frames == null) platform.UrlOpener = url => RL.OpenURL(url);
+        scene = new Scene(new SceneOptions
+        {
+            Width = RL.GetScreenWidth(),
+            Height = RL.GetScreenHeight(),
+            Platform = platform,
+            LogSink = Sink,
+        });
+        scene.TextMeasurer = text;
+        // The scene's store: registered as its service and written at the end of every frame that changed it.
+        store = KeyValueStore.OpenFile(dataDir, Warn);
+        scene.UseStore(store);
+        if (options.ArtTest) ArtTestScene.Build(scene);
+        else GameBootstrap.Build(scene, new GameStartOptions { Args = options.Args });
+        ArtPrewarm.Run(scene, cache);
+    }
+
+    static string GameVersion()
+    {
+        var info = typeof(GameBootstrap).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (string.IsNullOrEmpty(info)) return "1.0.0";
+        int plus = info.IndexOf('+');
+        return plus < 0 ? info : info[..plus];
+    }
+
+    int Loop()
+    {
+        int code = RunFrames();
+        if (options.Stats) Console.WriteLine(stats.Report(cache));
+        return code;
+    }
+
+    int RunFrames()
+    {
+        var input = new InputFeed();
+        int frame = 0;
+        bool fixedRun = options.Frames.HasValue;
+        while (true)
+        {
+            if (RL.WindowShouldClose() || scene.Platform.QuitRequested)
+            {
+                // The last presented frame is gone from the back buffer: draw one more to capture.
+                if (options.Screenshot != null && !fixedRun) return DrawFrame(capture: true) ? 0 : 1;
+                return 0;
+            }
+            int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+            if (w != scene.display.width || h != scene.display.height) scene.display.Resize(w, h);
+
+            input.Feed(scene.input);
+            foreach (var (pos, at) in options.Taps)
+            {
+                if (frame + 1 == at) scene.input.PointerDown(pos);
+                else if (frame == at) scene.input.PointerUp(pos);
+            }
+            long t0 = Stopwatch.GetTimestamp();
+            scene.Tick(fixedRun ? FixedStep : RL.GetFrameTime());
+            long t1 = Stopwatch.GetTimestamp();
+            frame++;
+            bool last = fixedRun && frame >= options.Frames.Value;
+            bool ok = DrawFrame(capture: last && options.Screenshot != null);
+            sounds.Process(scene.Audio.Drain());
+            stats.Add(t0, t1, drawEnded);
+            if (last) return ok ? 0 : 1;
+        }
+    }
+
+    /// <summary>Draws the scene; with <paramref name="capture"/> the frame is saved before it is presented.</summary>
+    bool DrawFrame(bool capture)
+    {
+        bool saved = true;
+        RL.BeginDrawing();
+        cache.BeginFrame();
+        var cam = scene.mainCamera;
+        var bg = cam != null ? cam.backgroundColor : Navy;
+        bg.a = 1f;
+        RL.ClearBackground(Gfx.ToRl(bg));
+        Guard("background", () => backdrop.Draw(scene.display.width, scene.display.height, bg));
+        if (cam != null) Guard("world", () => world.Draw(scene, cam));
+        Guard("ui", () => ui.Draw(scene));
+        if (capture)
+        {
+            Rlgl.DrawRenderBatchActive();
+            saved = SaveScreenshot(options.Screenshot);
+        }
+        drawEnded = Stopwatch.GetTimestamp();
+        RL.EndDrawing();
+        return saved;
+    }
+
+    void Guard(string what, Action draw)
+    {
+        try { draw(); }
+        catch (Exception e)
+        {
+            RL.EndScissorMode();
+            // One line per distinct fault, not one per frame.
+            if (reported.Add(what + e.GetType().Name + e.Message)) Fail($"drawing the {what} failed: {e}");
+        }
+    }
+
+    static bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = RL.LoadImageFromScreen();
+            bool ok = RL.ExportImage(image, full);
+            RL.UnloadImage(image);
+            if (ok && File.Exists(full) && new FileInfo(full).Length > 0) return true;
+            Fail($"screenshot not written to '{full}'");
+            return false;
+        }
+        catch (Exception e)
+        {
+            Fail($"screenshot failed: {e.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        try { store?.Dispose(); }
+        catch (Exception e) { Fail($"saving on exit failed: {e.Message}"); }
+        store = null;
+        sounds?.Dispose();
+        cache?.Dispose();
+        backdrop?.Dispose();
+        text?.Dispose();
+        if (windowOpen) RL.CloseWindow();
+        windowOpen = false;
+    }
+}

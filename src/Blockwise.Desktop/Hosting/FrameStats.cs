@@ -1,0 +1,34 @@
+using Blockwise.Desktop.Art;
+using Stopwatch = System.Diagnostics.Stopwatch;
+
+namespace Blockwise.Desktop.Hosting;
+
+/// <summary>Time spent in the scene tick and in building the frame (before the swap waits for the display).</summary>
+sealed class FrameStats
+{
+    readonly List<double> tick = new(), draw = new();
+
+    public void Add(long tickStart, long tickEnd, long drawEnd)
+    {
+        tick.Add(Stopwatch.GetElapsedTime(tickStart, tickEnd).TotalMilliseconds);
+        draw.Add(Stopwatch.GetElapsedTime(tickEnd, drawEnd).TotalMilliseconds);
+    }
+
+    public string Report(SpriteCache cache)
+    {
+        if (tick.Count == 0) return "no frames";
+        // The first frame paints most pictures; the rest show the steady cost.
+        var steadyTick = tick.Skip(1).DefaultIfEmpty(0).ToList();
+        var steadyDraw = draw.Skip(1).DefaultIfEmpty(0).ToList();
+        return $"frames {tick.Count}: tick median {Median(steadyTick):0.00} ms, draw median {Median(steadyDraw):0.00} ms " +
+               $"(max {steadyDraw.Max():0.00}); first frame tick {tick[0]:0.0} ms, draw {draw[0]:0.0} ms; " +
+               $"pictures painted {cache.Painted} in {cache.PaintMilliseconds:0} ms, cached {cache.Count}; slowest: " +
+               string.Join(", ", cache.PaintLog.OrderByDescending(p => p.ms).Take(5).Select(p => $"{p.what} {p.w}x{p.h} {p.ms:0} ms"));
+    }
+
+    static double Median(List<double> v)
+    {
+        var s = v.OrderBy(x => x).ToList();
+        return s[s.Count / 2];
+    }
+}

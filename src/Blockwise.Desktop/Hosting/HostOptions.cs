@@ -1,0 +1,100 @@
+using System.Globalization;
+
+namespace Blockwise.Desktop.Hosting;
+
+/// <summary>
+/// The desktop host's command line. Every word is also handed to the game untouched.
+/// Besides the documented options there are a few for looking at the host itself, left out of the usage text:
+/// --art-test (a sheet of every painted picture instead of the game), --tap X,Y@FRAME (a scripted tap),
+/// --stats (frame and painting times on exit) and --write-sounds DIR (the synthesised clips as WAV files).
+/// </summary>
+sealed class HostOptions
+{
+    public int? Frames;
+    public string Screenshot;
+    public string DataDir;
+    public int Width = 540, Height = 960;
+    public bool ArtTest;
+    public bool NoAudio;
+    /// <summary>Prints frame timings and picture-cache figures on exit.</summary>
+    public bool Stats;
+    /// <summary>Writes every synthesised clip as a WAV file into this folder and exits, to listen to them.</summary>
+    public string WriteSounds;
+    public bool Help;
+    /// <summary>Scripted taps for look-checks: screen position and the frame the finger goes down on.</summary>
+    public readonly List<(Vector2 position, int frame)> Taps = new();
+    public string[] Args = Array.Empty<string>();
+
+    public const string Usage =
+        "usage: Blockwise.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--width W] [--height H] [--no-audio] [game options...]\n" +
+        "  --frames N        run N frames at a fixed 1/60 s step, then exit\n" +
+        "  --screenshot FILE save the last frame as PNG before exiting (the folder is created)\n" +
+        "  --data-dir DIR    where the saved progress lives (default: the user's data folder)\n" +
+        "  --width/--height  window size in pixels (default 540 x 960)\n" +
+        "  --no-audio        do not open the audio device";
+
+    /// <summary>Reads the options this host knows; unknown words are left for the game. Throws ArgumentException on bad values.</summary>
+    public static HostOptions Parse(string[] args)
+    {
+        var o = new HostOptions { Args = (string[])args.Clone() };
+        for (int i = 0; i < args.Length; i++)
+        {
+            var (name, inline) = Split(args[i]);
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"{name} needs a value");
+                return args[++i];
+            }
+            switch (name)
+            {
+                case "--frames": o.Frames = PositiveInt(name, Value(), 1); break;
+                case "--screenshot": o.Screenshot = NonEmpty(name, Value()); break;
+                case "--data-dir": o.DataDir = NonEmpty(name, Value()); break;
+                case "--width": o.Width = PositiveInt(name, Value(), 64); break;
+                case "--height": o.Height = PositiveInt(name, Value(), 64); break;
+                case "--art-test": o.ArtTest = true; break;
+                case "--no-audio": o.NoAudio = true; break;
+                case "--stats": o.Stats = true; break;
+                case "--write-sounds": o.WriteSounds = NonEmpty(name, Value()); break;
+                case "--tap": o.Taps.Add(Tap(Value())); break;
+                case "--help": case "-h": o.Help = true; break;
+            }
+        }
+        return o;
+    }
+
+    static (string name, string inline) Split(string arg)
+    {
+        if (!arg.StartsWith("--", StringComparison.Ordinal)) return (arg, null);
+        int eq = arg.IndexOf('=');
+        return eq < 0 ? (arg, null) : (arg[..eq], arg[(eq + 1)..]);
+    }
+
+    /// <summary>"X,Y@FRAME": a tap at that window pixel, down on that frame and up on the next.</summary>
+    static (Vector2, int) Tap(string text)
+    {
+        var at = text.Split('@');
+        var xy = at[0].Split(',');
+        if (at.Length == 2 && xy.Length == 2
+            && float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            && float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+            && int.TryParse(at[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) && frame >= 1)
+            return (new Vector2(x, y), frame);
+        throw new ArgumentException($"--tap needs X,Y@FRAME (for example 270,630@30), not '{text}'");
+    }
+
+    static int PositiveInt(string name, string text, int min)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min)
+            throw new ArgumentException($"{name} needs a whole number of at least {min}, not '{text}'");
+        return v;
+    }
+
+    static string NonEmpty(string name, string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) throw new ArgumentException($"{name} needs a value");
+        return text;
+    }
+}

@@ -1,0 +1,35 @@
+using Blockwise.Desktop.Art;
+
+namespace Blockwise.Desktop.Rendering;
+
+/// <summary>
+/// Paints the pictures of every image and sprite in the scene, shown or hidden, at their resting sizes,
+/// so the first opening of a popup or screen does not stall on painting.
+/// </summary>
+static class ArtPrewarm
+{
+    public static void Run(Scene scene, SpriteCache cache)
+    {
+        foreach (var img in scene.Index<Image>())
+        {
+            if (SpriteCache.IsSolid(img.sprite)) continue;
+            var canvas = img.GetComponentInParent<Canvas>();
+            if (canvas == null) continue;
+            var r = UiRenderer.DrawRect(img);
+            float k = canvas.scaleFactor;
+            if (r.width <= 0 || r.height <= 0) continue;
+            cache.Get(img.sprite, r.width * k, r.height * k, MathF.Max(r.width, r.height) * k);
+        }
+        var cam = scene.mainCamera;
+        if (cam == null) return;
+        float ppu = cam.PixelsPerUnit;
+        foreach (var sr in scene.Index<SpriteRenderer>())
+        {
+            if (SpriteCache.IsSolid(sr.sprite)) continue;
+            var scale = sr.transform.lossyScale;
+            var size = sr.DrawSize * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * ppu;
+            if (size.X <= 0 || size.Y <= 0) continue;
+            cache.Get(sr.sprite, size.X, size.Y);
+        }
+    }
+}
