@@ -91,8 +91,8 @@ sealed class DesktopHost : IDisposable
         if (options.Frames == null) platform.UrlOpener = url => RL.OpenURL(url);
         scene = new Scene(new SceneOptions
         {
-            Width = RL.GetScreenWidth(),
-            Height = RL.GetScreenHeight(),
+            Width = View().w,
+            Height = View().h,
             Platform = platform,
             LogSink = Sink,
         });
@@ -133,10 +133,10 @@ sealed class DesktopHost : IDisposable
                 if (options.Screenshot != null && !fixedRun) return DrawFrame(capture: true) ? 0 : 1;
                 return 0;
             }
-            int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-            if (w != scene.display.width || h != scene.display.height) scene.display.Resize(w, h);
+            var view = View();
+            if (view.w != scene.display.width || view.h != scene.display.height) scene.display.Resize(view.w, view.h);
 
-            input.Feed(scene.input);
+            input.Feed(scene.input, new Vector2(view.x, view.y));
             foreach (var (pos, at) in options.Taps)
             {
                 if (frame + 1 == at) scene.input.PointerDown(pos);
@@ -164,9 +164,27 @@ sealed class DesktopHost : IDisposable
         var bg = cam != null ? cam.backgroundColor : Navy;
         bg.a = 1f;
         RL.ClearBackground(Gfx.ToRl(bg));
-        Guard("background", () => backdrop.Draw(scene.display.width, scene.display.height, bg));
+        int winW = RL.GetScreenWidth(), winH = RL.GetScreenHeight();
+        var view = View();
+        Gfx.ViewOffset = (view.x, view.y);
+        var shift = new Camera2D(new System.Numerics.Vector2(view.x, view.y), System.Numerics.Vector2.Zero, 0f, 1f);
+        Guard("background", () => backdrop.Draw(winW, winH, bg));
+        RL.BeginMode2D(shift);
         if (cam != null) Guard("world", () => world.Draw(scene, cam));
+        RL.EndMode2D();
+        if (view.x > 0)
+        {
+            // The sides of a wide window show only the background: cover whatever the world drew beyond the column.
+            RL.BeginScissorMode(0, 0, view.x, winH);
+            Guard("background", () => backdrop.Draw(winW, winH, bg));
+            RL.EndScissorMode();
+            RL.BeginScissorMode(view.x + view.w, 0, winW - view.x - view.w, winH);
+            Guard("background", () => backdrop.Draw(winW, winH, bg));
+            RL.EndScissorMode();
+        }
+        RL.BeginMode2D(shift);
         Guard("ui", () => ui.Draw(scene));
+        RL.EndMode2D();
         if (capture)
         {
             Rlgl.DrawRenderBatchActive();
@@ -175,6 +193,17 @@ sealed class DesktopHost : IDisposable
         drawEnded = Stopwatch.GetTimestamp();
         RL.EndDrawing();
         return saved;
+    }
+
+    /// <summary>
+    /// The game's view: the whole window, or on a window wider than portrait a centred column of
+    /// 9:16, with the background on both sides.
+    /// </summary>
+    static (int x, int y, int w, int h) View()
+    {
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        int column = (int)MathF.Round(h * 9f / 16f);
+        return w > column ? ((w - column) / 2, 0, column, h) : (0, 0, w, h);
     }
 
     void Guard(string what, Action draw)

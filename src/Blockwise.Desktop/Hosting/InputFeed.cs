@@ -16,9 +16,10 @@ sealed class InputFeed
     bool held;
     Vector2 last;
 
-    public void Feed(InputState input)
+    /// <summary>Feeds one frame; <paramref name="origin"/> is the window pixel where the game's view starts.</summary>
+    public void Feed(InputState input, Vector2 origin)
     {
-        var pos = RL.GetMousePosition();
+        var pos = RL.GetMousePosition() - origin;
         if (RL.IsMouseButtonPressed(MouseButton.Left) && !held)
         {
             held = true;

@@ -7,6 +7,11 @@ namespace Blockwise.Desktop.Rendering;
 /// <summary>Textured quads and fans with arbitrary corners, straight into raylib's batch.</summary>
 static class Gfx
 {
+    /// <summary>Where the game's portrait column starts in the window; scissor rectangles are moved by it.</summary>
+    public static (int x, int y) ViewOffset;
+
+    public static void BeginScissor(int x, int y, int w, int h) => Raylib_cs.Raylib.BeginScissorMode(x + ViewOffset.x, y + ViewOffset.y, w, h);
+
     public static RColor ToRl(Color c) => new(To8(c.r), To8(c.g), To8(c.b), To8(c.a));
     static byte To8(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 

@@ -45,7 +45,7 @@ sealed class UiRenderer
                     var (x, y, w, h) = ScreenRect(item.canvas, clip.Value, scene.display);
                     if (w > 0 && h > 0)
                     {
-                        RL.BeginScissorMode(x, y, w, h);
+                        Gfx.BeginScissor(x, y, w, h);
                         scissor = true;
                     }
                 }
