@@ -1,0 +1,575 @@
+using Blockwise.Engine;
+using Ormond.Level;
+using Pexar.Server.Network;
+using ScreenFrameWork;
+
+/// <summary>The flow controller: which game is played, its score, saving, and the end of a lost game.</summary>
+public class GameManager : SingletonComponent<GameManager>
+{
+    public const int BOARD_8X8 = 8;
+    public const int BOARD_10X10 = 9;
+    public const int BOARD_HEXA = 9;
+    public const int MAX_STEP_SHOW_BOMB = 5;
+    public const int MAX_STEPS_BOMB_ITEM = 9;
+    public const int MAX_FILL_TIME = 10;
+
+    /// <summary>Points since the last advertising break that allow the next one.</summary>
+    public const int AD_BREAK_SCORE = 600;
+    public const string SCORE_GIFT_BOOSTER_INDEX = "SCORE_GIFT_BOOSTER_INDEX";
+    public const string SESSION_COUNTER = "SessionCounter";
+    public const string DAILY_TOTAL_FINISH = "DAILY_TOTAL_FINISH";
+
+    // Settings (scene data may override them).
+    public int SCORE_ONE_BLOCK = 1;
+    public int SCORE_DESTROY_ONE_BLOCK = 1;
+    public int[] SCORE_GIFT_BOX_PROGRESS_SEGMENTS = { 0, 300, 500 };
+    public int MAX_SCORE_OF_GIFT_BOX = 500;
+    public int[] GIFT_BOOSTERS = { 0, 4 };
+    public int classicBoard = 1;
+    public bool EnableGiftbox;
+    public string rateURL = "";
+
+    public event Action SetupPlayGame;
+    public event Action ReturnHome;
+    public event Action<int> OnScoreUpdate;
+    public event Action GiftboxOpenEvent;
+    public event Action<int, int> GiftCollectedEvent;
+    public event Action GiftBoxProgressFinishEvent;
+
+    // State.
+    public GameObject[] boardPlaying = new GameObject[3];
+    public BoardType boardType;
+    public GameMode gameMode;
+    public List<Selectable> buttonsInGame = new();
+    public DataInGame dataInGame = new();
+    public GameSetting gameSetting = new();
+    public int currentScore;
+    public int bestScore;
+    public int currentGiftScore;
+    public int currentAdBreakScore;
+    public DataMode currentDataMode;
+    public bool secondChance;
+    public int ClassicPlayTimes;
+    public Text bestScoreText;
+    public Text currentScoreText;
+    public Image giftboxProcessImge;
+    public GameObject loadingPop;
+    public GameObject launchPage;
+
+    public int currentBoard { get; set; } = 8;
+    public DataGameMode CurrentDataGameMode { get; set; }
+    public bool TutorialMode { get; set; }
+
+    public void SetGameMode(GameMode mode) => gameMode = mode;
+    public void SetBoardType(BoardType type) => boardType = type;
+    public GameMode GetGameMode() => gameMode;
+    public BoardType GetBoardType() => boardType;
+    public DataInGame GetDataInGame() => dataInGame;
+    public GameSetting GetGameSetting() => gameSetting;
+    public DataMode GetCurrentDataMode() => currentDataMode;
+    public string GetRateURL() => rateURL;
+
+    /// <summary>The endless rule sets keep their games in "DataInGame"; everything else is a level.</summary>
+    public bool IsEndlessMode => IsEndless(gameMode);
+
+    public static bool IsEndless(GameMode mode) => mode is GameMode.CLASSIC or GameMode.TIME or GameMode.BOMB or GameMode.HEXA;
+
+    KeyValueStore Store => scene.Store();
+
+    // ---- app start ----
+
+    public override void Awake()
+    {
+        base.Awake();
+        LoadData();
+        LoadSetting();
+    }
+
+    public override void Start()
+    {
+        currentBoard = BOARD_8X8;
+        // One finger plays: the engine reads a single pointer, so there is no multi-touch to switch off.
+    }
+
+    // ---- mode and board ----
+
+    /// <summary>Board type and endless slot from the rule set and a board flag (0 = 8x8, otherwise 9x9).</summary>
+    public void SetLevelGameMode(int board)
+    {
+        bool small = board == 0;
+        switch (gameMode)
+        {
+            case GameMode.CLASSIC:
+                boardType = small ? BoardType.Classic_8x8 : BoardType.Classic_10x10;
+                CurrentDataGameMode = small ? DataGameMode.CLASSIC_8X8 : DataGameMode.CLASSIC_10X10;
+                break;
+            case GameMode.TIME:
+                boardType = small ? BoardType.Classic_8x8 : BoardType.Classic_10x10;
+                CurrentDataGameMode = small ? DataGameMode.TIME_8X8 : DataGameMode.TIME_10X10;
+                break;
+            case GameMode.BOMB:
+                boardType = small ? BoardType.Classic_8x8 : BoardType.Classic_10x10;
+                CurrentDataGameMode = small ? DataGameMode.BOMB_8X8 : DataGameMode.BOMB_10X10;
+                break;
+            case GameMode.COLLECTION:
+            case GameMode.SCORETARGET:
+                boardType = small ? BoardType.Classic_8x8 : BoardType.Classic_10x10;
+                break;
+            case GameMode.HEXA:
+                break;
+        }
+    }
+
+    // ---- starting and ending games ----
+
+    public void OnPlayClassicMode()
+    {
+        HideAllBoard();
+        boardType = classicBoard == 0 ? BoardType.Classic_8x8 : BoardType.Classic_10x10;
+        ShowBoard(boardType);
+        ScreenManager.Instance?.Show(ScreenIds.Game);
+    }
+
+    /// <summary>Starts or continues the endless classic game.</summary>
+    public void PlayGame()
+    {
+        gameMode = GameMode.CLASSIC;
+        ClassicPlayTimes++;
+        SetLevelGameMode(classicBoard);
+        StartEndlessGame();
+    }
+
+    /// <summary>Starts or continues the endless game of a rule set on a board (classic, time, bomb, hexagonal).</summary>
+    public void PlayEndless(GameMode mode, BoardType board)
+    {
+        if (!Enum.IsDefined(board))
+            throw new ArgumentOutOfRangeException(nameof(board), board, "not a board type");
+        switch (mode)
+        {
+            case GameMode.CLASSIC:
+            case GameMode.TIME:
+            case GameMode.BOMB:
+                if (board == BoardType.Hexa)
+                    throw new ArgumentException($"the {mode} game is played on a square board, not the hexagonal one", nameof(board));
+                gameMode = mode;
+                int flag = board == BoardType.Classic_8x8 ? 0 : 1;
+                if (mode == GameMode.CLASSIC) classicBoard = flag;
+                SetLevelGameMode(flag);
+                break;
+            case GameMode.HEXA:
+                gameMode = mode;
+                boardType = BoardType.Hexa;
+                CurrentDataGameMode = DataGameMode.HEXA;
+                break;
+            default:
+                throw new ArgumentException($"{mode} is a level rule set, not an endless game", nameof(mode));
+        }
+        ClassicPlayTimes++;
+        HideAllBoard();
+        ShowBoard(boardType);
+        ScreenManager.Instance?.Show(ScreenIds.Game);
+        StartEndlessGame();
+    }
+
+    // Steps 2 to 8 of the endless start, once the rule set, board and slot are chosen.
+    void StartEndlessGame()
+    {
+        LogGameStart("classic_start", false);
+        LoadData();
+        VisibleButton(true);
+
+        currentDataMode = dataInGame.FindDataMode(CurrentDataGameMode);
+        TakeScoresFromSlot();
+        currentAdBreakScore = 0;
+
+        SetupPlayGame?.Invoke();
+        UpdateScore(0);
+        secondChance = false;
+
+        // The tutorial is not in the game yet, so an endless game never starts in tutorial mode.
+        TutorialMode = false;
+    }
+
+    void TakeScoresFromSlot()
+    {
+        currentScore = currentDataMode?.currentScore ?? 0;
+        bestScore = currentDataMode?.bestScore ?? 0;
+        if (EnableGiftbox) currentGiftScore = currentDataMode?.currentGiftScore ?? 0;
+    }
+
+    void LogGameStart(string eventName, bool withLevel)
+    {
+        var boosters = BoosterManager.Instance;
+        var now = scene.Clock.Now;
+        var parameters = new List<(string, object)>
+        {
+            (AnalyticsLog.LEVEL_NAME, gameMode.ToString()),
+            ("booster0", boosters?.GetBoosterCount(0) ?? 0),
+            ("booster4", boosters?.GetBoosterCount(4) ?? 0),
+        };
+        if (withLevel) parameters.Add(("level", LevelManager.Instance?.currentLevel ?? 0));
+        parameters.Add(("version", scene.Platform.Version));
+        parameters.Add(("network_state", scene.Platform.IsNetworkReachable ? 1 : 0));
+        parameters.Add(("region", scene.Platform.RegionName));
+        parameters.Add(("local_time", scene.Platform.LocalTimeLong(now)));
+        AnalyticsLog.Instance?.LogEvent(eventName, parameters.ToArray());
+    }
+
+    /// <summary>A fresh classic endless game, shown on its board.</summary>
+    public void NewGame()
+    {
+        // The classic game is started here: clear its slot, whatever rule set was played last.
+        gameMode = GameMode.CLASSIC;
+        SetLevelGameMode(classicBoard);
+        OnPlayClassicMode();
+        ClearData();
+        PlayGame();
+    }
+
+    /// <summary>Starts the endless game just played afresh, in the same rule set.</summary>
+    public void ReplayGame()
+    {
+        ClearData();
+        if (gameMode is GameMode.TIME or GameMode.BOMB or GameMode.HEXA) PlayEndless(gameMode, boardType);
+        else PlayGame();
+    }
+
+    public void OnContinuePlay()
+    {
+        OnPlayClassicMode();
+        PlayGame();
+    }
+
+    public void OnStartLevel(int level)
+    {
+        HideAllBoard();
+        ShowBoard(boardType);
+        ScreenManager.Instance?.Show(ScreenIds.Game);
+    }
+
+    public void HideAllBoard()
+    {
+        if (boardPlaying == null) return;
+        foreach (var board in boardPlaying)
+            if (board != null && !board.IsDestroyed) board.SetActive(false);
+    }
+
+    void ShowBoard(BoardType type)
+    {
+        int i = (int)type;
+        if (boardPlaying == null || i < 0 || i >= boardPlaying.Length) return;
+        var board = boardPlaying[i];
+        if (board != null && !board.IsDestroyed) board.SetActive(true);
+    }
+
+    public void GoHome()
+    {
+        HideAllBoard();
+        ReturnHome?.Invoke();
+    }
+
+    /// <summary>The board's game-over routine (and the bomb) end a lost game here.</summary>
+    public void GameOverProccess()
+    {
+        bool videoReady = AdManager.Instance?.CheckRewardBasedVideo() ?? false;
+        if (!videoReady || secondChance)
+        {
+            GameOver();
+            return;
+        }
+        secondChance = true;
+        SecondChance();
+    }
+
+    public void GameOver()
+    {
+        if (PlayingManager.Instance == null || !PlayingManager.Instance.IsGameOver) return;
+
+        if (currentDataMode != null)
+        {
+            SendBestScore();
+            int level = (int)CurrentDataGameMode;
+            SocialSdk.Current.LogAppEvent(AnalyticsLog.LEVEL_ACHIEVED, level, new Dictionary<string, object> { ["level"] = level });
+            LogGameEnd();
+        }
+
+        if (!IsEndlessMode)
+        {
+            if (IsDailyLevel) ClearDailyLevelData();
+            else ClearLevelData();
+            PopUpFrameWork.PopupManager.instance?.Show(PopupIds.LevelFailed);
+            return;
+        }
+
+        // Every endless rule set ends alike: the slot starts afresh (its best stays) and the scores show.
+        int finalScore = currentScore;
+        int finalBest = bestScore;
+        ClearData();
+        PopUpFrameWork.PopupManager.instance?.Show(PopupIds.GameOver, new object[] { finalScore, finalBest });
+    }
+
+    void LogGameEnd()
+    {
+        var now = scene.Clock.Now;
+        string shortTime = scene.Platform.LocalTimeShort(now);
+        var analytics = AnalyticsLog.Instance;
+        if (analytics == null) return;
+        if (IsEndlessMode)
+        {
+            analytics.LogEvent("classic_end",
+                (AnalyticsLog.LEVEL_NAME, gameMode.ToString()),
+                ("currentscore", currentScore),
+                ("bestscore", bestScore),
+                ("version", scene.Platform.Version),
+                ("region", scene.Platform.RegionName),
+                ("local_time", shortTime));
+            return;
+        }
+        bool daily = IsDailyLevel;
+        var levels = LevelManager.Instance;
+        analytics.LogEvent(daily ? "daily_level_end" : AnalyticsLog.LEVEL_END,
+            (AnalyticsLog.LEVEL_NAME, daily ? now.Day : levels?.currentLevel ?? 0),
+            ("version", scene.Platform.Version),
+            ("times", levels?.playTimes ?? 0),
+            ("success", 0),
+            ("daily_finish_total", Store.GetInt(DAILY_TOTAL_FINISH)),
+            ("region", scene.Platform.RegionName),
+            ("local_time", shortTime));
+    }
+
+    public void SecondChance() => PopUpFrameWork.PopupManager.instance?.Show(PopupIds.SecondChance);
+
+    public void GameWin() { }
+
+    // ---- score ----
+
+    public void UpdateScore(int points)
+    {
+        var slot = currentDataMode;
+        currentScore += points;
+        bestScore = Math.Max(bestScore, currentScore);
+        currentAdBreakScore += points;
+        if (slot != null)
+        {
+            slot.currentScore = currentScore;
+            slot.bestScore = bestScore;
+        }
+        OnScoreUpdate?.Invoke(slot?.currentScore ?? currentScore);
+        if (gameMode == GameMode.CLASSIC) ScoreManager.Instance?.UpdateScore(bestScore);
+        SaveDataMode();
+        if (gameMode is GameMode.COLLECTION or GameMode.SCORETARGET) return;
+
+        if (EnableGiftbox) MoveGiftBox(points, slot);
+
+        SaveDataMode();
+        if (bestScoreText != null) bestScoreText.text = bestScore.ToString();
+        if (currentScoreText != null) currentScoreText.text = currentScore.ToString();
+        if (EnableGiftbox && giftboxProcessImge != null && MAX_SCORE_OF_GIFT_BOX > 0)
+            giftboxProcessImge.fillAmount = currentGiftScore / (float)MAX_SCORE_OF_GIFT_BOX;
+
+        if (gameMode == GameMode.CLASSIC) SendBestScore();
+    }
+
+    void MoveGiftBox(int points, DataMode slot)
+    {
+        var segments = SCORE_GIFT_BOX_PROGRESS_SEGMENTS ?? Array.Empty<int>();
+        int k = -1;
+        for (int i = 0; i < segments.Length; i++)
+            if (segments[i] <= currentGiftScore) k = i;
+
+        currentGiftScore += points;
+        if (slot != null) slot.currentGiftScore = currentGiftScore;
+
+        for (int i = segments.Length - 2; i >= k + 1 && i >= 0; i--)
+        {
+            if (currentGiftScore < segments[i]) continue;
+            int gifts = GIFT_BOOSTERS != null ? GIFT_BOOSTERS.Length : 0;
+            Store.SetInt(SCORE_GIFT_BOOSTER_INDEX, gifts > 0 ? scene.Random.Next(gifts) : 0);
+            Store.Save();
+            GiftboxOpenEvent?.Invoke();
+            break;
+        }
+
+        if (MAX_SCORE_OF_GIFT_BOX > 0 && currentGiftScore >= MAX_SCORE_OF_GIFT_BOX)
+        {
+            Store.SetInt(SCORE_GIFT_BOOSTER_INDEX, -1);
+            currentGiftScore %= MAX_SCORE_OF_GIFT_BOX;
+            GiftBoxProgressFinishEvent?.Invoke();
+        }
+        if (slot != null) slot.currentGiftScore = currentGiftScore;
+    }
+
+    void SendBestScore()
+    {
+        if (currentDataMode == null) return;
+        int index = (int)currentDataMode.dataGameMode;
+        var names = ConstValue.ScoresIDGameModeAndroid;
+        if (index < 0 || index >= names.Count) return;
+        NetworkManager.Instance?.SetPlayerScore(names[index], bestScore);
+    }
+
+    /// <summary>After a placement that completed lines: a full-screen ad once enough points came in.</summary>
+    public void TryAdBreak()
+    {
+        if (gameMode != GameMode.CLASSIC) return;
+        if (currentAdBreakScore < AD_BREAK_SCORE) return;
+        if (Store.GetInt(SESSION_COUNTER) <= 2) return;
+        var ads = AdManager.Instance;
+        if (ads == null || !ads.CanShowInterstitial()) return;
+        AnalyticsLog.Instance?.LogEvent("ad_break",
+            ("version", scene.Platform.Version),
+            ("cur_score", currentScore),
+            ("adbreak_score", currentAdBreakScore),
+            ("region", scene.Platform.RegionName),
+            ("local_time", scene.Platform.LocalTimeLong(scene.Clock.Now)));
+        ads.ShowInterstitial();
+        currentAdBreakScore = 0;
+    }
+
+    // ---- storage ----
+
+    /// <summary>Writes the slot in play: endless games under "DataInGame", levels under their own key.</summary>
+    public void SaveDataMode()
+    {
+        if (TutorialMode) return;
+        dataInGame ??= new DataInGame();
+        var text = SavedRecords.SaveDataMode(dataInGame, currentDataMode);
+        Store.SetString(CurrentRecordKey(), text);
+        Store.Save();
+    }
+
+    string CurrentRecordKey()
+    {
+        if (IsEndlessMode) return StoreKeys.DATA_IN_GAME;
+        var levels = LevelManager.Instance;
+        int level = levels?.currentLevel ?? 0;
+        if (levels != null && levels.levelType != 0) return StoreKeys.DATA_IN_DAILY_LEVEL + level;
+        return StoreKeys.DataInLevel(level);
+    }
+
+    /// <summary>Reads the endless record; a value that cannot be read is a first start and is logged.</summary>
+    public void LoadData()
+    {
+        string text = Store.GetString(StoreKeys.DATA_IN_GAME, "");
+        dataInGame = SavedRecords.LoadDataInGame(text, out var error);
+        if (error != null)
+            scene.Log.Error($"saved endless games could not be read, starting afresh: {error}");
+        RepairSlots();
+    }
+
+    // Every endless slot exists once, and a slot whose arrays do not have the tray's shape starts
+    // afresh rather than feed a broken tray or board to the game. Only memory changes here.
+    void RepairSlots()
+    {
+        dataInGame.dataGameModes ??= new List<DataMode>();
+        foreach (var value in Enum.GetValues<DataGameMode>())
+        {
+            var slot = dataInGame.FindDataMode(value);
+            if (slot == null)
+            {
+                dataInGame.dataGameModes.Add(new DataMode
+                {
+                    dataGameMode = value,
+                    piecesId = new[] { SavedTray.EMPTY, SavedTray.EMPTY, SavedTray.EMPTY, SavedTray.EMPTY },
+                });
+                continue;
+            }
+            if (SlotIsSound(slot)) continue;
+            scene.Log.Error($"saved slot {value} is damaged; its game starts afresh (best score kept)");
+            slot.currentScore = 0;
+            slot.dataPlacePieces = new List<DataPlacePiece>();
+            slot.blocksModeIndex = new List<int>();
+            slot.piecesId = new[] { SavedTray.EMPTY, SavedTray.EMPTY, SavedTray.EMPTY, SavedTray.EMPTY };
+            slot.pieceItems = SavedTray.NewItemLists();
+            slot.itemDetails = new List<BlockItemDetail>();
+            slot.bombDetails = new List<BombDetail>();
+        }
+    }
+
+    const int MAX_CELLS = 81;
+
+    static bool SlotIsSound(DataMode slot)
+    {
+        if (slot.piecesId == null || slot.piecesId.Length != SavedTray.SIZE) return false;
+        if (slot.pieceItems == null || slot.pieceItems.Length != SavedTray.SIZE) return false;
+        if (slot.blocksModeIndex == null || slot.blocksModeIndex.Any(i => i < 0 || i >= MAX_CELLS)) return false;
+        if (slot.dataPlacePieces == null) return false;
+        foreach (var step in slot.dataPlacePieces)
+        {
+            if (step.pieces == null || step.pieces.Length != SavedTray.SIZE) return false;
+            if (step.pieceItems == null || step.pieceItems.Length != SavedTray.SIZE) return false;
+            if (step.blocksShowIndex == null || step.blocksHideIndex == null) return false;
+        }
+        return slot.itemDetails != null && slot.bombDetails != null;
+    }
+
+    public void LoadSetting()
+    {
+        string text = Store.GetString(StoreKeys.GAME_SETTING, "");
+        gameSetting = SavedRecords.LoadSetting(text, out bool wasDefault, out var error);
+        if (error != null)
+            scene.Log.Error($"saved settings could not be read, using the defaults: {error}");
+        if (wasDefault) SaveSetting();
+    }
+
+    public void SaveSetting()
+    {
+        Store.SetString(StoreKeys.GAME_SETTING, SavedRecords.SaveSetting(gameSetting));
+        Store.Save();
+    }
+
+    /// <summary>
+    /// Starts the endless game of the current rule set afresh (a level falls back to the classic game).
+    /// </summary>
+    public void ClearData()
+    {
+        // Time, bomb and hexagonal games keep their own slot: forcing CLASSIC would wipe the classic game.
+        if (!IsEndlessMode) gameMode = GameMode.CLASSIC;
+        if (gameMode != GameMode.HEXA) SetLevelGameMode(gameMode == GameMode.CLASSIC ? classicBoard : BoardFlag());
+        LoadData();
+        currentDataMode = dataInGame.FindDataMode(CurrentDataGameMode);
+        HideTray();
+        var dealer = PieceManager.Instance;
+        currentDataMode?.ClearData(() => dealer != null && dealer.piecesContainer != null && dealer.piecesContainer.Count > 0
+            ? dealer.GetRandomPieceId()
+            : SavedTray.EMPTY);
+        SaveDataMode();
+        PlayingManager.Instance?.ClearData();
+    }
+
+    int BoardFlag() => boardType == BoardType.Classic_8x8 ? 0 : 1;
+
+    void HideTray()
+    {
+        var dealer = PieceManager.Instance;
+        if (dealer == null) return;
+        dealer.VisiblePiecesInGame(false);
+        if (dealer.piecesInGame != null && dealer.piecesInGame.Length > SavedTray.HOLD_SLOT)
+            dealer.piecesInGame[SavedTray.HOLD_SLOT] = null;
+    }
+
+    bool IsDailyLevel => LevelManager.Instance != null && LevelManager.Instance.levelType != 0;
+
+    public void ClearLevelData()
+    {
+        Store.SetString(StoreKeys.DataInLevel(LevelManager.Instance?.currentLevel ?? 0), "");
+        HideTray();
+    }
+
+    public void ClearDailyLevelData()
+    {
+        Store.SetString(StoreKeys.DataInDailyLevel(scene.Clock.Now.Day), "");
+        HideTray();
+    }
+
+    public void VisibleButton(bool visible)
+    {
+        if (buttonsInGame == null) return;
+        foreach (var button in buttonsInGame)
+            if (button != null) button.interactable = visible;
+    }
+
+    public void OnGiftCollected(int segment, int count) => GiftCollectedEvent?.Invoke(segment, count);
+
+    public void ShowSettingOut() => PopUpFrameWork.PopupManager.instance?.Show(PopupIds.SettingOut);
+}
