@@ -664,3 +664,42 @@ public class DealerTests
         Assert.Equal(0, rig.GameOverSounds());
     }
 }
+
+public class DealingInPlayTests
+{
+    [Fact]
+    public void TheFirstTrayOfANewGameIsPlainRandomAndTheNextOneAssisted()
+    {
+        var rig = new FlowRig();
+        rig.Game.PlayGame();
+        rig.Host.RunFrames(2);
+        var searchBefore = PieceGenerateHelper.Instance.results;
+        rig.Game.NewGame();
+        rig.Host.RunFrames(2);
+
+        // Dealt from the ids the new slot drew: no search, no assisted pick.
+        Assert.Empty(rig.Dealer.randPieces);
+        Assert.Same(searchBefore, PieceGenerateHelper.Instance.results);
+        Assert.Equal(rig.Slot.piecesId, rig.TrayIds());
+        Assert.Equal(-1, rig.Slot.piecesId[3]);
+
+        for (int slot = 0; slot < 3; slot++)
+        {
+            var piece = rig.TrayPiece(slot);
+            // Each piece in its own band of rows at the left edge: no line completes.
+            var cells = piece.blockObjs
+                .Select(b => rig.CellAt(3 * slot + (int)MathF.Round(b.transform.localPosition.Y), (int)MathF.Round(b.transform.localPosition.X)))
+                .ToList();
+            rig.Place(piece, cells);
+            rig.Host.RunFor(0.3f);
+            Assert.False(piece.gameObject.activeSelf);
+            if (slot < 2) Assert.Empty(rig.Dealer.randPieces);
+        }
+
+        // The used-up tray was replaced through the assisted choice.
+        Assert.Equal(3, rig.Dealer.randPieces.Count);
+        Assert.Equal(rig.Dealer.randPieces, rig.TrayIds().Take(3));
+        Assert.NotSame(searchBefore, PieceGenerateHelper.Instance.results);
+        Assert.Empty(rig.Errors);
+    }
+}
