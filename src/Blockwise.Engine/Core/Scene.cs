@@ -268,6 +268,8 @@ public sealed class Scene
     {
         current = this;
         time.BeginFrame(realDelta);
+        input.BeginFrame();
+        input.frameRunning = true;
 
         // Before the events and fixed steps too, so a new component neither misses this frame's fixed steps
         // nor hears the pointer before its Start.
@@ -306,6 +308,7 @@ public sealed class Scene
             compactObjects = false;
         }
         for (int i = 0; i < endOfFrameHooks.Count; i++) Guard(endOfFrameHooks[i]); // a hook may add another
+        input.frameRunning = false;
         input.EndFrame();
     }
 

@@ -24,8 +24,29 @@ public sealed class InputState
     /// <summary>Pointer positions in order within this frame (down, moves, up), for the UI event system.</summary>
     internal readonly List<(PointerPhase phase, Vector2 pos)> pointerEvents = new();
 
+    // Input that game code injects while a frame runs (a bot, a tutorial) would be cleared before anyone
+    // reads it; it is held back and delivered at the start of the next frame instead.
+    readonly List<Action> deferred = new();
+    internal bool frameRunning;
+
+    bool Defer(Action again)
+    {
+        if (!frameRunning) return false;
+        deferred.Add(again);
+        return true;
+    }
+
+    internal void BeginFrame()
+    {
+        if (deferred.Count == 0) return;
+        var batch = deferred.ToArray();
+        deferred.Clear();
+        foreach (var a in batch) a();
+    }
+
     public void PointerDown(Vector2 screen)
     {
+        if (Defer(() => PointerDown(screen))) return;
         pointerPosition = pressPosition = screen;
         pointerHeld = true;
         pointerDownThisFrame = true;
@@ -34,6 +55,7 @@ public sealed class InputState
 
     public void PointerMove(Vector2 screen)
     {
+        if (Defer(() => PointerMove(screen))) return;
         if (screen == pointerPosition) return;
         pointerPosition = screen;
         pointerEvents.Add((PointerPhase.Move, screen));
@@ -41,6 +63,7 @@ public sealed class InputState
 
     public void PointerUp(Vector2 screen)
     {
+        if (Defer(() => PointerUp(screen))) return;
         if (!pointerHeld && !pointerDownThisFrame) return;
         pointerPosition = screen;
         pointerHeld = false;
@@ -48,8 +71,8 @@ public sealed class InputState
         pointerEvents.Add((PointerPhase.Up, screen));
     }
 
-    public void KeyDown(KeyCode key) => keysDown.Add(key);
-    public void Type(string text) => typed.Append(text);
+    public void KeyDown(KeyCode key) { if (!Defer(() => KeyDown(key))) keysDown.Add(key); }
+    public void Type(string text) { if (!Defer(() => Type(text))) typed.Append(text); }
     public void Scroll(float delta) => scrollDelta += delta;
     public bool GetKeyDown(KeyCode key) => keysDown.Contains(key);
 

@@ -3,8 +3,16 @@ using Blockwise.Engine;
 /// <summary>What a host tells the game when it builds the scene.</summary>
 public sealed class GameStartOptions
 {
-    /// <summary>Command-line words the game may read (for example the rule set to start with).</summary>
+    /// <summary>Command-line words the game reads: --board 8|9|hexa, --mode classic|time|bomb|hexa, --autoplay, --showcase.</summary>
     public string[] Args = Array.Empty<string>();
+
+    public string Value(string name)
+    {
+        int i = Array.IndexOf(Args, name);
+        return i >= 0 && i + 1 < Args.Length ? Args[i + 1] : null;
+    }
+
+    public bool Flag(string name) => Array.IndexOf(Args, name) >= 0;
 }
 
 /// <summary>Builds the whole scene, as the authored scene of an engine would be loaded.</summary>
@@ -14,6 +22,38 @@ public static class GameBootstrap
     {
         Scene.Current = scene;
         options ??= new GameStartOptions();
-        ShowcaseScene.Build(scene);
+        if (options.Flag("--showcase"))
+        {
+            ShowcaseScene.Build(scene);
+            return;
+        }
+        var launch = ParseLaunch(options, scene.Log);
+        GameSceneBuilder.Build(scene, launch);
+        if (options.Flag("--autoplay")) new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+    }
+
+    /// <summary>The rule set and board named on the command line; unknown words are logged and ignored.</summary>
+    public static GameLaunch ParseLaunch(GameStartOptions options, Logger log)
+    {
+        var launch = new GameLaunch();
+        switch (options.Value("--mode")?.ToLowerInvariant())
+        {
+            case null: break;
+            case "classic": launch.mode = GameMode.CLASSIC; break;
+            case "time": launch.mode = GameMode.TIME; break;
+            case "bomb": launch.mode = GameMode.BOMB; break;
+            case "hexa": launch.mode = GameMode.HEXA; break;
+            case var other: log.Warning($"unknown --mode '{other}' (classic, time, bomb, hexa)"); break;
+        }
+        switch (options.Value("--board")?.ToLowerInvariant())
+        {
+            case null: break;
+            case "8": launch.board = BoardType.Classic_8x8; break;
+            case "9": launch.board = BoardType.Classic_10x10; break;
+            case "hexa": launch.board = BoardType.Hexa; launch.mode = GameMode.HEXA; break;
+            case var other: log.Warning($"unknown --board '{other}' (8, 9, hexa)"); break;
+        }
+        if (launch.mode == GameMode.HEXA) launch.board = BoardType.Hexa;
+        return launch;
     }
 }

@@ -687,8 +687,10 @@ public class DealingInPlayTests
         {
             var piece = rig.TrayPiece(slot);
             // Each piece in its own band of rows at the left edge: no line completes.
+            int minX = piece.blockObjs.Min(b => (int)MathF.Round(b.transform.localPosition.X));
+            int minY = piece.blockObjs.Min(b => (int)MathF.Round(b.transform.localPosition.Y));
             var cells = piece.blockObjs
-                .Select(b => rig.CellAt(3 * slot + (int)MathF.Round(b.transform.localPosition.Y), (int)MathF.Round(b.transform.localPosition.X)))
+                .Select(b => rig.CellAt(3 * slot + (int)MathF.Round(b.transform.localPosition.Y) - minY, (int)MathF.Round(b.transform.localPosition.X) - minX))
                 .ToList();
             rig.Place(piece, cells);
             rig.Host.RunFor(0.3f);

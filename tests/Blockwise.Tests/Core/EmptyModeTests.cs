@@ -18,9 +18,9 @@ public class EmptyModeTests
     };
 
     /// <summary>A classic 9x9 game whose slot holds these item records (slot width 9).</summary>
-    static (FlowRig rig, List<Item> made) WithItems(params BlockItemDetail[] details)
+    static (SceneRig rig, List<Item> made) WithItems(params BlockItemDetail[] details)
     {
-        var rig = new FlowRig(store => FlowRig.SeedSlot(store, DataGameMode.CLASSIC_10X10, s =>
+        var rig = new SceneRig(store => SceneRig.SeedSlot(store, DataGameMode.CLASSIC_10X10, s =>
         {
             s.width = 9;
             s.itemDetails = details.ToList();
@@ -37,7 +37,7 @@ public class EmptyModeTests
     [Fact]
     public void EveryModeRegistersItselfBeforeItsFirstFrame()
     {
-        var rig = new FlowRig();
+        var rig = new SceneRig();
         Assert.Equal(new IGameMode[] { rig.ClassicMode, rig.HexaMode }, rig.Playing.gameModes);
         Assert.False(rig.ClassicMode.NextPiece());
     }
@@ -45,7 +45,7 @@ public class EmptyModeTests
     [Fact]
     public void SetupShowsTheModesDisplayOnlyForTheModeInPlay()
     {
-        var rig = new FlowRig();
+        var rig = new SceneRig();
         rig.Game.PlayGame();
         Assert.True(rig.ClassicMode.objsUsedInMode[0].activeSelf);
         Assert.False(rig.HexaMode.objsUsedInMode[0].activeSelf);
@@ -173,7 +173,7 @@ public class EmptyModeTests
     [Fact]
     public void ACarriedIceOverlayTakesTheCellAndOneLayer()
     {
-        var rig = new FlowRig();
+        var rig = new SceneRig();
         var pool = new GameObject(Pool);
         rig.Game.PlayGame();
         var cell = rig.Board9.allBlocksInBoard[30];
@@ -199,7 +199,7 @@ public class EmptyModeTests
     [Fact]
     public void OnlyAnItemNamedIceGetsTheLayer()
     {
-        var rig = new FlowRig();
+        var rig = new SceneRig();
         new GameObject(Pool);
         rig.Game.PlayGame();
         var cell = rig.Board9.allBlocksInBoard[5];
@@ -216,7 +216,7 @@ public class EmptyModeTests
     [Fact]
     public void AnItemWithoutAPoolIsNotPlaced()
     {
-        var rig = new FlowRig();
+        var rig = new SceneRig();
         rig.Game.PlayGame();
         var cell = rig.Board9.allBlocksInBoard[5];
         var stray = Carried("Stone", "Stone", "", pool: "");

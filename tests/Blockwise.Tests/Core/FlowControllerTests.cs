@@ -19,7 +19,7 @@ public class FlowControllerTests
     [InlineData(GameMode.HEXA, 0, BoardType.Hexa, DataGameMode.SCORETARGET_10X10)]
     public void SetLevelGameModeFollowsTheTable(GameMode mode, int flag, BoardType board, DataGameMode slot)
     {
-        var rig = new FlowRig();
+        var rig = new SceneRig();
         rig.Game.boardType = BoardType.Hexa;
         rig.Game.CurrentDataGameMode = DataGameMode.SCORETARGET_10X10;
         rig.Game.gameMode = mode;
@@ -36,7 +36,7 @@ public class FlowControllerTests
     [InlineData(GameMode.HEXA, BoardType.Hexa, DataGameMode.HEXA)]
     public void PlayEndlessStartsTheRuleSetOnItsBoardAndSlot(GameMode mode, BoardType board, DataGameMode slot)
     {
-        var rig = new FlowRig();
+        var rig = new SceneRig();
         RegisterStandIn(rig, mode);
         rig.Game.PlayEndless(mode, board);
         rig.Host.RunFrames(2);
@@ -63,7 +63,7 @@ public class FlowControllerTests
     [Fact]
     public void PlayEndlessRefusesLevelRuleSetsAndTheWrongBoard()
     {
-        var rig = new FlowRig();
+        var rig = new SceneRig();
         Assert.Throws<ArgumentException>(() => rig.Game.PlayEndless(GameMode.COLLECTION, BoardType.Classic_8x8));
         Assert.Throws<ArgumentException>(() => rig.Game.PlayEndless(GameMode.CLASSIC, BoardType.Hexa));
         Assert.Throws<ArgumentException>(() => rig.Game.PlayEndless(GameMode.TIME, BoardType.Hexa));
@@ -76,7 +76,7 @@ public class FlowControllerTests
     [Fact]
     public void PlayGameAlwaysStartsTheClassicGameOnTheClassicBoard()
     {
-        var rig = new FlowRig();
+        var rig = new SceneRig();
         rig.Game.gameMode = GameMode.TIME;
         rig.Game.classicBoard = 0;
         rig.Game.OnPlayClassicMode();
@@ -98,7 +98,7 @@ public class FlowControllerTests
     [InlineData(false, 0)]
     public void ClassicStartIsLoggedWithItsParameters(bool reachable, int networkState)
     {
-        var rig = new FlowRig();
+        var rig = new SceneRig();
         ((DefaultPlatform)rig.Scene.Platform).IsNetworkReachable = reachable;
         rig.Game.PlayGame();
         var e = rig.Analytics.Last("classic_start");
@@ -121,7 +121,7 @@ public class FlowControllerTests
     [InlineData(290, 220, 10, 1, 1, false)]
     public void GiftBoxArithmetic(int before, int points, int after, int opened, int finished, bool giftPending)
     {
-        var rig = new FlowRig();
+        var rig = new SceneRig();
         rig.Game.EnableGiftbox = true;
         rig.Game.PlayGame();
         rig.Game.currentGiftScore = before;
@@ -147,7 +147,7 @@ public class FlowControllerTests
     [Fact]
     public void UpdateScoreAddsToTheSlotKeepsTheBestAndSavesAtOnce()
     {
-        var rig = new FlowRig(store => FlowRig.SeedSlot(store, DataGameMode.CLASSIC_10X10, s => { s.currentScore = 40; s.bestScore = 50; }));
+        var rig = new SceneRig(store => SceneRig.SeedSlot(store, DataGameMode.CLASSIC_10X10, s => { s.currentScore = 40; s.bestScore = 50; }));
         rig.Game.PlayGame();
         var scores = new List<int>();
         rig.Game.OnScoreUpdate += scores.Add;
@@ -165,7 +165,7 @@ public class FlowControllerTests
     [Fact]
     public void UpdateScoreOfZeroRefreshesTheTextsAndChangesNoScore()
     {
-        var rig = new FlowRig(store => FlowRig.SeedSlot(store, DataGameMode.CLASSIC_10X10, s => { s.currentScore = 120; s.bestScore = 300; s.currentGiftScore = 250; }));
+        var rig = new SceneRig(store => SceneRig.SeedSlot(store, DataGameMode.CLASSIC_10X10, s => { s.currentScore = 120; s.bestScore = 300; s.currentGiftScore = 250; }));
         rig.Game.EnableGiftbox = true;
         rig.Game.currentScoreText = new GameObject("Score").AddComponent<Text>();
         rig.Game.bestScoreText = new GameObject("Best").AddComponent<Text>();
@@ -194,7 +194,7 @@ public class FlowControllerTests
     [InlineData(3)]
     public void NoAdvertisingBreakBeforeTheThirdStartOrWithoutAnAd(int sessions)
     {
-        var rig = new FlowRig(store => store.SetInt(GameManager.SESSION_COUNTER, sessions));
+        var rig = new SceneRig(store => store.SetInt(GameManager.SESSION_COUNTER, sessions));
         rig.Game.PlayGame();
         rig.Game.UpdateScore(700);
         rig.Game.TryAdBreak();
@@ -209,7 +209,7 @@ public class FlowControllerTests
     [InlineData(GameMode.SCORETARGET)]
     public void NoAdvertisingBreakOutsideTheClassicGame(GameMode mode)
     {
-        var rig = new FlowRig(store => store.SetInt(GameManager.SESSION_COUNTER, 10));
+        var rig = new SceneRig(store => store.SetInt(GameManager.SESSION_COUNTER, 10));
         rig.Game.PlayGame();
         rig.Game.gameMode = mode;
         rig.Game.currentAdBreakScore = 5000;
@@ -221,7 +221,7 @@ public class FlowControllerTests
     [Fact]
     public void StartingAGameResetsTheAdvertisingBreakPoints()
     {
-        var rig = new FlowRig();
+        var rig = new SceneRig();
         rig.Game.PlayGame();
         rig.Game.UpdateScore(650);
         rig.Game.PlayGame();
@@ -238,8 +238,8 @@ public class FlowControllerTests
     [InlineData(GameMode.HEXA, BoardType.Hexa, DataGameMode.HEXA)]
     public void EveryEndlessRuleSetIsSavedUnderDataInGame(GameMode mode, BoardType board, DataGameMode slot)
     {
-        var rig = new FlowRig();
-        new GameObject("LevelManager").AddComponent<LevelManager>().currentLevel = 4;
+        var rig = new SceneRig();
+        LevelManager.Instance.currentLevel = 4;
         RegisterStandIn(rig, mode);
         rig.Game.PlayEndless(mode, board);
         rig.Store.DeleteAll();
@@ -257,8 +257,8 @@ public class FlowControllerTests
     [InlineData(1, "DataInDailyLevel_12")]
     public void ALevelIsSavedUnderItsOwnKey(int levelType, string key)
     {
-        var rig = new FlowRig();
-        var levels = new GameObject("LevelManager").AddComponent<LevelManager>();
+        var rig = new SceneRig();
+        var levels = LevelManager.Instance;
         levels.currentLevel = 12;
         levels.levelType = levelType;
         rig.Game.gameMode = GameMode.COLLECTION;
@@ -275,7 +275,7 @@ public class FlowControllerTests
     [Fact]
     public void NothingIsSavedWhileTheTutorialRuns()
     {
-        var rig = new FlowRig();
+        var rig = new SceneRig();
         rig.Game.PlayGame();
         rig.Store.DeleteAll();
         rig.Game.TutorialMode = true;
@@ -289,7 +289,7 @@ public class FlowControllerTests
     [Fact]
     public void FirstStartWritesTheDefaultSettingsAndNoGame()
     {
-        var rig = new FlowRig();
+        var rig = new SceneRig();
         Assert.True(rig.Game.gameSetting.tutorialClassic);
         Assert.True(rig.Game.gameSetting.tutorialHexa);
         Assert.False(rig.Game.gameSetting.muteSound);
@@ -302,7 +302,7 @@ public class FlowControllerTests
     public void SettingsAreReadAtStartAndWrittenWhole()
     {
         var stored = SavedRecords.SaveSetting(new GameSetting { muteSound = true, tutorialClassic = false, fillTimer = 0.5f });
-        var rig = new FlowRig(store => store.SetString(StoreKeys.GAME_SETTING, stored));
+        var rig = new SceneRig(store => store.SetString(StoreKeys.GAME_SETTING, stored));
         Assert.True(rig.Game.gameSetting.muteSound);
         Assert.False(rig.Game.gameSetting.tutorialClassic);
         rig.Game.gameSetting.muteMusic = true;
@@ -340,7 +340,7 @@ public class FlowControllerTests
     public void ADamagedRecordStartsAFreshGameAndLeavesOtherKeysAlone(string stored, int best)
     {
         var setting = SavedRecords.SaveSetting(new GameSetting { muteSound = true });
-        var rig = new FlowRig(store =>
+        var rig = new SceneRig(store =>
         {
             store.SetString(StoreKeys.DATA_IN_GAME, stored);
             store.SetString(StoreKeys.GAME_SETTING, setting);
@@ -378,7 +378,7 @@ public class FlowControllerTests
         var root = SavedRecords.LoadDataInGame("");
         root.dataGameModes.RemoveAll(s => s.dataGameMode == DataGameMode.CLASSIC_10X10);
         var text = SavedRecords.SaveDataMode(root, null);
-        var rig = new FlowRig(store => store.SetString(StoreKeys.DATA_IN_GAME, text));
+        var rig = new SceneRig(store => store.SetString(StoreKeys.DATA_IN_GAME, text));
         rig.Game.PlayGame();
         rig.Host.RunFor(0.3f);
         Assert.Equal(DataGameMode.CLASSIC_10X10, rig.Slot.dataGameMode);
@@ -391,7 +391,7 @@ public class FlowControllerTests
     public void ALostTimeGameShowsGameOverAndLeavesTheClassicSlotAlone()
     {
         var classicCells = new List<int> { 0, 1, 2, 9 };
-        var rig = new FlowRig(store => FlowRig.SeedSlot(store, DataGameMode.CLASSIC_10X10, s =>
+        var rig = new SceneRig(store => SceneRig.SeedSlot(store, DataGameMode.CLASSIC_10X10, s =>
         {
             s.currentScore = 33;
             s.bestScore = 90;
@@ -408,8 +408,7 @@ public class FlowControllerTests
         rig.Playing.IsGameOver = true;
         rig.Game.GameOverProccess();
 
-        Assert.Single(rig.Shown[PopupIds.GameOver].shownWith);
-        Assert.Equal(new object[] { 25, 25 }, rig.Shown[PopupIds.GameOver].shownWith[0]);
+        Assert.Equal((true, "25", "25"), rig.GameOverShown);
         Assert.Empty(rig.Shown[PopupIds.LevelFailed].shownWith);
         Assert.Empty(rig.Shown[PopupIds.SecondChance].shownWith);
         var time = rig.StoredSlot(DataGameMode.TIME_10X10);
@@ -425,7 +424,7 @@ public class FlowControllerTests
     [Fact]
     public void ReplayAfterALostGameStartsTheSameRuleSetAfresh()
     {
-        var rig = new FlowRig();
+        var rig = new SceneRig();
         RegisterStandIn(rig, GameMode.BOMB);
         rig.Game.PlayEndless(GameMode.BOMB, BoardType.Classic_8x8);
         rig.Host.RunFor(0.3f);
@@ -446,7 +445,7 @@ public class FlowControllerTests
     [Fact]
     public void ALostClassicGameClearsItsSlotAndKeepsTheBest()
     {
-        var rig = new FlowRig(store => FlowRig.SeedSlot(store, DataGameMode.CLASSIC_10X10, s =>
+        var rig = new SceneRig(store => SceneRig.SeedSlot(store, DataGameMode.CLASSIC_10X10, s =>
         {
             s.currentScore = 60;
             s.bestScore = 80;
@@ -458,7 +457,7 @@ public class FlowControllerTests
         rig.Playing.IsGameOver = true;
         rig.Game.GameOverProccess();
 
-        Assert.Equal(new object[] { 60, 80 }, rig.Shown[PopupIds.GameOver].shownWith.Single());
+        Assert.Equal((true, "60", "80"), rig.GameOverShown);
         var slot = rig.StoredSlot(DataGameMode.CLASSIC_10X10);
         Assert.Equal((0, 80), (slot.currentScore, slot.bestScore));
         Assert.Empty(slot.blocksModeIndex);
@@ -474,18 +473,18 @@ public class FlowControllerTests
     [Fact]
     public void GameOverDoesNothingWhileTheGameIsNotLost()
     {
-        var rig = new FlowRig();
+        var rig = new SceneRig();
         rig.Game.PlayGame();
         rig.Game.GameOver();
-        Assert.Empty(rig.Shown[PopupIds.GameOver].shownWith);
+        Assert.False(rig.GameOverPopup.isShowing);
         Assert.Null(rig.Analytics.Last("classic_end"));
     }
 
     [Fact]
     public void ALostLevelEmptiesItsRecordAndShowsLevelFailed()
     {
-        var rig = new FlowRig();
-        var levels = new GameObject("LevelManager").AddComponent<LevelManager>();
+        var rig = new SceneRig();
+        var levels = LevelManager.Instance;
         levels.currentLevel = 6;
         levels.playTimes = 2;
         rig.Store.SetString(StoreKeys.DataInLevel(6), "saved level");
@@ -499,7 +498,7 @@ public class FlowControllerTests
         Assert.Equal("", rig.Store.GetString(StoreKeys.DataInLevel(6)));
         Assert.Equal("endless", rig.Store.GetString(StoreKeys.DATA_IN_GAME));
         Assert.Single(rig.Shown[PopupIds.LevelFailed].shownWith);
-        Assert.Empty(rig.Shown[PopupIds.GameOver].shownWith);
+        Assert.False(rig.GameOverPopup.isShowing);
         var end = rig.Analytics.Last(AnalyticsLog.LEVEL_END);
         Assert.Equal(6, end.Parameters[AnalyticsLog.LEVEL_NAME]);
         Assert.Equal(2, end.Parameters["times"]);
@@ -511,10 +510,10 @@ public class FlowControllerTests
     [Fact]
     public void NewGameStartsTheClassicGameAfreshEvenAfterAnotherRuleSet()
     {
-        var rig = new FlowRig(store =>
+        var rig = new SceneRig(store =>
         {
-            FlowRig.SeedSlot(store, DataGameMode.CLASSIC_10X10, s => { s.currentScore = 44; s.bestScore = 70; s.blocksModeIndex = new List<int> { 1 }; });
-            FlowRig.SeedSlot(store, DataGameMode.HEXA, s => { s.currentScore = 12; s.blocksModeIndex = new List<int> { 40 }; });
+            SceneRig.SeedSlot(store, DataGameMode.CLASSIC_10X10, s => { s.currentScore = 44; s.bestScore = 70; s.blocksModeIndex = new List<int> { 1 }; });
+            SceneRig.SeedSlot(store, DataGameMode.HEXA, s => { s.currentScore = 12; s.blocksModeIndex = new List<int> { 40 }; });
         });
         rig.Game.PlayEndless(GameMode.HEXA, BoardType.Hexa);
         rig.Host.RunFor(0.2f);
@@ -535,7 +534,7 @@ public class FlowControllerTests
     [Fact]
     public void GoHomeHidesTheBoardsAndRaisesReturnHome()
     {
-        var rig = new FlowRig();
+        var rig = new SceneRig();
         rig.Game.OnPlayClassicMode();
         rig.Game.PlayGame();
         rig.Host.RunFor(0.2f);
@@ -554,7 +553,7 @@ public class FlowControllerTests
     [Fact]
     public void EventsAreHeardInSubscriptionOrder()
     {
-        var rig = new FlowRig();
+        var rig = new SceneRig();
         var heard = new List<string>();
         rig.Game.SetupPlayGame += () => heard.Add("first");
         rig.Game.SetupPlayGame += () => heard.Add("second:" + rig.Playing.isInGame);
@@ -566,7 +565,7 @@ public class FlowControllerTests
     [Fact]
     public void VisibleButtonSwitchesEveryInGameButton()
     {
-        var rig = new FlowRig();
+        var rig = new SceneRig();
         var buttons = Enumerable.Range(0, 3).Select(i => new GameObject("B" + i).AddComponent<Button>()).ToList();
         rig.Game.buttonsInGame.AddRange(buttons);
         rig.Game.VisibleButton(false);
@@ -575,7 +574,7 @@ public class FlowControllerTests
         Assert.All(buttons, b => Assert.True(b.interactable));
     }
 
-    static void RegisterStandIn(FlowRig rig, GameMode mode)
+    static void RegisterStandIn(SceneRig rig, GameMode mode)
     {
         if (mode is GameMode.TIME or GameMode.BOMB)
             rig.Playing.AddGameMode(new RecordingMode(mode));

@@ -5,7 +5,7 @@ using ScreenFrameWork;
 namespace Blockwise.Tests.Core;
 
 /// <summary>
-/// A small game scene for the play and flow controllers: camera, managers, the three boards laid out
+/// A small hand-built game scene (the play and flow controllers' own tests use <see cref="SceneRig"/>, the game's scene): camera, managers, the three boards laid out
 /// as in the game (cell pitch 1, boards at (0, 1.6), row 0 at the bottom), a square and a hexagonal
 /// template set, the plain modes for CLASSIC and HEXA and recording popups. The store can be seeded
 /// before the flow controller reads it.
@@ -320,20 +320,4 @@ sealed class FlowRig
 
     public void Place(int slot, params (int row, int col)[] cells) =>
         Place(TrayPiece(slot), cells.Select(c => CellAt(c.row, c.col)).ToList());
-}
-
-/// <summary>A game mode that records the calls of the play controller.</summary>
-sealed class RecordingMode : IGameMode
-{
-    public readonly GameMode value;
-    public readonly List<string> calls = new();
-    public RecordingMode(GameMode value) => this.value = value;
-    public GameMode GetGameMode() => value;
-    public bool NextPiece() => false;
-    public void Setup() => calls.Add("Setup");
-    public void ActionPlacePiece() => calls.Add("ActionPlacePiece");
-    public void ActionDestroyBlock() => calls.Add("ActionDestroyBlock:" + PlayingManager.Instance.TotalLineDestroy);
-    public void Reset() => calls.Add("Reset");
-    public void ReturnHome() => calls.Add("ReturnHome");
-    public void SetItemForBlockBoard(BlockBoard block, Item item) => calls.Add("SetItem");
 }

@@ -569,4 +569,64 @@ public class PieceTests
         Assert.Same(rig.Cell(3, 3), rig.Play.gridInGame[3, 3]);
         Assert.Empty(rig.Errors);
     }
+    [Fact]
+    public void TheCameraFollowsTheBoardOfEveryGameThatStarts()
+    {
+        var rig = new PieceRig();
+        var cam = Camera.main;
+        var fit = cam.gameObject.AddComponent<CameraSize>();
+        fit.cameraObj = cam;
+        fit.sizeCamera = 4;
+        rig.Host.RunFrames(1);
+        cam.transform.position = new Vector3(1, 1, -10);
+
+        rig.Game.PlayEndless(GameMode.CLASSIC, BoardType.Classic_8x8);
+        Assert.Equal(new Vector3(0, 0, -10), cam.transform.position);
+        Assert.Equal(1f + 4f * 1.78f, cam.orthographicSize, 3);
+        rig.Game.PlayEndless(GameMode.HEXA, BoardType.Hexa);
+        Assert.Equal(2f + 4f * 1.78f, cam.orthographicSize, 3);
+        Assert.Empty(rig.Errors);
+    }
+    [Theory]
+    [InlineData(GameMode.CLASSIC, BoardType.Classic_8x8)]
+    [InlineData(GameMode.CLASSIC, BoardType.Classic_10x10)]
+    [InlineData(GameMode.HEXA, BoardType.Hexa)]
+    public void TheAuthoredPiecesPlayThroughTheFingerOnEveryBoard(GameMode mode, BoardType board)
+    {
+        var rig = new PieceRig();
+        rig.Game.PlayEndless(mode, board);
+        rig.Host.RunFor(0.3f);
+        var shift = mode == GameMode.HEXA ? Piece.HexaFitOffset : Vector3.Zero;
+        int placements = 0;
+        while (placements < 15 && !rig.Play.IsGameOver)
+        {
+            // The first tray piece with a place, where its hidden copy says it fits.
+            Piece piece = null;
+            List<BlockBoard> cells = null;
+            for (int slot = 0; slot < 3 && piece == null; slot++)
+            {
+                var p = rig.Tray(slot);
+                if (p == null || !p.gameObject.activeSelf) continue;
+                foreach (var cell in rig.Board.blocks)
+                {
+                    p.pieceCheckPlaceBoard.transform.position = cell.transform.position + shift;
+                    if (!p.pieceCheckPlaceBoard.CanPlacePieceOnBoard()) continue;
+                    piece = p;
+                    cells = new List<BlockBoard>(p.pieceCheckPlaceBoard.blocksOnBoard);
+                    break;
+                }
+            }
+            if (piece == null) break;
+            int score = rig.Game.currentScore;
+            rig.Drag(piece, cells);
+            Assert.False(piece.gameObject.activeSelf, $"{piece.name} was not placed on {string.Join(" ", cells.Select(c => (c.x, c.y)))}");
+            Assert.Equal(score + cells.Count, rig.Game.currentScore);
+            placements++;
+            rig.Host.RunFor(0.4f);
+            var shown = rig.Board.blocks.Where(c => c.IsBlockShown).Select(c => c.blockIndex).OrderBy(i => i);
+            Assert.Equal(shown, rig.Slot.blocksModeIndex.OrderBy(i => i));
+        }
+        Assert.True(placements >= 15 || rig.Play.IsGameOver, $"{placements} placements");
+        Assert.Empty(rig.Errors);
+    }
 }

@@ -2,7 +2,7 @@ namespace Blockwise.Tests.Core;
 
 public class PlayControllerTests
 {
-    const int ELL = FlowRig.ELL, SINGLE = FlowRig.SINGLE, SQUARE = FlowRig.SQUARE, LINE3 = FlowRig.LINE3;
+    static readonly int ELL = SceneRig.ELL, SINGLE = SceneRig.SINGLE, SQUARE = SceneRig.SQUARE, LINE3 = SceneRig.LINE3;
 
     static IEnumerable<(int, int)> Row(int row, int n, params int[] except) =>
         Enumerable.Range(0, n).Where(c => !except.Contains(c)).Select(c => (row, c));
@@ -11,11 +11,11 @@ public class PlayControllerTests
         Enumerable.Range(0, n).Where(r => !except.Contains(r)).Select(r => (r, col));
 
     /// <summary>A classic game on the n x n board from a saved slot: occupied cells and tray.</summary>
-    static FlowRig Classic(int n, IEnumerable<int> occupied, int[] tray, RecordingMode mode = null, Action<FlowRig> before = null)
+    static SceneRig Classic(int n, IEnumerable<int> occupied, int[] tray, RecordingMode mode = null, Action<SceneRig> before = null)
     {
         var slot = n == 8 ? DataGameMode.CLASSIC_8X8 : DataGameMode.CLASSIC_10X10;
         var cells = occupied.ToList();
-        var rig = new FlowRig(store => FlowRig.SeedSlot(store, slot, s =>
+        var rig = new SceneRig(store => SceneRig.SeedSlot(store, slot, s =>
         {
             s.blocksModeIndex = new List<int>(cells);
             s.piecesId = tray;
@@ -35,7 +35,7 @@ public class PlayControllerTests
     [Fact]
     public void ARowAndAColumnThroughOneCellClearFifteenCells()
     {
-        var prefilled = FlowRig.Cells(8, Row(3, 8, 3, 4).Concat(Column(3, 8, 3, 4)));
+        var prefilled = SceneRig.Cells(8, Row(3, 8, 3, 4).Concat(Column(3, 8, 3, 4)));
         var mode = new RecordingMode(GameMode.CLASSIC);
         var rig = Classic(8, prefilled, new[] { ELL, SINGLE, SINGLE, -1 }, mode);
 
@@ -55,7 +55,7 @@ public class PlayControllerTests
 
         var text = EffectManager.Instance.scoresTextEffect.Single();
         Assert.Equal("15", text.GetComponent<WorldText>().text);
-        Assert.Equal("great", text.GetComponentInChildren<SpriteRenderer>().sprite.name);
+        Assert.Equal(rig.Sprites.textEffects[1].name, text.GetComponentInChildren<SpriteRenderer>().sprite.name);
         Assert.Equal(6f, text.GetComponent<Rigidbody2D>().gravityScale);
         Assert.Empty(rig.Errors);
     }
@@ -64,7 +64,7 @@ public class PlayControllerTests
     public void TwoRowsAndTwoColumnsOfTheNineByNineBoardClearThirtyTwoCells()
     {
         var lines = Row(4, 9, 4, 5).Concat(Row(5, 9, 4, 5)).Concat(Column(4, 9, 4, 5)).Concat(Column(5, 9, 4, 5));
-        var rig = Classic(9, FlowRig.Cells(9, lines), new[] { SQUARE, SINGLE, SINGLE, -1 });
+        var rig = Classic(9, SceneRig.Cells(9, lines), new[] { SQUARE, SINGLE, SINGLE, -1 });
 
         rig.Place(0, (4, 4), (4, 5), (5, 4), (5, 5));
         rig.Host.RunFor(0.1f);
@@ -113,7 +113,7 @@ public class PlayControllerTests
     [InlineData(9, 0, 0)]
     public void TotalLineDestroyRoundsHalvesToEven(int width, int cells, int lines)
     {
-        var rig = new FlowRig();
+        var rig = new SceneRig();
         rig.Playing.currentBoard = width == 8 ? rig.Board8 : rig.Board9;
         rig.Playing.TotalBlocksDestroy = cells;
         Assert.Equal(lines, rig.Playing.TotalLineDestroy);
@@ -148,7 +148,7 @@ public class PlayControllerTests
     public void InactiveHexagonPositionsAreSkippedWhenClearing()
     {
         var row0 = Enumerable.Range(4, 5).ToList(); // cells (0, 4) .. (0, 8) are the hexagon's bottom row
-        var rig = new FlowRig(store => FlowRig.SeedSlot(store, DataGameMode.HEXA, s => s.blocksModeIndex = new List<int>(row0)));
+        var rig = new SceneRig(store => SceneRig.SeedSlot(store, DataGameMode.HEXA, s => s.blocksModeIndex = new List<int>(row0)));
         rig.Game.PlayEndless(GameMode.HEXA, BoardType.Hexa);
         rig.Host.RunFor(0.3f);
         int score = rig.Game.currentScore;
@@ -170,7 +170,7 @@ public class PlayControllerTests
     [Fact]
     public void TheHexagonalGridHoldsEveryPositionOutsideTheHexagon()
     {
-        var rig = new FlowRig();
+        var rig = new SceneRig();
         rig.Game.PlayEndless(GameMode.HEXA, BoardType.Hexa);
         Assert.Equal(9, rig.Playing.lengthX);
         Assert.Equal(9, rig.Game.currentBoard);
@@ -178,7 +178,7 @@ public class PlayControllerTests
             for (int y = 0; y < 9; y++)
             {
                 var entry = rig.Playing.gridInGame[x, y];
-                if (FlowRig.InHexagon(x, y)) Assert.Null(entry);
+                if (SceneRig.InHexagon(x, y)) Assert.Null(entry);
                 else Assert.Same(rig.BoardHexa.allBlocksInBoard[x * 9 + y], entry);
             }
         Assert.Same(rig.HexaMode, rig.Playing.CurrentGameMode);
@@ -190,7 +190,7 @@ public class PlayControllerTests
     public void ResumingASavedNineByNineGameShowsExactlyItsCellsOneFrameAfterSetUp()
     {
         var saved = new List<int> { 0, 8, 40, 41, 72, 80 };
-        var rig = new FlowRig(store => FlowRig.SeedSlot(store, DataGameMode.CLASSIC_10X10, s => s.blocksModeIndex = new List<int>(saved)));
+        var rig = new SceneRig(store => SceneRig.SeedSlot(store, DataGameMode.CLASSIC_10X10, s => s.blocksModeIndex = new List<int>(saved)));
         rig.Game.OnPlayClassicMode();
         // Left over from an earlier game on this board.
         foreach (int i in new[] { 3, 40, 77 }) rig.Board9.allBlocksInBoard[i].block.enabled = true;
@@ -214,11 +214,11 @@ public class PlayControllerTests
     [Fact]
     public void ANewGameDealsAPlainRandomTrayAndSavesIt()
     {
-        var rig = new FlowRig(store => FlowRig.SeedSlot(store, DataGameMode.CLASSIC_10X10, s => s.piecesId = new[] { -1, -1, -1, -1 }));
+        var rig = new SceneRig(store => SceneRig.SeedSlot(store, DataGameMode.CLASSIC_10X10, s => s.piecesId = new[] { -1, -1, -1, -1 }));
         rig.Game.PlayGame();
         rig.Host.RunFor(0.3f);
         var ids = rig.TrayIds();
-        Assert.All(ids.Take(3), id => Assert.InRange(id, 0, 3));
+        Assert.All(ids.Take(3), id => Assert.InRange(id, 0, rig.TemplateCount - 1));
         Assert.Equal(-1, ids[3]);
         Assert.Equal(ids.Take(3), rig.StoredSlot(DataGameMode.CLASSIC_10X10).piecesId.Take(3));
     }
@@ -234,7 +234,7 @@ public class PlayControllerTests
     [Fact]
     public void ARuleSetWithoutAModeCannotStart()
     {
-        var rig = new FlowRig();
+        var rig = new SceneRig();
         rig.Game.PlayEndless(GameMode.TIME, BoardType.Classic_8x8);
         Assert.False(rig.Playing.isInGame);
         Assert.Null(rig.Playing.CurrentGameMode);
@@ -314,7 +314,7 @@ public class PlayControllerTests
     [Fact]
     public void UndoAfterAClearingPlacementRestoresTheBoardAndTheTrayAndKeepsTheScore()
     {
-        var prefilled = FlowRig.Cells(8, Row(3, 8, 3, 4).Concat(Column(3, 8, 3, 4)));
+        var prefilled = SceneRig.Cells(8, Row(3, 8, 3, 4).Concat(Column(3, 8, 3, 4)));
         var rig = Classic(8, prefilled, new[] { ELL, SINGLE, LINE3, -1 }, before: r => r.Game.gameSetting.tutorialClassic = false);
         Assert.False(rig.Playing.CanUndo());
 
@@ -387,7 +387,7 @@ public class PlayControllerTests
     [Fact]
     public void DestroyOneBlockIgnoresAnInactivePosition()
     {
-        var rig = new FlowRig();
+        var rig = new SceneRig();
         rig.Game.PlayEndless(GameMode.HEXA, BoardType.Hexa);
         var outside = rig.BoardHexa.allBlocksInBoard[0];
         rig.Playing.DestroyOneBlock(outside);
@@ -401,7 +401,7 @@ public class PlayControllerTests
     [Fact]
     public void AfterBlocksFellFullRowsClearAndTheNewBoardIsRecorded()
     {
-        var row0 = FlowRig.Cells(8, Row(0, 8));
+        var row0 = SceneRig.Cells(8, Row(0, 8));
         var rig = Classic(8, row0.Concat(new[] { 8, 9, 20 }), new[] { SINGLE, SINGLE, SINGLE, -1 });
         var tray = rig.Dealer.piecesInGame.ToArray();
 

@@ -1,0 +1,163 @@
+using System.Collections;
+using PopUpFrameWork;
+
+/// <summary>
+/// Plays by itself through the same input a player uses: it presses on a tray piece, drags it over
+/// the board and lets go where it fits, and taps "play again" when a game is lost. It picks the move
+/// that clears the most lines, then the one that fits most snugly against blocks and walls.
+/// </summary>
+public class AutoPlayer : MonoHandler
+{
+    public float thinkDelay = 0.2f;
+    public int dragFrames = 10;
+    public bool replayOnGameOver = true;
+
+    public int placements { get; private set; }
+    public int gamesFinished { get; private set; }
+    public int pickUps { get; private set; }
+
+    sealed class Move
+    {
+        public Piece piece;
+        public List<BlockBoard> cells;
+        public int score;
+    }
+
+    public override void Start() => StartCoroutine(Loop());
+
+    IEnumerator Loop()
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(thinkDelay);
+            var play = PlayingManager.Instance;
+            if (play == null || !play.isInGame) continue;
+            if (play.IsGameOver)
+            {
+                yield return TryReplay();
+                continue;
+            }
+            if (!play.CanClickPiece || play.IsDrag || play.selectedPiece != null) continue;
+            var move = ChooseMove(play);
+            if (move == null) continue;
+            yield return Perform(move);
+        }
+    }
+
+    IEnumerator TryReplay()
+    {
+        if (!replayOnGameOver) yield break;
+        var popup = PopupManager.instance?.GetPopupById(PopupIds.GameOver) as GameOverPopup;
+        if (popup == null || !popup.isShowing || popup.replayButton == null) yield break;
+        yield return new WaitForSeconds(0.5f);
+        if (!popup.isShowing) yield break;
+        var at = popup.replayButton.GetComponent<RectTransform>().ScreenCenter();
+        scene.input.PointerDown(at);
+        yield return null;
+        scene.input.PointerUp(at);
+        gamesFinished++;
+        yield return new WaitForSeconds(0.5f);
+    }
+
+    IEnumerator Perform(Move move)
+    {
+        var cam = Camera.main;
+        var piece = move.piece;
+        var grab = piece.collider2D != null ? piece.collider2D.WorldCenter : new Vector2(piece.transform.position.X, piece.transform.position.Y);
+        var start = cam.WorldToScreenPoint(new Vector3(grab, 0));
+        scene.input.PointerDown(start);
+        yield return null;
+        if (PlayingManager.Instance.selectedPiece != piece) { scene.input.PointerUp(start); yield break; }
+        pickUps++;
+
+        // Where the piece's origin must go for each block to sit on its cell, at the scale it is dragged with.
+        float scale = piece.dragingScale;
+        var origin = Vector3.Zero;
+        for (int i = 0; i < move.cells.Count && i < piece.blockObjs.Count; i++)
+            origin += move.cells[i].transform.position - piece.blockObjs[i].transform.localPosition * scale;
+        origin /= Math.Max(1, move.cells.Count);
+        var target = cam.WorldToScreenPoint(origin - new Vector3(0, 2f, 0));
+
+        for (int i = 1; i <= dragFrames; i++)
+        {
+            scene.input.PointerMove(Vector2.Lerp(start, target, i / (float)dragFrames));
+            yield return null;
+        }
+        yield return null;
+        scene.input.PointerUp(target);
+        yield return null;
+        if (!piece.gameObject.activeSelf) placements++;
+    }
+
+    Move ChooseMove(PlayingManager play)
+    {
+        var board = play.GetCurrentBoard;
+        var dealer = PieceManager.Instance;
+        if (board == null || dealer == null) return null;
+        bool hexa = GameManager.Instance?.GetGameMode() == GameMode.HEXA;
+        Move best = null;
+        for (int slot = 0; slot < 3; slot++)
+        {
+            var piece = dealer.piecesInGame[slot];
+            if (piece == null || !piece.gameObject.activeInHierarchy || piece.pieceCheckPlaceBoard == null) continue;
+            var copy = piece.pieceCheckPlaceBoard;
+            foreach (var cell in board.blocks)
+            {
+                if (!cell.gameObject.activeInHierarchy) continue;
+                var at = cell.transform.position;
+                copy.transform.position = hexa ? at + new Vector3(0.5f, 0.2f, 0) : at;
+                if (!copy.CanPlacePieceOnBoard()) continue;
+                var cells = new List<BlockBoard>(copy.blocksOnBoard);
+                int score = Evaluate(play, board, cells, hexa);
+                if (best == null || score > best.score) best = new Move { piece = piece, cells = cells, score = score };
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Lines cleared count most; then contact with blocks and walls, so the board stays compact.</summary>
+    static int Evaluate(PlayingManager play, BoardContainer board, List<BlockBoard> cells, bool hexa)
+    {
+        var placed = new HashSet<BlockBoard>(cells);
+        bool Occupied(BlockBoard c) => c == null || placed.Contains(c) || !c.CanPlace || !c.gameObject.activeSelf;
+        int n = board.width;
+        int lines = 0;
+        var rows = new HashSet<int>(); var cols = new HashSet<int>();
+        foreach (var c in cells) { rows.Add(c.x); cols.Add(c.y); }
+        foreach (var r in rows)
+        {
+            bool full = true;
+            for (int y = 0; y < n && full; y++) full = Occupied(board.allBlocksInBoard[r * n + y]);
+            if (full) lines++;
+        }
+        if (hexa)
+        {
+            foreach (var c in cells)
+            {
+                if (c.blocksBoardCross1.All(Occupied)) lines++;
+                if (c.blocksBoardCross2.All(Occupied)) lines++;
+            }
+        }
+        else
+        {
+            foreach (var col in cols)
+            {
+                bool full = true;
+                for (int x = 0; x < n && full; x++) full = Occupied(board.allBlocksInBoard[x * n + col]);
+                if (full) lines++;
+            }
+        }
+        int contact = 0;
+        foreach (var c in cells)
+        {
+            foreach (var (dx, dy) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+            {
+                int x = c.x + dx, y = c.y + dy;
+                if (x < 0 || y < 0 || x >= n || y >= n) { contact++; continue; }
+                var neighbour = board.allBlocksInBoard[x * n + y];
+                if (!placed.Contains(neighbour) && Occupied(neighbour)) contact++;
+            }
+        }
+        return lines * 1000 + contact * 10 - cells.Sum(c => c.x);
+    }
+}

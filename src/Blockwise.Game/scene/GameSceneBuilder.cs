@@ -1,0 +1,151 @@
+using Ormond.Level;
+using Pexar.Server.Network;
+using PopUpFrameWork;
+using ScreenFrameWork;
+using static UIBuild;
+
+/// <summary>What the game starts into until the home screen exists.</summary>
+public sealed class GameLaunch
+{
+    public GameMode mode = GameMode.CLASSIC;
+    public BoardType board = BoardType.Classic_10x10;
+    /// <summary>Start the endless game as soon as the scene has started.</summary>
+    public bool startGame = true;
+}
+
+/// <summary>
+/// Builds the game's scene, the stand-in for an authored scene: every object in the order the game expects
+/// (the dealer before the play controller, so it hears that a game starts first), with its configuration.
+/// All layout numbers live here and in the area builders it calls.
+/// </summary>
+public static class GameSceneBuilder
+{
+    public static readonly Vector3 BoardPosition = new(0f, 1.6f, 0f);
+    public static readonly Vector3[] TraySlots = { new(-3.1f, -4.6f, 0f), new(0f, -4.6f, 0f), new(3.1f, -4.6f, 0f) };
+    public static readonly Vector3 HoldSlot = new(-6f, -4.6f, 0f);
+    public static readonly Vector3 NextPieceSlot = new(6f, -4.6f, 0f);
+    public const float TrayPieceScale = 0.55f;
+    public const float CameraSizeSetting = 4f;
+
+    public static void Build(Scene scene, GameLaunch launch = null)
+    {
+        Scene.Current = scene;
+        launch ??= new GameLaunch();
+        scene.Store();
+        scene.SortingLayers.Define("Board", "Block", "Item", "Piece", "Effect");
+
+        BuildCamera();
+        BuildSound();
+        var sprites = BuildSprites();
+        var templates = new GameObject("TemplatesManager").AddComponent<TemplatesManager>();
+        BuildTemplates(scene, templates, sprites);
+        new GameObject("EffectManager").AddComponent<EffectManager>();
+        new GameObject("AnalyticsLog").AddComponent<AnalyticsLog>();
+        new GameObject("AdManager").AddComponent<AdManager>();
+        new GameObject("NetworkManager").AddComponent<NetworkManager>();
+        new GameObject("TutorialManager").AddComponent<TutorialManager>();
+        new GameObject("BoosterManager").AddComponent<BoosterManager>();
+        new GameObject("LevelManager").AddComponent<LevelManager>();
+        new GameObject("ScoreManager").AddComponent<ScoreManager>();
+
+        var ui = GameScreenBuilder.Build();
+        var game = new GameObject("GameManager").AddComponent<GameManager>();
+        game.currentScoreText = ui.scoreText;
+        game.bestScoreText = ui.bestScoreText;
+        game.buttonsInGame.AddRange(ui.inGameButtons);
+
+        var dealer = new GameObject("PieceManager").AddComponent<PieceManager>();
+        dealer.scaleDefault = TrayPieceScale;
+        foreach (var slot in TraySlots) dealer.pointsPlaceBlock.Add(Anchor(dealer.transform, "Slot" + dealer.pointsPlaceBlock.Count, slot));
+        dealer.pointsPlaceHoldBlock = Anchor(dealer.transform, "HoldSlot", HoldSlot);
+        dealer.pointsPlaceNextBlock = Anchor(dealer.transform, "NextSlot", NextPieceSlot);
+
+        var play = new GameObject("PlayingManager").AddComponent<PlayingManager>();
+        var boards = new GameObject("Boards");
+        play.boardClassic8x8 = BoardBuilder.Build(boards.transform, BoardType.Classic_8x8, BoardPosition, BoardLook.For(BoardType.Classic_8x8));
+        play.boardClassic10x10 = BoardBuilder.Build(boards.transform, BoardType.Classic_10x10, BoardPosition, BoardLook.For(BoardType.Classic_10x10));
+        play.boardHexa = BoardBuilder.Build(boards.transform, BoardType.Hexa, BoardPosition, BoardLook.For(BoardType.Hexa));
+        game.boardPlaying = new[] { play.boardClassic8x8.gameObject, play.boardClassic10x10.gameObject, play.boardHexa.gameObject };
+        foreach (var b in game.boardPlaying) b.SetActive(false);
+
+        var modes = new GameObject("GameModes");
+        foreach (var mode in new[] { GameMode.CLASSIC, GameMode.HEXA })
+            new GameObject("EmptyMode_" + mode, modes.transform).AddComponent<EmptyMode>().gameMode = mode;
+
+        var starter = new GameObject("GameStarter").AddComponent<GameStarter>();
+        starter.launch = launch;
+    }
+
+    static Transform Anchor(Transform parent, string name, Vector3 world)
+    {
+        var t = new GameObject(name, parent).transform;
+        t.position = world;
+        return t;
+    }
+
+    static void BuildCamera()
+    {
+        var rig = new GameObject("CameraRig");
+        rig.transform.position = new Vector3(0, 0, -10);
+        var cam = rig.AddComponent<Camera>();
+        cam.tag = "MainCamera";
+        cam.backgroundColor = Background;
+        cam.orthographicSize = 9f;
+        var size = rig.AddComponent<CameraSize>();
+        size.cameraObj = cam;
+        size.sizeCamera = CameraSizeSetting;
+    }
+
+    static void BuildSound()
+    {
+        var go = new GameObject("SoundManager");
+        var sound = go.AddComponent<SoundManager>();
+        sound.soundSource = new GameObject("SoundSource", go.transform).AddComponent<AudioSource>();
+        sound.soundSource.volume = 0.8f;
+        var music = new GameObject("MusicSource", go.transform).AddComponent<AudioSource>();
+        music.clip = SoundIds.Music;
+        music.loop = true;
+        music.volume = 0.35f;
+        music.playOnAwake = true;
+        sound.musicSource = music;
+        foreach (var id in SoundIds.All) sound.soundClipInfors.Add(new SoundClipInfor { id = id, audioClip = id });
+    }
+
+    /// <summary>Block pictures: square and hexagonal, placed, game-over and piece looks.</summary>
+    static SpriteManager BuildSprites()
+    {
+        var sprites = new GameObject("SpriteManager").AddComponent<SpriteManager>();
+        var blue = Color.FromHex("#56B4E9");
+        Sprite Block(string style, Color c, float size) => new() { name = style, shape = SpriteShape.Styled, style = style, color = c, size = new Vector2(size, size) };
+        sprites.blocksContainer2D.AddRange(new[] { Block("block", blue, 0.94f), Block("gameover", Slate, 0.94f), Block("hexblock", blue, 1.0f), Block("hexblock", Slate, 1.0f) });
+        sprites.blocksContainer3D.AddRange(new[] { Block("block", blue, 0.94f), Block("block", Highlight, 0.94f), Block("hexblock", blue, 1.0f), Block("hexblock", Highlight, 1.0f) });
+        foreach (var word in new[] { "Good", "Great", "Excellent", "Amazing", "Unbelievable" })
+            sprites.textEffects.Add(new Sprite { name = word, shape = SpriteShape.Styled, style = "word", color = Accent, size = new Vector2(3.6f, 1f) });
+        sprites.SetupImage();
+        return sprites;
+    }
+
+    static void BuildTemplates(Scene scene, TemplatesManager templates, SpriteManager sprites)
+    {
+        var root = new GameObject("Templates");
+        templates.piecesClassicTemplate = PieceTemplateBuilder.BuildSet(scene, root.transform, false, sprites.blocksContainer3D[0], sprites.blocksContainer3D[1]);
+        templates.piecesHexaTemplate = PieceTemplateBuilder.BuildSet(scene, root.transform, true, sprites.blocksContainer3D[2], sprites.blocksContainer3D[3]);
+        templates.effDestroyBlockTemplate = EffectBuilder.DestroyBurst(root.transform, "EffDestroyBlock", SpriteShape.RoundedRect);
+        templates.effDestroyBlockHexaTemplate = EffectBuilder.DestroyBurst(root.transform, "EffDestroyBlockHexa", SpriteShape.Hexagon);
+        templates.scoreTextEffect = EffectBuilder.ScoreText(root.transform);
+    }
+}
+
+/// <summary>Starts the game once every component has started (it is created last).</summary>
+public class GameStarter : MonoHandler
+{
+    public GameLaunch launch = new();
+
+    public override void Start()
+    {
+        ScreenManager.Instance?.SceneInit();
+        if (!launch.startGame) return;
+        ScreenManager.Instance?.Show(ScreenIds.Game);
+        GameManager.Instance?.PlayEndless(launch.mode, launch.board);
+    }
+}
