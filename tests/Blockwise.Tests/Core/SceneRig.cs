@@ -10,7 +10,7 @@ namespace Blockwise.Tests.Core;
 /// plain mode, a seeded dealer and the errors of the scene log. The store can be seeded before the flow
 /// controller reads it.
 /// </summary>
-sealed class SceneRig
+class SceneRig
 {
     public readonly HeadlessHost Host;
     public readonly GameManager Game;
