@@ -667,10 +667,32 @@ public class DealerTests
 
 public class DealingInPlayTests
 {
+    // The first anchor, row by row, where every block of the piece lands on a free cell.
+    static List<BlockBoard> FreeSpot(SceneRig rig, Piece piece)
+    {
+        int n = rig.Board.width;
+        int minX = (int)piece.blockCells.Min(b => b.X), minY = (int)piece.blockCells.Min(b => b.Y);
+        for (int row = 0; row < n; row++)
+        {
+            for (int col = 0; col < n; col++)
+            {
+                var cells = new List<BlockBoard>();
+                foreach (var b in piece.blockCells)
+                {
+                    int r = row + (int)b.Y - minY, c = col + (int)b.X - minX;
+                    if (r >= n || c >= n || !rig.CellAt(r, c).CanPlace) break;
+                    cells.Add(rig.CellAt(r, c));
+                }
+                if (cells.Count == piece.blockCells.Count) return cells;
+            }
+        }
+        throw new InvalidOperationException("no room for the piece");
+    }
+
     [Fact]
     public void TheFirstTrayOfANewGameIsPlainRandomAndTheNextOneAssisted()
     {
-        var rig = new FlowRig();
+        var rig = new SceneRig();
         rig.Game.PlayGame();
         rig.Host.RunFrames(2);
         var searchBefore = PieceGenerateHelper.Instance.results;
@@ -686,13 +708,7 @@ public class DealingInPlayTests
         for (int slot = 0; slot < 3; slot++)
         {
             var piece = rig.TrayPiece(slot);
-            // Each piece in its own band of rows at the left edge: no line completes.
-            int minX = piece.blockObjs.Min(b => (int)MathF.Round(b.transform.localPosition.X));
-            int minY = piece.blockObjs.Min(b => (int)MathF.Round(b.transform.localPosition.Y));
-            var cells = piece.blockObjs
-                .Select(b => rig.CellAt(3 * slot + (int)MathF.Round(b.transform.localPosition.Y) - minY, (int)MathF.Round(b.transform.localPosition.X) - minX))
-                .ToList();
-            rig.Place(piece, cells);
+            rig.Place(piece, FreeSpot(rig, piece));
             rig.Host.RunFor(0.3f);
             Assert.False(piece.gameObject.activeSelf);
             if (slot < 2) Assert.Empty(rig.Dealer.randPieces);
