@@ -19,32 +19,60 @@ public sealed class Transform : Component
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
     /// <summary>Rotation about z in degrees, counter-clockwise.</summary>
-    public float localRotation { get => _localRotation; set => _localRotation = value; }
+    public float localRotation { get => _localRotation; set { _localRotation = value; MarkDirty(); } }
+
+    // World matrices are cached. A clean transform always has clean ancestors, so a dirty one has only
+    // dirty descendants and marking can stop at the first transform already dirty.
+    Matrix4x4 world, worldInverse;
+    bool worldDirty = true, inverseDirty = true;
+
+    void MarkDirty()
+    {
+        if (worldDirty) return;
+        worldDirty = inverseDirty = true;
+        foreach (var child in children) child.MarkDirty();
+    }
 
     /// <summary>Local to world matrix (x right, y up).</summary>
     public Matrix4x4 localToWorldMatrix
     {
         get
         {
+            if (!worldDirty) return world;
             var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateRotationZ(_localRotation * Mathf.Deg2Rad) * Matrix4x4.CreateTranslation(_localPosition);
-            return parent == null ? m : m * parent.localToWorldMatrix;
+            world = parent == null ? m : m * parent.localToWorldMatrix;
+            worldDirty = false;
+            inverseDirty = true;
+            return world;
+        }
+    }
+
+    Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            var m = localToWorldMatrix;
+            if (!inverseDirty) return worldInverse;
+            Matrix4x4.Invert(m, out worldInverse);
+            inverseDirty = false;
+            return worldInverse;
         }
     }
 
     public Vector3 position
     {
         get => parent == null ? _localPosition : parent.TransformPoint(_localPosition);
-        set => _localPosition = parent == null ? value : parent.InverseTransformPoint(value);
+        set => localPosition = parent == null ? value : parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation about z in degrees.</summary>
     public float rotation
     {
         get => parent == null ? _localRotation : parent.rotation + _localRotation;
-        set => _localRotation = parent == null ? value : value - parent.rotation;
+        set => localRotation = parent == null ? value : value - parent.rotation;
     }
 
     public Vector3 lossyScale
@@ -59,11 +87,7 @@ public sealed class Transform : Component
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
-    {
-        Matrix4x4.Invert(localToWorldMatrix, out var inv);
-        return Vector3.Transform(world, inv);
-    }
+    public Vector3 InverseTransformPoint(Vector3 point) => Vector3.Transform(point, WorldToLocal);
 
     public void Translate(Vector3 delta) => position += delta;
 
@@ -80,6 +104,7 @@ public sealed class Transform : Component
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        MarkDirty();
         gameObject.scene.OnParentChanged(gameObject, oldParent, newParent);
         if (worldPositionStays)
         {
@@ -87,7 +112,7 @@ public sealed class Transform : Component
             rotation = worldRot;
             var ps = newParent?.lossyScale ?? Vector3.One;
             // An axis the new parent squashes to zero cannot be restored: keep the local value there.
-            _localScale = new Vector3(ps.X != 0 ? worldScale.X / ps.X : _localScale.X,
+            localScale = new Vector3(ps.X != 0 ? worldScale.X / ps.X : _localScale.X,
                                       ps.Y != 0 ? worldScale.Y / ps.Y : _localScale.Y,
                                       ps.Z != 0 ? worldScale.Z / ps.Z : _localScale.Z);
         }

@@ -95,28 +95,67 @@ public class AutoPlayer : MonoHandler
         var dealer = PieceManager.Instance;
         if (board == null || dealer == null) return null;
         bool hexa = GameManager.Instance?.GetGameMode() == GameMode.HEXA;
+        var shift = hexa ? new Vector3(0.5f, 0.2f, 0) : Vector3.Zero;
+
+        // The board once per decision: cell centres, and the free cells in unit buckets.
+        var cells = board.blocks;
+        var centres = new Vector3[cells.Count];
+        var buckets = new Dictionary<(int, int), List<int>>();
+        for (int k = 0; k < cells.Count; k++)
+        {
+            centres[k] = cells[k].transform.position;
+            if (!cells[k].CanPlace || !cells[k].gameObject.activeInHierarchy) continue;
+            var key = ((int)MathF.Floor(centres[k].X), (int)MathF.Floor(centres[k].Y));
+            if (!buckets.TryGetValue(key, out var list)) buckets[key] = list = new List<int>();
+            list.Add(k);
+        }
+
         Move best = null;
         for (int slot = 0; slot < 3; slot++)
         {
             var piece = dealer.piecesInGame[slot];
             if (piece == null || !piece.gameObject.activeInHierarchy || piece.pieceCheckPlaceBoard == null) continue;
+            // Where each block sits from the hidden copy's origin, as the game's own fit test places it.
             var copy = piece.pieceCheckPlaceBoard;
-            foreach (var cell in board.blocks)
+            var offsets = copy.blockObjs.Select(b => b.transform.position - copy.transform.position).ToArray();
+            for (int c = 0; c < cells.Count; c++)
             {
-                if (!cell.gameObject.activeInHierarchy) continue;
-                var at = cell.transform.position;
-                copy.transform.position = hexa ? at + new Vector3(0.5f, 0.2f, 0) : at;
-                if (!copy.CanPlacePieceOnBoard()) continue;
-                var cells = new List<BlockBoard>(copy.blocksOnBoard);
-                int score = Evaluate(play, board, cells, hexa);
-                if (best == null || score > best.score) best = new Move { piece = piece, cells = cells, score = score };
+                if (!cells[c].gameObject.activeInHierarchy) continue;
+                var claimed = Claim(centres[c] + shift, offsets, centres, buckets);
+                if (claimed == null) continue;
+                var chosen = claimed.Select(k => cells[k]).ToList();
+                int score = Evaluate(board, chosen, hexa);
+                if (best == null || score > best.score) best = new Move { piece = piece, cells = chosen, score = score };
             }
         }
         return best;
     }
 
+    /// <summary>The free cell within reach of each block (0.7, as the fit test), or null when a block has none or several.</summary>
+    static List<int> Claim(Vector3 origin, Vector3[] offsets, Vector3[] centres, Dictionary<(int, int), List<int>> buckets)
+    {
+        const float reach = 0.7f;
+        var claimed = new List<int>(offsets.Length);
+        foreach (var offset in offsets)
+        {
+            var p = origin + offset;
+            int found = -1, hits = 0;
+            int bx = (int)MathF.Floor(p.X), by = (int)MathF.Floor(p.Y);
+            for (int dx = -1; dx <= 1; dx++)
+                for (int dy = -1; dy <= 1; dy++)
+                {
+                    if (!buckets.TryGetValue((bx + dx, by + dy), out var list)) continue;
+                    foreach (var k in list)
+                        if (Vector3.DistanceSquared(centres[k], p) <= reach * reach) { found = k; hits++; }
+                }
+            if (hits != 1 || claimed.Contains(found)) return null;
+            claimed.Add(found);
+        }
+        return claimed;
+    }
+
     /// <summary>Lines cleared count most; then contact with blocks and walls, so the board stays compact.</summary>
-    static int Evaluate(PlayingManager play, BoardContainer board, List<BlockBoard> cells, bool hexa)
+    static int Evaluate(BoardContainer board, List<BlockBoard> cells, bool hexa)
     {
         var placed = new HashSet<BlockBoard>(cells);
         bool Occupied(BlockBoard c) => c == null || placed.Contains(c) || !c.CanPlace || !c.gameObject.activeSelf;

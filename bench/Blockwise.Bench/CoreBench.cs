@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using Blockwise.Engine;
+
+/// <summary>The board game core: a frame while a piece is dragged, the fit-test pass, and whole games played by the bot.</summary>
+public static class CoreBench
+{
+    static HeadlessHost NewGame(BoardType board, GameMode mode, bool autoplay)
+    {
+        var host = new HeadlessHost(new SceneOptions { RandomSeed = 11, Clock = new ManualClock(new DateTime(2026, 12, 23, 10, 0, 0)) }, scene =>
+        {
+            scene.UseStore(KeyValueStore.InMemory());
+            GameSceneBuilder.Build(scene, new GameLaunch { board = board, mode = mode });
+            if (autoplay) new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+        });
+        host.RunFor(0.5f);
+        return host;
+    }
+
+    public static void Run()
+    {
+        DragFrame();
+        FitTest();
+        Autoplay(BoardType.Classic_10x10, GameMode.CLASSIC);
+        Autoplay(BoardType.Hexa, GameMode.HEXA);
+    }
+
+    static void DragFrame()
+    {
+        var host = NewGame(BoardType.Classic_10x10, GameMode.CLASSIC, false);
+        var cam = host.Scene.mainCamera;
+        var piece = PieceManager.Instance.piecesInGame.First(p => p != null);
+        var start = cam.WorldToScreenPoint(new Vector3(piece.collider2D.WorldCenter, 0));
+        host.Scene.input.PointerDown(start);
+        host.RunFrames(2);
+        var board = PlayingManager.Instance.GetCurrentBoard;
+        var times = new List<double>();
+        var sw = new Stopwatch();
+        for (int i = 0; i < 2000; i++)
+        {
+            // Sweep the finger across the whole board, so every frame previews a new position.
+            var cell = board.blocks[i % board.blocks.Count];
+            host.Scene.input.PointerMove(cam.WorldToScreenPoint(cell.transform.position - new Vector3(0, 2, 0)));
+            sw.Restart();
+            host.Scene.Tick(1f / 60f);
+            sw.Stop();
+            if (i >= 200) times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        times.Sort();
+        Console.WriteLine($"drag frame over 9x9: median {times[times.Count / 2]:0.000} ms, p95 {times[(int)(times.Count * 0.95)]:0.000} ms (target median < 0.2 ms)");
+    }
+
+    static void FitTest()
+    {
+        var host = NewGame(BoardType.Classic_10x10, GameMode.CLASSIC, false);
+        var pieces = PieceManager.Instance.piecesInGame.Where(p => p != null).ToArray();
+        var times = new List<double>();
+        var sw = new Stopwatch();
+        for (int i = 0; i < 500; i++)
+        {
+            sw.Restart();
+            foreach (var p in pieces) p.CheckPieceCanPlaceBoard();
+            sw.Stop();
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        times.Sort();
+        Console.WriteLine($"fit test of a full tray (work of the routine): median {times[times.Count / 2]:0.000} ms, p95 {times[(int)(times.Count * 0.95)]:0.000} ms (target < 1 ms)");
+    }
+
+    static void Autoplay(BoardType board, GameMode mode)
+    {
+        var host = NewGame(board, mode, true);
+        var bot = host.Scene.FindObjectOfType<AutoPlayer>();
+        bot.thinkDelay = 0.05f;
+        bot.dragFrames = 6;
+        const float simulated = 1800f;
+        var sw = Stopwatch.StartNew();
+        host.RunFor(simulated);
+        sw.Stop();
+        double speedUp = simulated / sw.Elapsed.TotalSeconds;
+        Console.WriteLine($"autoplay {board}: {simulated / 60:0} simulated minutes in {sw.Elapsed.TotalSeconds:0.00} s = {speedUp:0}x real time, " +
+                          $"{bot.placements} placements ({bot.placements / sw.Elapsed.TotalSeconds:0} per second), {bot.gamesFinished} games (target >= 200x)");
+    }
+}
