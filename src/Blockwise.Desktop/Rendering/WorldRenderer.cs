@@ -48,6 +48,15 @@ sealed class WorldRenderer
         var s = sr.sprite;
         if (s == null) return;
         var size = sr.DrawSize;
+        if (s.shape == SpriteShape.Styled && s.style == "word")
+        {
+            // A word picture (the line-clear praise) is its name, set in the bold face with a dark outline.
+            float wordPx = size.Y * 0.8f * view.PixelsPerUnit * MathF.Abs(sr.transform.lossyScale.Y);
+            var ink = s.secondaryColor.a > 0 ? s.secondaryColor : Color.FromHex("#121833");
+            DrawLabel(s.name, view.ToScreen(sr.transform.position), wordPx, -sr.transform.rotation, FontStyle.Bold,
+                TextAnchor.MiddleCenter, s.color * sr.color, ink, 0.14f);
+            return;
+        }
         var m = sr.transform.localToWorldMatrix;
         float x0 = -s.pivot.X * size.X, y0 = -s.pivot.Y * size.Y, x1 = x0 + size.X, y1 = y0 + size.Y;
         var quad = new ScreenQuad(
@@ -62,25 +71,30 @@ sealed class WorldRenderer
     {
         if (string.IsNullOrEmpty(wt.text)) return;
         float px = wt.fontSize * view.PixelsPerUnit * MathF.Abs(wt.transform.lossyScale.Y);
-        if (px < 1f || wt.color.a <= 0f) return;
-        var anchor = view.ToScreen(wt.transform.position);
-        float rotation = -wt.transform.rotation;
-        var lines = wt.text.Split('\n');
-        var widths = lines.Select(l => text.LineWidth(l, px, wt.fontStyle)).ToArray();
+        DrawLabel(wt.text, view.ToScreen(wt.transform.position), px, -wt.transform.rotation, wt.fontStyle, wt.alignment,
+            wt.color, wt.outlineColor, wt.outlineWidth);
+    }
+
+    void DrawLabel(string label, Vector2 anchor, float px, float rotation, FontStyle style, TextAnchor alignment,
+        Color color, Color outlineColor, float outlineWidth)
+    {
+        if (px < 1f || color.a <= 0f) return;
+        var lines = label.Split('\n');
+        var widths = lines.Select(l => text.LineWidth(l, px, style)).ToArray();
         float lineHeight = px * TextEngine.LineFactor;
         float blockHeight = (lines.Length - 1) * lineHeight + px;
-        var (h, v) = TextAlign.Split(wt.alignment);
+        var (h, v) = TextAlign.Split(alignment);
         float top = v switch { 0 => 0f, 1 => -blockHeight / 2f, _ => -blockHeight };
-        var colour = Gfx.ToRl(wt.color);
-        bool outline = wt.outlineColor.a > 0f && wt.outlineWidth > 0f;
-        var ink = Gfx.ToRl(wt.outlineColor.WithAlpha(wt.outlineColor.a * wt.color.a));
+        var colour = Gfx.ToRl(color);
+        bool outline = outlineColor.a > 0f && outlineWidth > 0f;
+        var ink = Gfx.ToRl(outlineColor.WithAlpha(outlineColor.a * color.a));
         for (int pass = outline ? 0 : 1; pass < 2; pass++)
             for (int i = 0; i < lines.Length; i++)
             {
                 float left = h switch { 0 => 0f, 1 => -widths[i] / 2f, _ => -widths[i] };
                 var pos = anchor + ScreenMath.Rotate(new Vector2(left, top + i * lineHeight), rotation);
-                if (pass == 0) text.DrawOutline(lines[i], pos, px, rotation, wt.fontStyle, ink, wt.outlineWidth * px);
-                else text.DrawLine(lines[i], pos, px, rotation, wt.fontStyle, colour);
+                if (pass == 0) text.DrawOutline(lines[i], pos, px, rotation, style, ink, outlineWidth * px);
+                else text.DrawLine(lines[i], pos, px, rotation, style, colour);
             }
     }
 

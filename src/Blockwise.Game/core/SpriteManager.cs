@@ -13,6 +13,14 @@ public class SpriteManager : SingletonComponent<SpriteManager>
     /// <summary>Entry i is the text picture for i + 1 cleared lines.</summary>
     public List<Sprite> textEffects = new();
 
+    // Until the home screen exists the style is chosen as each game is set up, before the board and the tray
+    // (this component starts before the dealer and the play controller, so it hears the event first).
+    public override void Start()
+    {
+        var game = GameManager.Instance;
+        if (game != null) game.SetupPlayGame += SetupImage;
+    }
+
     /// <summary>Chooses the pictures of the board style in play.</summary>
     public void SetupImage()
     {
