@@ -133,15 +133,8 @@ public static class BoardBuilder
         return cell;
     }
 
-    static SpriteRenderer Picture(Transform parent, string name, Sprite sprite, int order, bool shown)
-    {
-        var r = new GameObject(name, parent).AddComponent<SpriteRenderer>();
-        r.sprite = sprite;
-        r.sortingLayerName = SORTING_LAYER;
-        r.sortingOrder = order;
-        r.enabled = shown;
-        return r;
-    }
+    static SpriteRenderer Picture(Transform parent, string name, Sprite sprite, int order, bool shown) =>
+        WorldBuild.Picture(parent, name, sprite, SORTING_LAYER, order, shown);
 
     /// <summary>
     /// The two slanted lines through every cell of the hexagon: cross 1 keeps the column (q), cross 2

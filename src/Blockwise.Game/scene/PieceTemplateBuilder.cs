@@ -251,13 +251,6 @@ public static class PieceTemplateBuilder
         return copy;
     }
 
-    static SpriteRenderer Picture(Transform parent, string name, Sprite sprite, int order, bool shown)
-    {
-        var r = new GameObject(name, parent).AddComponent<SpriteRenderer>();
-        r.sprite = sprite;
-        r.sortingLayerName = SORTING_LAYER;
-        r.sortingOrder = order;
-        r.enabled = shown;
-        return r;
-    }
+    static SpriteRenderer Picture(Transform parent, string name, Sprite sprite, int order, bool shown) =>
+        WorldBuild.Picture(parent, name, sprite, SORTING_LAYER, order, shown);
 }

@@ -1,5 +1,6 @@
 using PopUpFrameWork;
 using ScreenFrameWork;
+using static UIBuild;
 
 /// <summary>
 /// A small scene that proves drawing, input, tweens, UI animation, screens and popups until the real
@@ -8,17 +9,7 @@ using ScreenFrameWork;
 /// </summary>
 public static class ShowcaseScene
 {
-    // Palette (LOOK.md).
-    static readonly Color Background = Color.FromHex("#18203F");
-    static readonly Color Indigo = Color.FromHex("#2A3A6E");
-    static readonly Color PanelColor = Color.FromHex("#121833");
-    static readonly Color Rim = Color.FromHex("#2C386A");
-    static readonly Color TextColor = Color.FromHex("#F5F7FF");
-    static readonly Color SecondaryText = Color.FromHex("#AEB7D9");
-    static readonly Color Accent = Color.FromHex("#FFC94A");
     static readonly Color Orange = Color.FromHex("#E69F00");
-
-    static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
 
     // Object names the tests and tools look for.
     public const string MenuScreenName = "MenuScreen";
@@ -235,59 +226,5 @@ public static class ShowcaseScene
 
         rt.gameObject.SetActive(false);
         return popup;
-    }
-
-    // ---- small builders ----
-
-    static Sprite Styled(string style, Color color, Color? secondary = null) => new()
-    {
-        name = style,
-        shape = SpriteShape.Styled,
-        style = style,
-        color = color,
-        secondaryColor = secondary ?? Color.clear,
-        cornerRadius = 0.08f,
-    };
-
-    static Image Picture(Transform parent, string name, Sprite sprite, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var img = new GameObject(name, parent).AddComponent<Image>();
-        img.sprite = sprite;
-        img.rectTransform.Place(anchor, position, size);
-        return img;
-    }
-
-    static Text Label(Transform parent, string name, string text, float size, Color color, bool bold = false, TextAnchor align = TextAnchor.MiddleCenter)
-    {
-        var label = new GameObject(name, parent).AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.fontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
-        label.color = color;
-        label.alignment = align;
-        return label;
-    }
-
-    /// <summary>A pill button anchored at the bottom centre of its parent, with an optional icon left of the text.</summary>
-    static Button WideButton(Transform parent, string name, string text, string icon, Color face, Color textColor, Color iconColor,
-        Vector2 position, Vector2 size, float fontSize)
-    {
-        var img = Picture(parent, name, Styled("button", face), Bottom, position, size);
-        var button = img.gameObject.AddComponent<Button>();
-        button.targetGraphic = img;
-        float iconSize = size.Y * 0.5f;
-        if (icon == null)
-        {
-            Label(img.transform, "Label", text, fontSize, textColor, bold: true).rectTransform.Place(Centre, new Vector2(0, 6), size);
-            return button;
-        }
-        // Icon and text are centred together as one group.
-        float gap = iconSize * 0.35f;
-        float textWidth = Math.Min(Scene.Current.TextMeasurer.Measure(text, fontSize, FontStyle.Bold).X, size.X - iconSize * 2.5f);
-        float left = -(iconSize + gap + textWidth) / 2f;
-        Picture(img.transform, "Icon", Styled(icon, iconColor), Centre, new Vector2(left + iconSize / 2f, 6), new Vector2(iconSize, iconSize)).raycastTarget = false;
-        Label(img.transform, "Label", text, fontSize, textColor, bold: true, align: TextAnchor.MiddleLeft)
-            .rectTransform.Place(Centre, new Vector2(left + iconSize + gap + textWidth / 2f, 6), new Vector2(textWidth + 8, size.Y));
-        return button;
     }
 }
