@@ -142,6 +142,7 @@ sealed class DesktopHost : IDisposable
                 if (frame + 1 == at) scene.input.PointerDown(pos);
                 else if (frame == at) scene.input.PointerUp(pos);
             }
+            if (options.Popup.id != null && frame + 1 == options.Popup.frame) MenuPopupsBuilder.Preview(options.Popup.id);
             long t0 = Stopwatch.GetTimestamp();
             scene.Tick(fixedRun ? FixedStep : RL.GetFrameTime());
             long t1 = Stopwatch.GetTimestamp();

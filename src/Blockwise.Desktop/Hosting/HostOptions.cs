@@ -23,6 +23,8 @@ sealed class HostOptions
     public bool Help;
     /// <summary>Scripted taps for look-checks: screen position and the frame the finger goes down on.</summary>
     public readonly List<(Vector2 position, int frame)> Taps = new();
+    /// <summary>A popup opened with sample content on a frame, to look at it (--popup ID[@FRAME]).</summary>
+    public (string id, int frame) Popup;
     public string[] Args = Array.Empty<string>();
 
     public const string Usage =
@@ -59,6 +61,7 @@ sealed class HostOptions
                 case "--stats": o.Stats = true; break;
                 case "--write-sounds": o.WriteSounds = NonEmpty(name, Value()); break;
                 case "--tap": o.Taps.Add(Tap(Value())); break;
+                case "--popup": o.Popup = PopupAt(Value()); break;
                 case "--help": case "-h": o.Help = true; break;
             }
         }
@@ -83,6 +86,16 @@ sealed class HostOptions
             && int.TryParse(at[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) && frame >= 1)
             return (new Vector2(x, y), frame);
         throw new ArgumentException($"--tap needs X,Y@FRAME (for example 270,630@30), not '{text}'");
+    }
+
+    /// <summary>"ID" or "ID@FRAME" (frame 30 when not given).</summary>
+    static (string, int) PopupAt(string text)
+    {
+        var at = text.Split('@');
+        if (at.Length == 1 && at[0].Length > 0) return (at[0], 30);
+        if (at.Length == 2 && at[0].Length > 0 && int.TryParse(at[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) && frame >= 1)
+            return (at[0], frame);
+        throw new ArgumentException($"--popup needs ID or ID@FRAME (for example settingOut@60), not '{text}'");
     }
 
     static int PositiveInt(string name, string text, int min)

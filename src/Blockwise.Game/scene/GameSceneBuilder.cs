@@ -53,6 +53,7 @@ public static class GameSceneBuilder
         game.currentScoreText = ui.scoreText;
         game.bestScoreText = ui.bestScoreText;
         game.buttonsInGame.AddRange(ui.inGameButtons);
+        MenuPopupsBuilder.Build(game);
 
         var dealer = new GameObject("PieceManager").AddComponent<PieceManager>();
         dealer.scaleDefault = TrayPieceScale;

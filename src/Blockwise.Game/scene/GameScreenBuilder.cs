@@ -43,25 +43,10 @@ public static class GameScreenBuilder
         result.bestScoreText.rectTransform.Place(TopLeft, new Vector2(150, -95), new Vector2(420, 90), new Vector2(0f, 0.5f));
         var gear = IconButton(screen, "SettingsButton", "gear", Rim, TextColor, TopRight, new Vector2(-90, -95), 110);
         result.inGameButtons.Add(gear);
+        gear.onClick.AddListener(() => GameManager.Instance?.ShowSettingOut());
         result.scoreText = Label(screen, "Score", "0", 130, TextColor, bold: true);
         result.scoreText.rectTransform.Place(Top, new Vector2(0, -235), new Vector2(800, 160));
     }
 
-    static GameOverPopup BuildGameOver(Transform canvas)
-    {
-        var (popup, panel) = NewPopup<GameOverPopup>(canvas, GameOverPopupName, new Vector2(860, 980));
-        popup.canAndroidBackClosePopup = false;
-        var p = panel.transform;
-        Label(p, "Title", "Game over", 92, TextColor, bold: true).rectTransform.Place(Top, new Vector2(0, -130), new Vector2(760, 130));
-        Label(p, "ScoreCaption", "Score", 48, SecondaryText).rectTransform.Place(Top, new Vector2(0, -270), new Vector2(600, 70));
-        popup.scoreText = Label(p, "ScoreValue", "0", 150, TextColor, bold: true);
-        popup.scoreText.rectTransform.Place(Top, new Vector2(0, -400), new Vector2(700, 180));
-        Picture(p, "Crown", Styled("crown", Accent), Top, new Vector2(-150, -560), new Vector2(70, 58)).raycastTarget = false;
-        Label(p, "BestCaption", "Best", 48, Accent, bold: true, align: TextAnchor.MiddleLeft)
-            .rectTransform.Place(Top, new Vector2(-15, -560), new Vector2(180, 70));
-        popup.bestScoreText = Label(p, "BestValue", "0", 56, Accent, bold: true, align: TextAnchor.MiddleLeft);
-        popup.bestScoreText.rectTransform.Place(Top, new Vector2(170, -560), new Vector2(300, 70));
-        popup.replayButton = WideButton(p, "ReplayButton", "Play again", "play", Accent, PanelColor, PanelColor, new Vector2(0, 110), new Vector2(560, 170), 64);
-        return popup;
-    }
+    static GameOverPopup BuildGameOver(Transform canvas) => MenuPopupsBuilder.BuildGameOver(canvas, GameOverPopupName);
 }

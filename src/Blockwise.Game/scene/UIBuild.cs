@@ -55,6 +55,7 @@ public static class UIBuild
         var img = Picture(parent, name, Styled("button", face), anchor ?? Bottom, position, size);
         var button = img.gameObject.AddComponent<Button>();
         button.targetGraphic = img;
+        Feedback(button);
         float iconSize = size.Y * 0.5f;
         float shift = icon == null ? 0f : iconSize * 0.6f;
         if (icon != null)
@@ -69,8 +70,16 @@ public static class UIBuild
         var img = Picture(parent, name, Styled("button", face), anchor, position, new Vector2(size, size));
         var button = img.gameObject.AddComponent<Button>();
         button.targetGraphic = img;
+        Feedback(button);
         Picture(img.transform, "Icon", Styled(icon, iconColor), Centre, new Vector2(0, 4), new Vector2(size * 0.5f, size * 0.5f)).raycastTarget = false;
         return button;
+    }
+
+    /// <summary>What every button does under the finger: sinks a little and clicks.</summary>
+    public static void Feedback(Button button)
+    {
+        button.gameObject.AddComponent<ButtonPress>();
+        button.gameObject.AddComponent<SoundButton>();
     }
 
     /// <summary>A full-page screen under the canvas, with a visibility group.</summary>

@@ -24,4 +24,5 @@ public static class PopupIds
     public const string LevelWin = "levelWin";
     public const string LevelFailed = "levelFailed";
     public const string LevelPreWin = "levelPreWin";
+    public const string Privacy = "privacy";
 }

@@ -1,30 +1,116 @@
 using PopUpFrameWork;
+using ScreenFrameWork;
 
-/// <summary>The end of an endless game: the final score and the best score, and a replay.</summary>
+/// <summary>The end of an endless game: the final score and the best score, and the ways onward.</summary>
 public class GameOverPopup : Popup
 {
+    /// <summary>Prefix of the store key that marks a day's daily challenge as completed; followed by the date (yyyy-MM-dd).</summary>
+    public const string DAILY_CHALLENGE_PASSED = "DAILY_CHALLENGE_PASSED_";
+
     public Text scoreText;
     public Text bestScoreText;
     public Button replayButton;
+    public Button levelBtn;
+    public Button dailyBtn;
+    public Button homeButton;
+    public Button rateButton;
+    public Button leaderboardButton;
+    /// <summary>Whether the adventure levels and the daily challenge can be played yet; their buttons stay dimmed until then.</summary>
+    public bool levelsAvailable;
+    public bool dailyAvailable;
+    /// <summary>The application's package identifier, put after the store page address.</summary>
+    public string packageId = "";
 
     public override void Initialize()
     {
-        replayButton?.onClick.AddListener(OnReplay);
+        replayButton?.onClick.AddListener(OnEventReplay);
+        levelBtn?.onClick.AddListener(OnEventPlayLevel);
+        dailyBtn?.onClick.AddListener(OnEventPlayDaily);
+        homeButton?.onClick.AddListener(OnEventHome);
+        rateButton?.onClick.AddListener(OnEventRate);
+        leaderboardButton?.onClick.AddListener(OnEventLeaderboard);
     }
 
     /// <summary>inData: [0] the final score, [1] the best score.</summary>
     public override void OnShowing(object[] inData)
     {
+        transform.SetAsLastSibling();
+        var ads = AdManager.Instance;
+        if (ads != null)
+        {
+            if (ads.CanShowInterstitial()) AnalyticsLog.Instance?.LogEvent("gameover_inter");
+            ads.ShowInterstitial();
+        }
+
         int score = inData is { Length: > 0 } && inData[0] is int s ? s : 0;
         int best = inData is { Length: > 1 } && inData[1] is int b ? b : score;
         if (scoreText != null) scoreText.text = score.ToString();
         if (bestScoreText != null) bestScoreText.text = best.ToString();
+
+        ShowOnward();
+        ButtonLook.SetAvailable(leaderboardButton, PopupManager.instance?.GetPopupById(PopupIds.Leaderboard) != null);
     }
 
-    void OnReplay()
+    // A new player is offered the levels; later the daily challenge, unless today's is done already.
+    void ShowOnward()
     {
-        SoundManager.Instance?.ButtonClickedSound();
-        HideWithAction("replay");
-        GameManager.Instance?.ReplayGame();
+        if (dailyBtn != null) dailyBtn.gameObject.SetActive(false);
+        if (levelBtn != null) levelBtn.gameObject.SetActive(false);
+        var shown = OffersLevel() ? levelBtn : dailyBtn;
+        if (shown == null) return;
+        shown.gameObject.SetActive(true);
+        ButtonLook.SetAvailable(shown, shown == levelBtn ? levelsAvailable : dailyAvailable);
     }
+
+    /// <summary>True when the level button is the one to offer rather than the daily challenge.</summary>
+    public bool OffersLevel()
+    {
+        var store = scene.Store();
+        return TodayDailyCompleted() || store.GetInt(GameManager.SESSION_COUNTER) < 2;
+    }
+
+    bool TodayDailyCompleted() =>
+        scene.Store().GetInt(DAILY_CHALLENGE_PASSED + scene.Clock.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture)) == 1;
+
+    public void OnEventHome()
+    {
+        Hide(false);
+        GoToHomeTab();
+        AnalyticsLog.Instance?.LogEvent("back_home");
+    }
+
+    /// <summary>Home through the tab bar's home tab; without a tab bar, straight to the home screen.</summary>
+    static void GoToHomeTab()
+    {
+        GameManager.Instance?.GoHome();
+        ScreenManager.Instance?.Show(ScreenIds.Menu);
+    }
+
+    // The daily level and the adventure levels start from these two once they are in the game;
+    // until then their buttons are dimmed and a press (were one to get through) lands home.
+    public void OnEventPlayDaily()
+    {
+        Hide(false);
+        GoToHomeTab();
+        AnalyticsLog.Instance?.LogEvent("gameover_to_daily");
+    }
+
+    public void OnEventPlayLevel()
+    {
+        Hide(false);
+        GoToHomeTab();
+        AnalyticsLog.Instance?.LogEvent("gameover_to_level");
+    }
+
+    public void OnEventReplay()
+    {
+        Hide(false);
+        // The classic game (and every endless rule set) clears its slot and starts afresh; levels come later.
+        GameManager.Instance?.ReplayGame();
+        AnalyticsLog.Instance?.LogEvent("replay");
+    }
+
+    public void OnEventRate() => scene.Platform.OpenURL(RatePopup.StorePage(packageId));
+
+    public void OnEventLeaderboard() => PopupManager.instance?.Show(PopupIds.Leaderboard);
 }
