@@ -72,6 +72,7 @@ public static class GameSceneBuilder
         var modes = new GameObject("GameModes");
         foreach (var mode in new[] { GameMode.CLASSIC, GameMode.HEXA })
             new GameObject("EmptyMode_" + mode, modes.transform).AddComponent<EmptyMode>().gameMode = mode;
+        TimeModeBuilder.Build(scene, modes.transform);
 
         var starter = new GameObject("GameStarter").AddComponent<GameStarter>();
         starter.launch = launch;

@@ -38,7 +38,7 @@ public class EmptyModeTests
     public void EveryModeRegistersItselfBeforeItsFirstFrame()
     {
         var rig = new SceneRig();
-        Assert.Equal(new IGameMode[] { rig.ClassicMode, rig.HexaMode }, rig.Playing.gameModes);
+        Assert.Equal(new IGameMode[] { rig.ClassicMode, rig.HexaMode }, rig.Playing.gameModes.OfType<EmptyMode>());
         Assert.False(rig.ClassicMode.NextPiece());
     }
 

@@ -249,7 +249,10 @@ public class FlowControllerTests
         Assert.Equal(12, rig.StoredSlot(slot).currentScore);
         Assert.False(rig.Store.HasKey(StoreKeys.DataInLevel(4)));
         Assert.False(rig.Store.HasKey(StoreKeys.DataInDailyLevel(4)));
-        Assert.Equal(1, rig.Store.Count);
+        // Besides the slot only the classic game's period records may be written.
+        var records = new[] { ScoreManager.DATETIME_LAST_PLAY, ScoreManager.SCORE_YEAR_LAST_PLAY, ScoreManager.SCORE_MONTH_LAST_PLAY,
+            ScoreManager.SCORE_WEEK_LAST_PLAY, ScoreManager.SCORE_TODAY_LAST_PLAY };
+        Assert.Equal(1, rig.Store.Count - records.Count(rig.Store.HasKey));
     }
 
     [Theory]

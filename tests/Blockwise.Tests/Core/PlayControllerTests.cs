@@ -235,6 +235,7 @@ public class PlayControllerTests
     public void ARuleSetWithoutAModeCannotStart()
     {
         var rig = new SceneRig();
+        rig.Playing.gameModes.RemoveAll(m => m.GetGameMode() == GameMode.TIME);
         rig.Game.PlayEndless(GameMode.TIME, BoardType.Classic_8x8);
         Assert.False(rig.Playing.isInGame);
         Assert.Null(rig.Playing.CurrentGameMode);
