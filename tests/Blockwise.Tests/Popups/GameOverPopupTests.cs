@@ -107,15 +107,14 @@ public class GameOverPopupTests
     [MemberData(nameof(OnwardCases))]
     public void TheLevelOrTheDailyButtonIsOfferedAndWaitsDimmedForItsFeature(int sessions, bool dailyDone, bool level)
     {
-        var rig = new SceneRig(store =>
+        var rig = new SceneRig();
+        // Set once the scene has started: the start of a session counts itself.
+        rig.Store.SetInt(GameManager.SESSION_COUNTER, sessions);
+        if (dailyDone)
         {
-            store.SetInt(GameManager.SESSION_COUNTER, sessions);
-            if (dailyDone)
-            {
-                string today = Scene.Current.Clock.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-                store.SetInt(GameOverPopup.DAILY_CHALLENGE_PASSED + today, 1);
-            }
-        });
+            string today = rig.Scene.Clock.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+            rig.Store.SetInt(GameOverPopup.DAILY_CHALLENGE_PASSED + today, 1);
+        }
         rig.Popups.Show(PopupIds.GameOver, new object[] { 12, 40 });
         rig.Host.RunFor(0.4f);
 

@@ -60,6 +60,11 @@ public class PrivacyPopupTests
     {
         var game = new GameFixture(NoGame);
         PopupScene.EnsureHomeScreen();
+        // Whatever the start-up showed is set aside (not agreed to), and the game screen is up.
+        Notice.Hide(true);
+        ScreenManager.Instance.Show(ScreenIds.Game);
+        game.Host.RunFor(0.5f);
+
         ScreenManager.Instance.Show(ScreenIds.Menu);
         game.Game.PlayEndless(GameMode.CLASSIC, BoardType.Classic_8x8); // in the same frame
         game.Host.RunFor(0.5f);
