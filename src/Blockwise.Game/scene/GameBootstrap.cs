@@ -28,6 +28,7 @@ public static class GameBootstrap
             return;
         }
         var launch = ParseLaunch(options, scene.Log);
+        AdsBuilder.Configure(scene, options);
         GameSceneBuilder.Build(scene, launch);
         if (options.Flag("--autoplay")) new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
     }

@@ -41,7 +41,7 @@ public static class GameSceneBuilder
         BuildTemplates(scene, templates, sprites);
         new GameObject("EffectManager").AddComponent<EffectManager>();
         new GameObject("AnalyticsLog").AddComponent<AnalyticsLog>();
-        new GameObject("AdManager").AddComponent<AdManager>();
+        AdsBuilder.Build(scene);
         new GameObject("NetworkManager").AddComponent<NetworkManager>();
         new GameObject("TutorialManager").AddComponent<TutorialManager>();
         new GameObject("BoosterManager").AddComponent<BoosterManager>();

@@ -364,7 +364,7 @@ public class FlowControllerTests
         Assert.Equal(3, rig.TrayIds().Take(3).Count(id => id >= 0));
         Assert.Equal(4, rig.Slot.piecesId.Length);
         Assert.Equal(setting, rig.Store.GetString(StoreKeys.GAME_SETTING));
-        Assert.Equal(9, rig.Store.GetInt(GameManager.SESSION_COUNTER));
+        Assert.Equal(10, rig.Store.GetInt(GameManager.SESSION_COUNTER)); // 9 earlier starts and this one, counted by the ad manager
         Assert.Equal("level three", rig.Store.GetString(StoreKeys.DataInLevel(3)));
         Assert.Equal(2, rig.Store.GetInt("ONE_BLOCK_DESTROY"));
         // The fresh game replaced the damaged text with a readable one.
