@@ -1,17 +1,28 @@
 using System.Collections;
 using static UIBuild;
 
+/// <summary>What the ad manager needs of a loading overlay; the scene's own one is used when it has one.</summary>
+public interface IAdLoadingOverlay
+{
+    void Show(bool loadingAd);
+    void Hide();
+    bool IsShowing { get; }
+    /// <summary>Showing, with the part that says an ad is coming.</summary>
+    bool IsShowingAdPart { get; }
+}
+
 /// <summary>
 /// The small overlay that covers the second before an ad: a dimmed window with "Loading" and, while an ad is
 /// coming, an "Ad" badge and a line saying so. It closes itself 20 seconds after each showing at the latest.
 /// </summary>
-public class AdLoadingOverlay : MonoHandler
+public class AdLoadingOverlay : MonoHandler, IAdLoadingOverlay
 {
     public GameObject uiRoot;
     public GameObject adloadRoot;
     public float autoCloseSeconds = 20f;
 
     public bool IsShowing => uiRoot != null && uiRoot.activeSelf;
+    public bool IsShowingAdPart => IsShowing && adloadRoot != null && adloadRoot.activeSelf;
 
     public static AdLoadingOverlay Build()
     {

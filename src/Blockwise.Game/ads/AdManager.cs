@@ -28,8 +28,11 @@ public class AdManager : SingletonComponent<AdManager>
     public IPrimaryAds primary;
     public SecondaryInterstitial secondaryInterstitial;
     public SecondaryRewardedAd secondaryRewarded;
-    /// <summary>The overlay of the second before an ad; made on first use, so the game's own canvas stays the scene's first.</summary>
-    public AdLoadingOverlay loadingOverlay;
+    /// <summary>
+    /// The overlay of the second before an ad: the scene's loading overlay when it has one, else a small one of
+    /// its own, made on first use (so the game's canvas stays the scene's first).
+    /// </summary>
+    public IAdLoadingOverlay loadingOverlay;
 
     // Run-time state.
     IBannerAd banner;
@@ -53,7 +56,7 @@ public class AdManager : SingletonComponent<AdManager>
     public SdkState InitializationState => (SdkState)Volatile.Read(ref sdkState);
     public IBannerAd Banner => banner;
     public bool LoadingShown => loadingOverlay != null && loadingOverlay.IsShowing;
-    AdLoadingOverlay Loading => loadingOverlay ??= AdLoadingOverlay.Build();
+    IAdLoadingOverlay Loading => loadingOverlay ??= scene.FindObjectOfType<IAdLoadingOverlay>(true) ?? AdLoadingOverlay.Build();
 
     public override void Awake()
     {

@@ -21,7 +21,7 @@ public class AdManagerTests
         rig.Host.RunFrames(1);
         // A second of the loading overlay with its ad part comes first.
         Assert.True(rig.Ads.LoadingShown);
-        Assert.True(rig.Ads.loadingOverlay.adloadRoot.activeSelf);
+        Assert.True(rig.Ads.loadingOverlay.IsShowingAdPart);
         Assert.Null(rig.Overlay);
         var ad = rig.WaitForOverlay();
         Assert.False(rig.Ads.LoadingShown);
