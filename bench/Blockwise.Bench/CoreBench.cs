@@ -9,7 +9,7 @@ public static class CoreBench
         var host = new HeadlessHost(new SceneOptions { RandomSeed = 11, Clock = new ManualClock(new DateTime(2026, 12, 23, 10, 0, 0)) }, scene =>
         {
             scene.UseStore(KeyValueStore.InMemory());
-            GameSceneBuilder.Build(scene, new GameLaunch { board = board, mode = mode });
+            GameSceneBuilder.Build(scene, new GameLaunch { board = board, mode = mode, skipTutorial = true });
             if (autoplay) new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
         });
         host.RunFor(0.5f);

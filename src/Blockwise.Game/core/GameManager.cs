@@ -186,8 +186,25 @@ public class GameManager : SingletonComponent<GameManager>
         UpdateScore(0);
         secondChance = false;
 
-        // The tutorial is not in the game yet, so an endless game never starts in tutorial mode.
-        TutorialMode = false;
+        StartTutorialIfPending();
+    }
+
+    // The first classic and hexagonal games are the tutorial. The time and bomb games play their own
+    // rules while it is pending, so they never start it.
+    void StartTutorialIfPending()
+    {
+        var tutorial = TutorialManager.Instance;
+        bool pending = gameMode switch
+        {
+            GameMode.CLASSIC => gameSetting.tutorialClassic,
+            GameMode.HEXA => gameSetting.tutorialHexa,
+            _ => false,
+        };
+        TutorialMode = pending && tutorial != null && tutorial.HasSteps(boardType);
+        if (!TutorialMode) return;
+        tutorial.Setup();
+        if (gameMode == GameMode.HEXA) tutorial.ActiveTutorialHexa();
+        else tutorial.ActiveTutorialClassic();
     }
 
     void TakeScoresFromSlot()

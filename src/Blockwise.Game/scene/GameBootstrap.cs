@@ -28,6 +28,8 @@ public static class GameBootstrap
             return;
         }
         var launch = ParseLaunch(options, scene.Log);
+        // The bot plays plain games: the tutorial's fixed moves are for a person.
+        if (options.Flag("--autoplay")) launch.skipTutorial = true;
         AdsBuilder.Configure(scene, options);
         GameSceneBuilder.Build(scene, launch);
         if (options.Flag("--autoplay")) new GameObject("AutoPlayer").AddComponent<AutoPlayer>();

@@ -11,6 +11,8 @@ public sealed class GameLaunch
     public BoardType board = BoardType.Classic_10x10;
     /// <summary>Start the endless game as soon as the scene has started.</summary>
     public bool startGame = true;
+    /// <summary>Play plain games even while the tutorial is pending (tests, benchmarks, the bot).</summary>
+    public bool skipTutorial;
 }
 
 /// <summary>
@@ -73,6 +75,7 @@ public static class GameSceneBuilder
         foreach (var mode in new[] { GameMode.CLASSIC, GameMode.HEXA })
             new GameObject("EmptyMode_" + mode, modes.transform).AddComponent<EmptyMode>().gameMode = mode;
         TimeModeBuilder.Build(scene, modes.transform);
+        TutorialBuilder.Build(scene, launch, play);
 
         var starter = new GameObject("GameStarter").AddComponent<GameStarter>();
         starter.launch = launch;

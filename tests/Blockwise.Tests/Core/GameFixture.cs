@@ -8,8 +8,12 @@ public sealed class GameFixture : IDisposable
     public KeyValueStore Store { get; }
     public ManualClock Clock { get; }
 
-    public GameFixture(GameLaunch launch = null, KeyValueStore store = null, bool autoplay = false, int seed = 7, DateTime? now = null)
+    public GameFixture(GameLaunch launch = null, KeyValueStore store = null, bool autoplay = false, int seed = 7, DateTime? now = null,
+        bool tutorial = false)
     {
+        // A fresh store has the tutorial pending: plain games unless a test asks for it.
+        launch ??= new GameLaunch();
+        if (!tutorial) launch.skipTutorial = true;
         Clock = new ManualClock(now ?? new DateTime(2026, 12, 23, 10, 0, 0));
         Store = store ?? KeyValueStore.InMemory();
         Host = new HeadlessHost(new SceneOptions { Clock = Clock, RandomSeed = seed }, scene =>

@@ -46,7 +46,7 @@ class SceneRig
         public override void OnShowing(object[] inData) => shownWith.Add(inData);
     }
 
-    public SceneRig(Action<KeyValueStore> seedStore = null, int seed = 7)
+    public SceneRig(Action<KeyValueStore> seedStore = null, int seed = 7, bool tutorial = false)
     {
         Host = new HeadlessHost(new SceneOptions
         {
@@ -55,7 +55,7 @@ class SceneRig
         });
         var scene = Host.Scene;
         seedStore?.Invoke(scene.Store());
-        GameSceneBuilder.Build(scene, new GameLaunch { startGame = false });
+        GameSceneBuilder.Build(scene, new GameLaunch { startGame = false, skipTutorial = !tutorial });
 
         Game = GameManager.Instance;
         Playing = PlayingManager.Instance;
@@ -83,7 +83,8 @@ class SceneRig
             var popup = go.AddComponent<RecordingPopup>();
             go.SetActive(false);
             Shown[id] = popup;
-            Popups.popupInfos.Add(new PopupInfo { popupId = id, popup = popup });
+            // Ahead of the game's own popup of that id, so the rig sees every opening.
+            Popups.popupInfos.Insert(0, new PopupInfo { popupId = id, popup = popup });
         }
 
         // Start: subscriptions (dealer first), mode registration.
