@@ -6,6 +6,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["store"] = () => StoreBench.Run(),
     ["host"] = HostBench.Run,
     ["core"] = CoreBench.Run,
+    ["effects"] = EffectsBench.Run,
 };
 
 var unknown = args.Where(name => !benches.ContainsKey(name)).ToArray();

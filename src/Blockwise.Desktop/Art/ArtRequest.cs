@@ -23,7 +23,7 @@ static class SpriteArt
     public static readonly string[] Styles =
     {
         "block", "hexblock", "cell", "hexcell", "gameover", "shard",
-        "panel", "button", "glow",
+        "panel", "hexboard", "tray", "button", "glow", "shadow", "hexshadow",
         "crown", "gear", "star", "heart", "play", "close", "clock", "bomb", "hand",
     };
 
@@ -44,6 +44,10 @@ static class SpriteArt
             case "hexcell": BlockArt.Cell(r, req, hex: true); break;
             case "shard": BlockArt.Shard(r, req); break;
             case "panel": PanelArt.Panel(r, req); break;
+            case "hexboard": PanelArt.HexBoard(r, req); break;
+            case "tray": PanelArt.Tray(r, req); break;
+            case "shadow": PanelArt.Shadow(r, req, hex: false); break;
+            case "hexshadow": PanelArt.Shadow(r, req, hex: true); break;
             case "button": PanelArt.Button(r, req); break;
             case "glow": PanelArt.Glow(r, req); break;
             case "crown": IconArt.Crown(r, req); break;

@@ -50,10 +50,13 @@ static class ArtTestScene
             ["crown"] = ("#FFC94A", null), ["gear"] = ("#AEB7D9", null), ["star"] = ("#FFC94A", null),
             ["heart"] = ("#FF5A5F", null), ["play"] = ("#F5F7FF", null), ["close"] = ("#F5F7FF", null),
             ["clock"] = ("#56B4E9", null), ["bomb"] = ("#FFFFFF", null), ["hand"] = ("#FFFFFF", null),
+            ["hexboard"] = ("#121833", "#2C386A"), ["tray"] = ("#121833", "#2C386A"),
+            ["shadow"] = ("#05081480", null), ["hexshadow"] = ("#05081480", null),
         };
         foreach (var style in SpriteArt.Styles)
         {
-            var (main, second) = colours[style];
+            // A style without a colour of its own here still gets a tile.
+            var (main, second) = colours.TryGetValue(style, out var pair) ? pair : ("#AEB7D9", null);
             entries.Add((style, new Sprite
             {
                 name = style, shape = SpriteShape.Styled, style = style, color = C(main),

@@ -142,6 +142,14 @@ sealed class DesktopHost : IDisposable
                 if (frame + 1 == at) scene.input.PointerDown(pos);
                 else if (frame == at) scene.input.PointerUp(pos);
             }
+            foreach (var (from, to, at, up) in options.Drags)
+            {
+                int step = frame + 1 - at;
+                if (step == 0) scene.input.PointerDown(from);
+                else if (up > 0 && frame + 1 == up) scene.input.PointerUp(to);
+                else if (step > 0 && step <= HostOptions.DragSlideFrames && (up == 0 || frame + 1 < up))
+                    scene.input.PointerMove(Vector2.Lerp(from, to, step / (float)HostOptions.DragSlideFrames));
+            }
             if (options.Popup.id != null && frame + 1 == options.Popup.frame) MenuPopupsBuilder.Preview(options.Popup.id);
             long t0 = Stopwatch.GetTimestamp();
             scene.Tick(fixedRun ? FixedStep : RL.GetFrameTime());

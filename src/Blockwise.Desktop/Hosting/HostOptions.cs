@@ -6,7 +6,7 @@ namespace Blockwise.Desktop.Hosting;
 /// The desktop host's command line. Every word is also handed to the game untouched.
 /// Besides the documented options there are a few for looking at the host itself, left out of the usage text:
 /// --art-test (a sheet of every painted picture instead of the game), --tap X,Y@FRAME (a scripted tap),
-/// --stats (frame and painting times on exit) and --write-sounds DIR (the synthesised clips as WAV files).
+/// --drag X1,Y1>X2,Y2@FRAME[-UPFRAME] (a scripted press that slides and is held, to look at a piece in hand), --stats (frame and painting times on exit) and --write-sounds DIR (the synthesised clips as WAV files).
 /// </summary>
 sealed class HostOptions
 {
@@ -23,6 +23,11 @@ sealed class HostOptions
     public bool Help;
     /// <summary>Scripted taps for look-checks: screen position and the frame the finger goes down on.</summary>
     public readonly List<(Vector2 position, int frame)> Taps = new();
+    /// <summary>Scripted drags: the finger goes down at the first point on that frame, slides to the second and stays down
+    /// (or goes up on the up frame when that is not 0).</summary>
+    public readonly List<(Vector2 from, Vector2 to, int frame, int up)> Drags = new();
+    /// <summary>Frames a scripted drag takes to slide from its first point to its second.</summary>
+    public const int DragSlideFrames = 20;
     /// <summary>A popup opened with sample content on a frame, to look at it (--popup ID[@FRAME]).</summary>
     public (string id, int frame) Popup;
     public string[] Args = Array.Empty<string>();
@@ -61,6 +66,7 @@ sealed class HostOptions
                 case "--stats": o.Stats = true; break;
                 case "--write-sounds": o.WriteSounds = NonEmpty(name, Value()); break;
                 case "--tap": o.Taps.Add(Tap(Value())); break;
+                case "--drag": o.Drags.Add(Drag(Value())); break;
                 case "--popup": o.Popup = PopupAt(Value()); break;
                 case "--help": case "-h": o.Help = true; break;
             }
@@ -86,6 +92,34 @@ sealed class HostOptions
             && int.TryParse(at[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) && frame >= 1)
             return (new Vector2(x, y), frame);
         throw new ArgumentException($"--tap needs X,Y@FRAME (for example 270,630@30), not '{text}'");
+    }
+
+    /// <summary>
+    /// "X1,Y1>X2,Y2@FRAME" or "X1,Y1>X2,Y2@FRAME-UPFRAME": pressed at the first window pixel on that frame, slid to
+    /// the second, and held (or let go on the second frame given).
+    /// </summary>
+    static (Vector2, Vector2, int, int) Drag(string text)
+    {
+        var at = text.Split('@');
+        var ends = at[0].Split('>');
+        var frames = at.Length == 2 ? at[1].Split('-') : Array.Empty<string>();
+        int up = 0;
+        if (ends.Length == 2 && Point(ends[0]) is Vector2 from && Point(ends[1]) is Vector2 to
+            && frames.Length is 1 or 2
+            && int.TryParse(frames[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) && frame >= 1
+            && (frames.Length == 1 || (int.TryParse(frames[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out up) && up > frame)))
+            return (from, to, frame, up);
+        throw new ArgumentException($"--drag needs X1,Y1>X2,Y2@FRAME or X1,Y1>X2,Y2@FRAME-UPFRAME (for example 270,800>270,500@30-90), not '{text}'");
+    }
+
+    static Vector2? Point(string text)
+    {
+        var xy = text.Split(',');
+        if (xy.Length == 2
+            && float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            && float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+            return new Vector2(x, y);
+        return null;
     }
 
     /// <summary>"ID" or "ID@FRAME" (frame 30 when not given).</summary>

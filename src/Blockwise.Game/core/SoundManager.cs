@@ -20,6 +20,8 @@ public class SoundManager : SingletonComponent<SoundManager>
     {
         MuteSource(true);
         MuteSource(false);
+        // A source set up after it was added missed its own wake-up play: start the loop here.
+        if (musicSource != null && musicSource.playOnAwake && !musicSource.isPlaying) musicSource.Play();
     }
 
     public void SoundPlayOneShot(string id)
@@ -37,7 +39,13 @@ public class SoundManager : SingletonComponent<SoundManager>
         var setting = GameManager.Instance?.GetGameSetting();
         if (setting == null) return;
         if (sound && soundSource != null) soundSource.mute = setting.muteSound;
-        if (!sound && musicSource != null) musicSource.mute = setting.muteMusic;
+        if (!sound && musicSource != null && musicSource.mute != setting.muteMusic)
+        {
+            musicSource.mute = setting.muteMusic;
+            // The loop started when the scene woke, before the settings were applied: start it again so
+            // the host hears the new volume (silent while muted, the loop running on).
+            if (musicSource.isPlaying || musicSource.playOnAwake) musicSource.Play();
+        }
     }
 }
 

@@ -1,9 +1,19 @@
 using Blockwise.Engine;
 using ScreenFrameWork;
 
-/// <summary>The block pictures of the current board style and the line-clear texts.</summary>
+/// <summary>The block pictures of the current board style, their colours, and the line-clear texts.</summary>
 public class SpriteManager : SingletonComponent<SpriteManager>
 {
+    /// <summary>
+    /// Piece colours, safe for colour-blind players and distinct in lightness as well as hue:
+    /// orange, sky blue, bluish green, yellow, blue, vermillion, reddish purple.
+    /// </summary>
+    public static readonly Color[] PieceColors =
+    {
+        Color.FromHex("#E69F00"), Color.FromHex("#56B4E9"), Color.FromHex("#009E73"), Color.FromHex("#F0E442"),
+        Color.FromHex("#0072B2"), Color.FromHex("#D55E00"), Color.FromHex("#CC79A7"),
+    };
+
     /// <summary>Entries 0 and 1 for the square style (placed block, game-over block), 2 and 3 for the hexagonal style.</summary>
     public List<Sprite> blocksContainer2D = new();
     /// <summary>Entries 0 and 1 for the square style (piece block), 2 and 3 for the hexagonal style.</summary>
@@ -12,6 +22,10 @@ public class SpriteManager : SingletonComponent<SpriteManager>
     public List<Sprite> blockShow3D = new();
     /// <summary>Entry i is the text picture for i + 1 cleared lines.</summary>
     public List<Sprite> textEffects = new();
+
+    // One picture per (picture, colour), made on first use so every cell of a colour shares it (and the host its texture).
+    readonly Dictionary<(Sprite, int), Sprite> colored = new();
+    readonly HashSet<Sprite> coloredSet = new();
 
     // Until the home screen exists the style is chosen as each game is set up, before the board and the tray
     // (this component starts before the dealer and the play controller, so it hears the event first).
@@ -45,4 +59,37 @@ public class SpriteManager : SingletonComponent<SpriteManager>
         image.sprite = textEffects[Math.Clamp(index, 0, textEffects.Count - 1)];
         image.transform.position = position;
     }
+
+    /// <summary>Palette entry <paramref name="colorIndex"/> (wrapped round the palette).</summary>
+    public static Color PieceColor(int colorIndex)
+    {
+        int n = PieceColors.Length;
+        return PieceColors[((colorIndex % n) + n) % n];
+    }
+
+    /// <summary>How far a lit piece block (over a line it would complete) is taken towards the picture's own light colour.</summary>
+    public const float LIT_MIX = 0.5f;
+
+    /// <summary>
+    /// The picture <paramref name="picture"/> in palette colour <paramref name="colorIndex"/>; the same object each time.
+    /// <paramref name="lit"/> mixes the colour halfway with the picture's own colour (the warm highlight of a
+    /// piece block that would complete a line), so the block glows and still shows whose it is.
+    /// </summary>
+    public Sprite GetColored(Sprite picture, int colorIndex, bool lit = false)
+    {
+        if (picture == null) return null;
+        int n = PieceColors.Length;
+        int k = ((colorIndex % n) + n) % n;
+        int key = lit ? k + n : k;
+        if (colored.TryGetValue((picture, key), out var made)) return made;
+        made = picture.Clone();
+        made.color = lit ? Color.Lerp(PieceColors[k], picture.color, LIT_MIX).WithAlpha(1f) : PieceColors[k];
+        made.name = picture.name + (lit ? "_lit" : "_") + k;
+        colored[(picture, key)] = made;
+        coloredSet.Add(made);
+        return made;
+    }
+
+    /// <summary>Whether this picture is one of the coloured copies made here.</summary>
+    public bool IsColored(Sprite picture) => picture != null && coloredSet.Contains(picture);
 }

@@ -79,6 +79,7 @@ public static class GameSceneBuilder
 
         var starter = new GameObject("GameStarter").AddComponent<GameStarter>();
         starter.launch = launch;
+        LookBuilder.Build(scene);
     }
 
     static Transform Anchor(Transform parent, string name, Vector3 world)
