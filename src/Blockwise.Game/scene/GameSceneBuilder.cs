@@ -74,6 +74,7 @@ public static class GameSceneBuilder
         var modes = new GameObject("GameModes");
         foreach (var mode in new[] { GameMode.CLASSIC, GameMode.HEXA })
             new GameObject("EmptyMode_" + mode, modes.transform).AddComponent<EmptyMode>().gameMode = mode;
+        BombModeBuilder.Build(modes.transform);
         TimeModeBuilder.Build(scene, modes.transform);
         TutorialBuilder.Build(scene, launch, play);
 
