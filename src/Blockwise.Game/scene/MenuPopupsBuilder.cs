@@ -86,8 +86,9 @@ public static class MenuPopupsBuilder
         (popup.soundButton, popup.soundIcon) = SwitchRow(p, "SoundRow", "Sound", -460, popup);
         (popup.vibrateButton, popup.vibrateIcon) = SwitchRow(p, "VibrateRow", "Vibration", -620, popup);
 
-        var link = LinkButton(p, "PrivacyLink", "Privacy policy", new Vector2(0, -750));
+        var link = LinkButton(p, "PrivacyLink", "Privacy policy", new Vector2(-170, -750), 320);
         link.gameObject.AddComponent<PrivacyPolicyBtn>().url = PrivacyAddress;
+        popup.adChoicesButton = LinkButton(p, "AdChoicesLink", "Ad choices", new Vector2(170, -750), 320);
 
         popup.replayButton = WideButton(p, "ReplayButton", "Restart", "play", Accent, PanelColor, PanelColor, new Vector2(0, 250), new Vector2(600, 150), 60);
         popup.homeButton = WideButton(p, "HomeButton", "Home", null, Rim, TextColor, TextColor, new Vector2(0, 90), new Vector2(600, 120), 52);
@@ -199,9 +200,9 @@ public static class MenuPopupsBuilder
         IconButton(panel, "CloseButton", "close", Rim, SecondaryText, TopRight, new Vector2(-75, -75), 96);
 
     /// <summary>A line of accent text that can be pressed.</summary>
-    static Button LinkButton(Transform parent, string name, string text, Vector2 position)
+    static Button LinkButton(Transform parent, string name, string text, Vector2 position, float width = 620)
     {
-        var hit = Picture(parent, name, new Sprite { name = "link" }, Top, position, new Vector2(620, 90));
+        var hit = Picture(parent, name, new Sprite { name = "link" }, Top, position, new Vector2(width, 90));
         hit.color = Color.clear;
         var button = hit.gameObject.AddComponent<Button>();
         button.targetGraphic = hit;

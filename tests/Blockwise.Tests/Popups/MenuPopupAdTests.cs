@@ -50,4 +50,23 @@ public class MenuPopupAdTests
         Assert.Equal(3, game.ClassicPlayTimes);
         Assert.Equal(2, rig.Events("replay_setting").Count);
     }
+
+    [Fact]
+    public void AdChoicesInTheSettingsBringBackTheConsentForm()
+    {
+        var rig = new AdsRig(AdsRig.Filled() with { consentForm = true });
+        var consent = (PrimaryConsent)rig.Primary.Consent;
+        rig.WaitUntil(() => consent.Dialog != null, what: "the first-start consent form");
+        rig.Host.RunFor(0.5f);
+        rig.Host.TapUI(consent.Dialog.allowButton);
+        rig.Host.RunFor(0.5f);
+        Assert.Null(consent.Dialog);
+
+        PopupManager.instance.Show(PopupIds.SettingOut);
+        rig.Host.RunFor(0.4f);
+        var settings = (SettingPopup)PopupManager.instance.GetPopupById(PopupIds.SettingOut);
+        rig.Host.TapUI(settings.adChoicesButton);
+        rig.Host.RunFrames(2);
+        Assert.NotNull(consent.Dialog);
+    }
 }

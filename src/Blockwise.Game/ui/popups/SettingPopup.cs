@@ -13,7 +13,7 @@ public class SettingPopup : Popup
     /// <summary>How far the knob of a switch sits from its centre.</summary>
     public float knobTravel = 40f;
 
-    public Button musicButton, soundButton, vibrateButton, replayButton, homeButton, closeButton;
+    public Button musicButton, soundButton, vibrateButton, replayButton, homeButton, closeButton, adChoicesButton;
 
     public override void Initialize()
     {
@@ -23,6 +23,7 @@ public class SettingPopup : Popup
         replayButton?.onClick.AddListener(OnEventReplay);
         homeButton?.onClick.AddListener(OnEventHome);
         closeButton?.onClick.AddListener(() => Hide(true));
+        adChoicesButton?.onClick.AddListener(OnEventAdChoices);
     }
 
     public override void Start() => ShowSwitches();
@@ -103,4 +104,7 @@ public class SettingPopup : Popup
     }
 
     public void ShowInteristAd() => AdManager.Instance?.ShowInterstitial();
+
+    /// <summary>The ad network's consent choices, which its first-start form says can be changed here.</summary>
+    public void OnEventAdChoices() => AdManager.Instance?.OpenPrivacyOptions();
 }
