@@ -32,7 +32,13 @@ public static class GameBootstrap
         if (options.Flag("--autoplay")) launch.skipTutorial = true;
         AdsBuilder.Configure(scene, options);
         GameSceneBuilder.Build(scene, launch);
-        if (options.Flag("--autoplay")) new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+        if (options.Flag("--autoplay"))
+        {
+            // The bot plays as a player past the tutorial would, so every rule set plays in full.
+            var setting = GameManager.Instance?.GetGameSetting();
+            if (setting != null) setting.tutorialClassic = setting.tutorialHexa = false;
+            new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+        }
     }
 
     /// <summary>The rule set and board named on the command line; unknown words are logged and ignored.</summary>
