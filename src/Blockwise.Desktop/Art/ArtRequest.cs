@@ -25,6 +25,7 @@ static class SpriteArt
         "block", "hexblock", "cell", "hexcell", "gameover", "shard",
         "panel", "hexboard", "tray", "button", "glow", "shadow", "hexshadow",
         "crown", "gear", "star", "heart", "play", "close", "clock", "bomb", "hand",
+        "hammer", "arrow", "sword", "undo", "refresh", "magnet",
     };
 
     public static Raster Paint(ArtRequest req)
@@ -59,6 +60,12 @@ static class SpriteArt
             case "clock": IconArt.Clock(r, req); break;
             case "bomb": IconArt.Bomb(r, req); break;
             case "hand": IconArt.Hand(r, req); break;
+            case "hammer": IconArt.Hammer(r, req); break;
+            case "arrow": IconArt.Arrow(r, req); break;
+            case "sword": IconArt.Sword(r, req); break;
+            case "undo": IconArt.Undo(r, req); break;
+            case "refresh": IconArt.Refresh(r, req); break;
+            case "magnet": IconArt.Magnet(r, req); break;
             default:
                 PaintPlain(r, new ArtRequest { Shape = SpriteShape.RoundedRect, Color = req.Color, Secondary = req.Secondary, CornerRadius = req.CornerRadius, Outline = req.Outline, Width = req.Width, Height = req.Height });
                 break;

@@ -180,4 +180,115 @@ static class IconArt
         }
         r.Fill(p => { var q = Local(p); return MathF.Max(MathF.Abs(Thumb(q)) - 0.009f, Hand(p) + 0.02f); }, crease);
     }
+
+    // ---- booster icons ----
+
+    /// <summary>A hammer leaning right: the head at the upper left, the handle down to the lower right.</summary>
+    public static void Hammer(Raster r, ArtRequest req)
+    {
+        const float tilt = 0.75f;
+        Func<Vector2, float> f = p =>
+        {
+            var q = Sdf.Rotate(p - new Vector2(0.02f, 0.02f), tilt);
+            float head = Sdf.RoundBox(q - new Vector2(0f, -0.25f), new Vector2(0.28f, 0.125f), 0.04f);
+            float handle = Sdf.Segment(q, new Vector2(0f, -0.16f), new Vector2(0f, 0.43f), 0.062f);
+            return MathF.Min(head, handle);
+        };
+        Body(r, f, req.Color);
+        // A lighter striking face on the head's left end.
+        var face = req.Color.Lighten(0.35f);
+        r.Fill(p => { var q = Sdf.Rotate(p - new Vector2(0.02f, 0.02f), tilt); return Sdf.RoundBox(q - new Vector2(-0.245f, -0.25f), new Vector2(0.04f, 0.105f), 0.02f); }, face);
+    }
+
+    /// <summary>An arrow flying right, with fletching at its tail.</summary>
+    public static void Arrow(Raster r, ArtRequest req)
+    {
+        var head = new Vector2[] { new(0.08f, -0.2f), new(0.44f, 0f), new(0.08f, 0.2f) };
+        Func<Vector2, float> f = p =>
+        {
+            float d = Sdf.Segment(p, new Vector2(-0.34f, 0f), new Vector2(0.16f, 0f), 0.055f);
+            d = MathF.Min(d, Sdf.Polygon(p, head) - 0.025f);
+            foreach (var x in new[] { -0.38f, -0.26f })
+            {
+                d = MathF.Min(d, Sdf.Segment(p, new Vector2(x, 0f), new Vector2(x - 0.1f, -0.15f), 0.035f));
+                d = MathF.Min(d, Sdf.Segment(p, new Vector2(x, 0f), new Vector2(x - 0.1f, 0.15f), 0.035f));
+            }
+            return d;
+        };
+        Body(r, f, req.Color);
+    }
+
+    /// <summary>A sword pointing up, with a gold guard and pommel.</summary>
+    public static void Sword(Raster r, ArtRequest req)
+    {
+        var blade = new Vector2[] { new(-0.075f, 0.13f), new(-0.075f, -0.3f), new(0f, -0.45f), new(0.075f, -0.3f), new(0.075f, 0.13f) };
+        Func<Vector2, float> bladeField = p => Sdf.Polygon(p, blade) - 0.01f;
+        Func<Vector2, float> hilt = p => MathF.Min(
+            MathF.Min(Sdf.RoundBox(p - new Vector2(0f, 0.17f), new Vector2(0.21f, 0.045f), 0.03f),
+                Sdf.Segment(p, new Vector2(0f, 0.2f), new Vector2(0f, 0.36f), 0.045f)),
+            Sdf.Circle(p, new Vector2(0f, 0.41f), 0.06f));
+        Body(r, p => MathF.Min(bladeField(p), hilt(p)), req.Color);
+        // The fuller: a light line down the middle of the blade.
+        r.Fill(p => Sdf.Segment(p, new Vector2(0f, 0.1f), new Vector2(0f, -0.3f), 0.016f), req.Color.Lighten(0.5f));
+        Body(r, hilt, Gold, shadow: false);
+    }
+
+    /// <summary>An arrow turning back to the left.</summary>
+    public static void Undo(Raster r, ArtRequest req)
+    {
+        var c = new Vector2(0.05f, 0.07f);
+        const float radius = 0.24f;
+        var end = c - new Vector2(radius, 0f);
+        var head = new Vector2[] { end + new Vector2(-0.15f, -0.03f), end + new Vector2(0.15f, -0.03f), end + new Vector2(0f, 0.17f) };
+        Func<Vector2, float> f = p =>
+        {
+            float ring = MathF.Abs(Sdf.Circle(p, c, radius)) - 0.065f;
+            // The lower left quarter is cut away: the arc runs from the left end over the top to the bottom.
+            float cut = MathF.Min(p.Y - c.Y, c.X - p.X);
+            ring = MathF.Max(ring, cut);
+            return MathF.Min(ring, Sdf.Polygon(p, head) - 0.02f);
+        };
+        Body(r, f, req.Color);
+    }
+
+    /// <summary>A circular arrow going round clockwise.</summary>
+    public static void Refresh(Raster r, ArtRequest req)
+    {
+        const float radius = 0.26f;
+        // The gap is in the upper right; the arrowhead sits at its near end and points clockwise.
+        const float gapFrom = -1.35f, gapTo = -0.35f;
+        float a = gapFrom;
+        var n = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        var t = new Vector2(-n.Y, n.X);
+        var at = n * radius;
+        var head = new Vector2[] { at + t * 0.19f, at - t * 0.02f - n * 0.14f, at - t * 0.02f + n * 0.14f };
+        Func<Vector2, float> f = p =>
+        {
+            float ring = MathF.Abs(Sdf.Circle(p, Vector2.Zero, radius)) - 0.065f;
+            float ang = MathF.Atan2(p.Y, p.X);
+            if (ang > gapFrom && ang < gapTo) ring = MathF.Max(ring, 0.02f);
+            return MathF.Min(ring, Sdf.Polygon(p, head) - 0.015f);
+        };
+        Body(r, f, req.Color);
+    }
+
+    /// <summary>A horseshoe magnet opening upwards, with light pole tips.</summary>
+    public static void Magnet(Raster r, ArtRequest req)
+    {
+        var c = new Vector2(0f, 0.04f);
+        const float radius = 0.22f, thick = 0.1f;
+        Func<Vector2, float> f = p =>
+        {
+            float ring = MathF.Abs(Sdf.Circle(p, c, radius)) - thick;
+            ring = MathF.Max(ring, c.Y - p.Y);
+            float legs = MathF.Min(
+                Sdf.RoundBox(p - new Vector2(-radius, -0.12f), new Vector2(thick, 0.16f), 0.01f),
+                Sdf.RoundBox(p - new Vector2(radius, -0.12f), new Vector2(thick, 0.16f), 0.01f));
+            return MathF.Min(ring, legs);
+        };
+        Body(r, f, req.Color);
+        var tip = Rgba.Hex("#E6ECFF");
+        foreach (var x in new[] { -radius, radius })
+            r.Fill(p => Sdf.RoundBox(p - new Vector2(x, -0.235f), new Vector2(thick, 0.05f), 0.01f), tip);
+    }
 }

@@ -78,6 +78,7 @@ public static class GameSceneBuilder
         TimeModeBuilder.Build(scene, modes.transform);
         TutorialBuilder.Build(scene, launch, play);
 
+        BoostersBuilder.Build(scene);
         var starter = new GameObject("GameStarter").AddComponent<GameStarter>();
         starter.launch = launch;
         LookBuilder.Build(scene);
