@@ -77,6 +77,8 @@ public static class GameSceneBuilder
         BombModeBuilder.Build(modes.transform);
         TimeModeBuilder.Build(scene, modes.transform);
         TutorialBuilder.Build(scene, launch, play);
+        SecondChanceBuilder.Build(scene);
+        GiftBoxBuilder.Build(scene, game);
 
         BoostersBuilder.Build(scene);
         var starter = new GameObject("GameStarter").AddComponent<GameStarter>();
