@@ -11,7 +11,7 @@ public static class EffectsBench
         var host = new HeadlessHost(new SceneOptions { RandomSeed = 11, Clock = new ManualClock(new DateTime(2026, 12, 23, 10, 0, 0)) }, scene =>
         {
             scene.UseStore(KeyValueStore.InMemory());
-            GameSceneBuilder.Build(scene, new GameLaunch { board = BoardType.Classic_10x10, mode = GameMode.CLASSIC });
+            GameSceneBuilder.Build(scene, new GameLaunch { board = BoardType.Classic_10x10, mode = GameMode.CLASSIC, skipTutorial = true });
         });
         host.RunFor(0.5f);
         return host;
