@@ -59,6 +59,7 @@ sealed class SpriteCache : IDisposable
     public void BeginFrame()
     {
         frame++;
+        TakePrewarmed();
         foreach (var t in retired) RL.UnloadTexture(t);
         retired.Clear();
         if (entries.Count <= SoftLimit || frame % 60 != 0) return;
@@ -75,6 +76,111 @@ sealed class SpriteCache : IDisposable
     /// Without <paramref name="allowSlicing"/> a rounded rectangle is painted for its proportions (partial fills need that).
     /// </summary>
     public SpriteTexture Get(Sprite s, float pixelWidth, float pixelHeight, float nominalLongSide = 0f, bool allowSlicing = true)
+    {
+        var plan = Plan(s, pixelWidth, pixelHeight, nominalLongSide, allowSlicing);
+        if (!entries.TryGetValue(plan.Key, out var e) || e.Level < plan.Level)
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            var req = plan.Request();
+            e = Store(plan, Upload(SpriteArt.Paint(req).ToRgba8(), req.Width, req.Height), watch.Elapsed.TotalMilliseconds);
+        }
+        e.LastUsed = frame;
+        return new SpriteTexture(e.Texture.Id, plan.Baked, plan.Slice);
+    }
+
+    /// <summary>
+    /// Paints every picture of a list that is not cached yet at its size, in the background, in list order.
+    /// Finished pictures become textures at the start of later frames (this thread owns the graphics context);
+    /// a picture needed before its turn is painted on the spot as usual.
+    /// </summary>
+    public void Prewarm(IEnumerable<(Sprite sprite, float width, float height, float nominalLongSide)> wanted)
+    {
+        var plans = new Dictionary<Key, int>();
+        var list = new List<PaintPlan>();
+        foreach (var (sprite, w, h, nominal) in wanted)
+        {
+            if (IsSolid(sprite) || w <= 0 || h <= 0) continue;
+            var plan = Plan(sprite, w, h, nominal, true);
+            if (entries.TryGetValue(plan.Key, out var cached) && cached.Level >= plan.Level) continue;
+            if (plans.TryGetValue(plan.Key, out int at))
+            {
+                if (list[at].Level < plan.Level) list[at] = plan;
+                continue;
+            }
+            plans[plan.Key] = list.Count;
+            list.Add(plan);
+        }
+        if (list.Count == 0) return;
+        var requests = list.Select(p => p.Request()).ToArray();
+        var token = prewarmStop.Token;
+        // One painter: a picture is already painted on every core, row by row.
+        prewarmTasks = prewarmTasks.Append(Task.Run(() =>
+        {
+            for (int i = 0; i < list.Count && !token.IsCancellationRequested; i++)
+            {
+                // A few pictures ahead of the uploads at most, so finished pixels do not pile up in memory.
+                while (painted.Count >= 4 && !token.IsCancellationRequested) Thread.Sleep(2);
+                var watch = System.Diagnostics.Stopwatch.StartNew();
+                var pixels = SpriteArt.Paint(requests[i]).ToRgba8();
+                painted.Enqueue((list[i], requests[i], pixels, watch.Elapsed.TotalMilliseconds));
+            }
+        }, token)).ToArray();
+    }
+
+    readonly System.Collections.Concurrent.ConcurrentQueue<(PaintPlan plan, ArtRequest req, byte[] pixels, double ms)> painted = new();
+    readonly CancellationTokenSource prewarmStop = new();
+    Task[] prewarmTasks = Array.Empty<Task>();
+    bool compacted;
+
+    /// <summary>Pictures the background prewarm has not handed over yet.</summary>
+    public bool Prewarming => prewarmTasks.Any(t => !t.IsCompleted) || !painted.IsEmpty;
+
+    /// <summary>
+    /// Turns the pictures painted in the background into textures, unless one was painted meanwhile; a few
+    /// milliseconds a frame, so the frames go on while the painters are still busy.
+    /// </summary>
+    void TakePrewarmed()
+    {
+        if (!compacted && prewarmTasks.Length > 0 && painted.IsEmpty && prewarmTasks.All(t => t.IsCompleted))
+        {
+            // The painting's scratch rasters were large: hand their memory back once, when it is all done.
+            compacted = true;
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Aggressive, true, true);
+        }
+        if (painted.IsEmpty) return;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed.TotalMilliseconds < 4 && painted.TryDequeue(out var done))
+        {
+            if (entries.TryGetValue(done.plan.Key, out var e) && e.Level >= done.plan.Level) continue;
+            Store(done.plan, Upload(done.pixels, done.req.Width, done.req.Height), done.ms).LastUsed = frame;
+        }
+    }
+
+    /// <summary>Which picture a sprite needs at a size: its cache key, its size step and how to paint it.</summary>
+    readonly record struct PaintPlan(Key Key, int Level, bool Baked, float Slice, Sprite Sprite, float Aspect, float ShownLongSide)
+    {
+        public ArtRequest Request()
+        {
+            int longSide = (int)MathF.Round(32f * MathF.Pow(2f, Level / 2f));
+            int w = Aspect >= 1f ? longSide : Math.Max(4, (int)MathF.Round(longSide * Aspect));
+            int h = Aspect >= 1f ? Math.Max(4, (int)MathF.Round(longSide / Aspect)) : longSide;
+            return new ArtRequest
+            {
+                Shape = Sprite.shape,
+                Style = Sprite.style,
+                Color = Baked ? Rgba.From(Sprite.color) : Rgba.White,
+                Secondary = Baked ? Rgba.From(Sprite.secondaryColor) : default,
+                CornerRadius = Sprite.cornerRadius,
+                Outline = Sprite.outline,
+                Width = w,
+                Height = h,
+                PixelScale = longSide / Math.Max(ShownLongSide, 1f),
+            };
+        }
+    }
+
+    PaintPlan Plan(Sprite s, float pixelWidth, float pixelHeight, float nominalLongSide, bool allowSlicing)
     {
         bool baked = s.shape == SpriteShape.Styled || s.outline > 0f;
         // Plain circles and rounded rectangles are painted square: a circle stretches into the right ellipse,
@@ -101,41 +207,19 @@ sealed class SpriteCache : IDisposable
         int level = Math.Clamp((int)MathF.Ceiling(2f * MathF.Log2(Math.Max(longSide, 1f) / 32f) - 1e-4f), MinLevel, MaxLevel);
         // A glow has no edges to keep sharp: a small picture stretched looks the same.
         if (key.Style == "glow") level = Math.Min(level, SoftMaxLevel);
-
-        if (!entries.TryGetValue(key, out var e) || e.Level < level)
-        {
-            if (e != null) retired.Add(e.Texture);
-            e = new Entry { Texture = Paint(s, baked, MathF.Pow(AspectStep, aspectBucket), level, longSide / Headroom), Level = level };
-            entries[key] = e;
-        }
-        e.LastUsed = frame;
-        return new SpriteTexture(e.Texture.Id, baked, slice);
+        return new PaintPlan(key, level, baked, slice, s, MathF.Pow(AspectStep, aspectBucket), longSide / Headroom);
     }
 
-    Texture2D Paint(Sprite s, bool baked, float aspect, int level, float shownLongSide)
+    Entry Store(PaintPlan plan, Texture2D texture, double millis)
     {
-        int longSide = (int)MathF.Round(32f * MathF.Pow(2f, level / 2f));
-        int w = aspect >= 1f ? longSide : Math.Max(4, (int)MathF.Round(longSide * aspect));
-        int h = aspect >= 1f ? Math.Max(4, (int)MathF.Round(longSide / aspect)) : longSide;
-        var req = new ArtRequest
-        {
-            Shape = s.shape,
-            Style = s.style,
-            Color = baked ? Rgba.From(s.color) : Rgba.White,
-            Secondary = baked ? Rgba.From(s.secondaryColor) : default,
-            CornerRadius = s.cornerRadius,
-            Outline = s.outline,
-            Width = w,
-            Height = h,
-            PixelScale = longSide / Math.Max(shownLongSide, 1f),
-        };
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        var bytes = SpriteArt.Paint(req).ToRgba8();
-        var tex = Upload(bytes, w, h);
-        PaintMilliseconds += watch.Elapsed.TotalMilliseconds;
+        if (entries.TryGetValue(plan.Key, out var old)) retired.Add(old.Texture);
+        var e = new Entry { Texture = texture, Level = plan.Level };
+        entries[plan.Key] = e;
+        PaintMilliseconds += millis;
         Painted++;
-        PaintLog.Add((s.shape == SpriteShape.Styled ? s.style : s.shape.ToString(), w, h, watch.Elapsed.TotalMilliseconds));
-        return tex;
+        var req = plan.Request();
+        PaintLog.Add((plan.Sprite.shape == SpriteShape.Styled ? plan.Sprite.style : plan.Sprite.shape.ToString(), req.Width, req.Height, millis));
+        return e;
     }
 
     /// <summary>Straight-alpha RGBA bytes to a mipmapped, smoothly filtered texture.</summary>
@@ -160,6 +244,9 @@ sealed class SpriteCache : IDisposable
 
     public void Dispose()
     {
+        prewarmStop.Cancel();
+        try { Task.WaitAll(prewarmTasks, TimeSpan.FromSeconds(5)); }
+        catch (AggregateException) { }
         foreach (var e in entries.Values) RL.UnloadTexture(e.Texture);
         foreach (var t in retired) RL.UnloadTexture(t);
         entries.Clear();

@@ -16,6 +16,8 @@ namespace Blockwise.Desktop.Hosting;
 sealed class DesktopHost : IDisposable
 {
     const float FixedStep = 1f / 60f;
+    /// <summary>The frame after which the pictures not yet shown are painted in the background.</summary>
+    const int PrewarmFrame = 30;
     static readonly Color Navy = Color.FromHex("#18203F");
 
     readonly HostOptions options;
@@ -102,7 +104,6 @@ sealed class DesktopHost : IDisposable
         scene.UseStore(store);
         if (options.ArtTest) ArtTestScene.Build(scene);
         else GameBootstrap.Build(scene, new GameStartOptions { Args = options.Args });
-        ArtPrewarm.Run(scene, cache);
     }
 
     static string GameVersion()
@@ -155,11 +156,19 @@ sealed class DesktopHost : IDisposable
             scene.Tick(fixedRun ? FixedStep : RL.GetFrameTime());
             long t1 = Stopwatch.GetTimestamp();
             frame++;
+            // The start shows the launch page and then home, painted as they need; the rest is painted behind.
+            if (frame == PrewarmFrame) ArtPrewarm.Run(scene, cache);
             bool last = fixedRun && frame >= options.Frames.Value;
             bool ok = DrawFrame(capture: last && options.Screenshot != null);
             sounds.Process(scene.Audio.Drain());
             stats.Add(t0, t1, drawEnded);
             if (last) return ok ? 0 : 1;
+            if (options.ExitOnHome && GameBootstrap.OnHomeScreen(scene))
+            {
+                var wall = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                Console.WriteLine($"home screen after {wall.TotalSeconds:0.000} s (frame {frame})");
+                return ok ? 0 : 1;
+            }
         }
     }
 

@@ -7,6 +7,7 @@ namespace Blockwise.Desktop.Hosting;
 /// Besides the documented options there are a few for looking at the host itself, left out of the usage text:
 /// --art-test (a sheet of every painted picture instead of the game), --tap X,Y@FRAME (a scripted tap),
 /// --drag X1,Y1>X2,Y2@FRAME[-UPFRAME] (a scripted press that slides and is held, to look at a piece in hand), --stats (frame and painting times on exit) and --write-sounds DIR (the synthesised clips as WAV files).
+/// --exit-on-home prints the wall time from process start to the first frame drawn on the home screen and exits.
 /// </summary>
 sealed class HostOptions
 {
@@ -21,6 +22,8 @@ sealed class HostOptions
     /// <summary>Writes every synthesised clip as a WAV file into this folder and exits, to listen to them.</summary>
     public string WriteSounds;
     public bool Help;
+    /// <summary>Prints the wall time from process start to the first frame drawn on the home screen, then exits (start-up timing).</summary>
+    public bool ExitOnHome;
     /// <summary>Scripted taps for look-checks: screen position and the frame the finger goes down on.</summary>
     public readonly List<(Vector2 position, int frame)> Taps = new();
     /// <summary>Scripted drags: the finger goes down at the first point on that frame, slides to the second and stays down
@@ -68,6 +71,7 @@ sealed class HostOptions
                 case "--tap": o.Taps.Add(Tap(Value())); break;
                 case "--drag": o.Drags.Add(Drag(Value())); break;
                 case "--popup": o.Popup = PopupAt(Value()); break;
+                case "--exit-on-home": o.ExitOnHome = true; break;
                 case "--help": case "-h": o.Help = true; break;
             }
         }

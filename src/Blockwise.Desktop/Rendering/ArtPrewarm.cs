@@ -4,13 +4,15 @@ namespace Blockwise.Desktop.Rendering;
 
 /// <summary>
 /// Paints the pictures of every image and sprite in the scene, shown or hidden, at their resting sizes,
-/// so the first opening of a popup or screen does not stall on painting.
+/// so the first opening of a popup or screen does not stall on painting. It runs in the background once
+/// the start is over (what the first frames show is painted as they need it); active objects come first.
 /// </summary>
 static class ArtPrewarm
 {
     public static void Run(Scene scene, SpriteCache cache)
     {
-        foreach (var img in scene.Index<Image>())
+        var wanted = new List<(Sprite, float, float, float)>();
+        foreach (var img in scene.Index<Image>().OrderBy(i => i.gameObject.activeInHierarchy ? 0 : 1))
         {
             if (SpriteCache.IsSolid(img.sprite)) continue;
             var canvas = img.GetComponentInParent<Canvas>();
@@ -18,18 +20,21 @@ static class ArtPrewarm
             var r = UiRenderer.DrawRect(img);
             float k = canvas.scaleFactor;
             if (r.width <= 0 || r.height <= 0) continue;
-            cache.Get(img.sprite, r.width * k, r.height * k, MathF.Max(r.width, r.height) * k);
+            wanted.Add((img.sprite, r.width * k, r.height * k, MathF.Max(r.width, r.height) * k));
         }
         var cam = scene.mainCamera;
-        if (cam == null) return;
-        float ppu = cam.PixelsPerUnit;
-        foreach (var sr in scene.Index<SpriteRenderer>())
+        if (cam != null)
         {
-            if (SpriteCache.IsSolid(sr.sprite)) continue;
-            var scale = sr.transform.lossyScale;
-            var size = sr.DrawSize * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * ppu;
-            if (size.X <= 0 || size.Y <= 0) continue;
-            cache.Get(sr.sprite, size.X, size.Y);
+            float ppu = cam.PixelsPerUnit;
+            foreach (var sr in scene.Index<SpriteRenderer>())
+            {
+                if (SpriteCache.IsSolid(sr.sprite)) continue;
+                var scale = sr.transform.lossyScale;
+                var size = sr.DrawSize * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * ppu;
+                if (size.X <= 0 || size.Y <= 0) continue;
+                wanted.Add((sr.sprite, size.X, size.Y, 0f));
+            }
         }
+        cache.Prewarm(wanted);
     }
 }

@@ -1,9 +1,11 @@
 using System.Collections;
 using PopUpFrameWork;
+using ScreenFrameWork;
 
 /// <summary>
 /// Plays by itself through the same input a player uses: it presses on a tray piece, drags it over
-/// the board and lets go where it fits, and taps "play again" when a game is lost. It picks the move
+/// the board and lets go where it fits, taps "play again" when a game is lost, and on the home screen
+/// taps its play button. It picks the move
 /// that clears the most lines, then the one that fits most snugly against blocks and walls.
 /// </summary>
 public class AutoPlayer : MonoHandler
@@ -15,6 +17,8 @@ public class AutoPlayer : MonoHandler
     public int placements { get; private set; }
     public int gamesFinished { get; private set; }
     public int pickUps { get; private set; }
+    /// <summary>Games started from the home screen's play button.</summary>
+    public int gamesStarted { get; private set; }
 
     sealed class Move
     {
@@ -31,7 +35,11 @@ public class AutoPlayer : MonoHandler
         {
             yield return new WaitForSeconds(thinkDelay);
             var play = PlayingManager.Instance;
-            if (play == null || !play.isInGame) continue;
+            if (play == null || !play.isInGame)
+            {
+                yield return TryPlayFromHome();
+                continue;
+            }
             if (play.IsGameOver)
             {
                 yield return TryReplay();
@@ -42,6 +50,46 @@ public class AutoPlayer : MonoHandler
             if (move == null) continue;
             yield return Perform(move);
         }
+    }
+
+    /// <summary>On the home screen, with the launch over and no popup open: taps the play button.</summary>
+    IEnumerator TryPlayFromHome()
+    {
+        // The privacy notice of a first start stands between the bot and the play button: it agrees.
+        if (PopupManager.instance?.activePopups is { Count: > 0 } open && open[^1] is PrivacyPopup { isShowing: true } privacy
+            && privacy.agreeButton != null)
+        {
+            yield return new WaitForSeconds(0.5f);
+            yield return Press(privacy.agreeButton);
+            yield break;
+        }
+        if (!OnHome(out var button)) yield break;
+        yield return new WaitForSeconds(0.5f);
+        if (!OnHome(out button)) yield break;
+        yield return Press(button);
+        gamesStarted++;
+        yield return new WaitForSeconds(0.5f);
+    }
+
+    IEnumerator Press(Button button)
+    {
+        var at = button.GetComponent<RectTransform>().ScreenCenter();
+        scene.input.PointerDown(at);
+        yield return null;
+        scene.input.PointerUp(at);
+    }
+
+    static bool OnHome(out Button play)
+    {
+        play = null;
+        var screens = ScreenManager.Instance;
+        if (screens == null || screens.currentScreen is not MenuScreen menu) return false;
+        var page = SceneLoadingPage.Instance;
+        if (page != null && !page.Finished) return false;
+        var popups = PopupManager.instance;
+        if (popups != null && popups.activePopups.Count > 0) return false;
+        play = menu.playButton;
+        return play != null && play.gameObject.activeInHierarchy && play.IsInteractable();
     }
 
     IEnumerator TryReplay()

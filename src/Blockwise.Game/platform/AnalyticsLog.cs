@@ -1,5 +1,9 @@
+using System.Collections;
 using Blockwise.Engine;
 using ScreenFrameWork;
+
+/// <summary>What the analytics start-up reports about the logger's dependencies.</summary>
+public enum DependencyStatus { Available, UnavailableDisabled, UnavailableInvalid, UnavailableMissing, UnavailablePermission, UnavailableUpdating, UnavailableOther }
 
 /// <summary>One analytics event with its typed parameters.</summary>
 public sealed record AnalyticsEvent(string Name, IReadOnlyDictionary<string, object> Parameters, int Frame);
@@ -16,7 +20,14 @@ public class AnalyticsLog : SingletonComponent<AnalyticsLog>
     public const string LEVEL_ACHIEVED = "level_achieved";
 
     readonly List<AnalyticsEvent> events = new();
-    public bool IsReady { get; private set; } = true;
+
+    /// <summary>Seconds the asynchronous start takes before it reports; 0 reports at once (benchmarks).</summary>
+    public float startDelay = 0.6f;
+    /// <summary>What the start reports; anything but Available leaves the logger unready.</summary>
+    public DependencyStatus startStatus = DependencyStatus.Available;
+
+    /// <summary>Whether the start has reported success; events are recorded either way.</summary>
+    public bool IsReady { get; private set; }
     public IReadOnlyList<AnalyticsEvent> Events => events;
 
     public void LogEvent(string name, params (string key, object value)[] parameters)
@@ -26,6 +37,31 @@ public class AnalyticsLog : SingletonComponent<AnalyticsLog>
         events.Add(new AnalyticsEvent(name, dict, scene.time.frameCount));
         if (events.Count > 1000) events.RemoveRange(0, 500);
     }
+
+    /// <summary>
+    /// Checks the logger's dependencies in the background and reports the status on a later frame
+    /// (at once when <see cref="startDelay"/> is 0). Success makes the logger ready.
+    /// </summary>
+    public void CheckAndFixDependenciesAsync(Action<DependencyStatus> done)
+    {
+        if (startDelay <= 0f || !gameObject.activeInHierarchy) Report(done);
+        else StartCoroutine(ReportLater(done));
+    }
+
+    IEnumerator ReportLater(Action<DependencyStatus> done)
+    {
+        yield return new WaitForSecondsRealtime(startDelay);
+        Report(done);
+    }
+
+    void Report(Action<DependencyStatus> done)
+    {
+        if (startStatus == DependencyStatus.Available) IsReady = true;
+        done?.Invoke(startStatus);
+    }
+
+    /// <summary>The logger once its start succeeded, else null.</summary>
+    public static AnalyticsLog DefaultInstance => Instance is { IsReady: true } log ? log : null;
 
     public AnalyticsEvent Last(string name) => events.LastOrDefault(e => e.Name == name);
 

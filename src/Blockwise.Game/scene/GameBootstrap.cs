@@ -3,7 +3,11 @@ using Blockwise.Engine;
 /// <summary>What a host tells the game when it builds the scene.</summary>
 public sealed class GameStartOptions
 {
-    /// <summary>Command-line words the game reads: --board 8|9|hexa, --mode classic|time|bomb|hexa, --autoplay, --showcase.</summary>
+    /// <summary>
+    /// Command-line words the game reads: --board 8|9|hexa, --mode classic|time|bomb|hexa (either one starts that
+    /// game from the home screen once the launch is done), --autoplay, --showcase, and --analytics-now (the
+    /// analytics start-up is ready at once, for start-up timings).
+    /// </summary>
     public string[] Args = Array.Empty<string>();
 
     public string Value(string name)
@@ -41,10 +45,25 @@ public static class GameBootstrap
         }
     }
 
+    /// <summary>Whether the scene's current screen is the home screen (for hosts timing the start).</summary>
+    public static bool OnHomeScreen(Scene scene)
+    {
+        var previous = Scene.Current;
+        Scene.Current = scene;
+        try { return ScreenFrameWork.ScreenManager.Instance?.CurrentScreenId == ScreenIds.Menu; }
+        finally { Scene.Current = previous; }
+    }
+
     /// <summary>The rule set and board named on the command line; unknown words are logged and ignored.</summary>
     public static GameLaunch ParseLaunch(GameStartOptions options, Logger log)
     {
-        var launch = new GameLaunch();
+        // The app opens through its launch page onto the home screen; a rule set or board named here is then played.
+        var launch = new GameLaunch
+        {
+            launchPage = true,
+            startGame = options.Value("--mode") != null || options.Value("--board") != null,
+        };
+        if (options.Flag("--analytics-now")) launch.analyticsDelay = 0f;
         switch (options.Value("--mode")?.ToLowerInvariant())
         {
             case null: break;

@@ -13,6 +13,10 @@ public sealed class GameLaunch
     public bool startGame = true;
     /// <summary>Play plain games even while the tutorial is pending (tests, benchmarks, the bot).</summary>
     public bool skipTutorial;
+    /// <summary>Open through the launch page onto the home screen, as the app does; off, the scene starts at once (tests).</summary>
+    public bool launchPage;
+    /// <summary>Seconds the analytics start-up takes; null keeps the logger's own, 0 is ready at once.</summary>
+    public float? analyticsDelay;
 }
 
 /// <summary>
@@ -81,8 +85,7 @@ public static class GameSceneBuilder
         GiftBoxBuilder.Build(scene, game);
 
         BoostersBuilder.Build(scene);
-        var starter = new GameObject("GameStarter").AddComponent<GameStarter>();
-        starter.launch = launch;
+        AppShellBuilder.Build(scene, launch);
         LookBuilder.Build(scene);
     }
 
@@ -143,19 +146,5 @@ public static class GameSceneBuilder
         templates.effDestroyBlockTemplate = EffectBuilder.DestroyBurst(root.transform, "EffDestroyBlock", SpriteShape.RoundedRect);
         templates.effDestroyBlockHexaTemplate = EffectBuilder.DestroyBurst(root.transform, "EffDestroyBlockHexa", SpriteShape.Hexagon);
         templates.scoreTextEffect = EffectBuilder.ScoreText(root.transform);
-    }
-}
-
-/// <summary>Starts the game once every component has started (it is created last).</summary>
-public class GameStarter : MonoHandler
-{
-    public GameLaunch launch = new();
-
-    public override void Start()
-    {
-        ScreenManager.Instance?.SceneInit();
-        if (!launch.startGame) return;
-        ScreenManager.Instance?.Show(ScreenIds.Game);
-        GameManager.Instance?.PlayEndless(launch.mode, launch.board);
     }
 }

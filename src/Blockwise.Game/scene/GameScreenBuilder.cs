@@ -22,11 +22,11 @@ public static class GameScreenBuilder
         canvas.AddComponent<Canvas>().referenceResolution = new Vector2(1080, 1920);
 
         var screens = new GameObject("ScreenManager").AddComponent<ScreenManager>();
-        screens.homeScreenId = ScreenIds.Game;
+        screens.homeScreenId = ScreenIds.Menu;
         screens.backKeyClosesPopups = true;
         var popups = new GameObject("PopupManager").AddComponent<PopupManager>();
 
-        var game = NewScreen(canvas.transform, GameScreenName, ScreenIds.Game, Fade(), Fade());
+        var game = NewScreen<GameScreen>(canvas.transform, GameScreenName, ScreenIds.Game, Fade(), Fade());
         BuildHeader(game.transform, result);
         screens.screens.Add(game);
 

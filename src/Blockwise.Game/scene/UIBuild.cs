@@ -83,12 +83,16 @@ public static class UIBuild
     }
 
     /// <summary>A full-page screen under the canvas, with a visibility group.</summary>
-    public static Screen NewScreen(Transform canvas, string name, string id, Screen.TransitionInfo show, Screen.TransitionInfo hide)
+    public static Screen NewScreen(Transform canvas, string name, string id, Screen.TransitionInfo show, Screen.TransitionInfo hide) =>
+        NewScreen<Screen>(canvas, name, id, show, hide);
+
+    /// <summary>A full-page screen of a given kind under the canvas, with a visibility group.</summary>
+    public static T NewScreen<T>(Transform canvas, string name, string id, Screen.TransitionInfo show, Screen.TransitionInfo hide) where T : Screen, new()
     {
         var rt = new GameObject(name, canvas).AddComponent<RectTransform>();
         rt.Stretch();
         rt.gameObject.AddComponent<CanvasGroup>();
-        var screen = rt.gameObject.AddComponent<Screen>();
+        var screen = rt.gameObject.AddComponent<T>();
         screen.id = id;
         screen.showTransition = show;
         screen.hideTransition = hide;
