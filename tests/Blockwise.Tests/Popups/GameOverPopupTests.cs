@@ -62,9 +62,12 @@ public class GameOverPopupTests
     public void HomeClosesThePopupAndLandsOnTheHomeScreen()
     {
         var rig = new SceneRig();
-        PopupScene.EnsureHomeScreen();
-        rig.Game.PlayGame();
+        // The game was started from another tab: home still means the home tab.
+        Tabbar.Instance.SwitchScreen(0);
+        rig.Host.RunFrames(2);
+        rig.Game.PlayEndless(GameMode.CLASSIC, BoardType.Classic_8x8);
         rig.Host.RunFor(0.3f);
+        Assert.Equal(ScreenIds.Game, ScreenManager.Instance.CurrentScreenId);
         LoseGame(rig);
 
         rig.Host.Press(rig.GameOverPopup.homeButton);
@@ -73,6 +76,10 @@ public class GameOverPopupTests
         Assert.Equal(ScreenIds.Menu, ScreenManager.Instance.CurrentScreenId);
         Assert.All(rig.Game.boardPlaying, b => Assert.False(b.activeSelf));
         Assert.NotNull(rig.Analytics.Last("back_home"));
+        Assert.Equal(GameOverPopup.HOME_TAB, Tabbar.Instance.selectedIndex);
+        rig.Host.RunFrames(2);
+        Assert.Equal(ScreenIds.Menu, ScreenManager.Instance.CurrentScreenId);
+        Assert.Equal(1, RatePrompt.PlayCount); // one return home, heard once
     }
 
     [Fact]

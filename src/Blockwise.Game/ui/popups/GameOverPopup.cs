@@ -6,6 +6,8 @@ public class GameOverPopup : Popup
 {
     /// <summary>Prefix of the store key that marks a day's daily challenge as completed; followed by the date (yyyy-MM-dd).</summary>
     public const string DAILY_CHALLENGE_PASSED = "DAILY_CHALLENGE_PASSED_";
+    /// <summary>The tab bar's place of the home screen.</summary>
+    public const int HOME_TAB = 1;
 
     public Text scoreText;
     public Text bestScoreText;
@@ -79,11 +81,15 @@ public class GameOverPopup : Popup
         AnalyticsLog.Instance?.LogEvent("back_home");
     }
 
-    /// <summary>Home through the tab bar's home tab; without a tab bar, straight to the home screen.</summary>
+    /// <summary>
+    /// Home through the tab bar's home tab (without a tab bar, straight to the home screen). Leaving the
+    /// game screen is what returns home, so the flow controller hears it once.
+    /// </summary>
     static void GoToHomeTab()
     {
-        GameManager.Instance?.GoHome();
-        ScreenManager.Instance?.Show(ScreenIds.Menu);
+        var tabs = Tabbar.Instance;
+        if (tabs != null) tabs.SwitchScreen(HOME_TAB);
+        else ScreenManager.Instance?.Show(ScreenIds.Menu);
     }
 
     // The daily level and the adventure levels start from these two once they are in the game;
