@@ -14,7 +14,8 @@ public static class AdsBuilder
     /// </summary>
     public static void Configure(Scene scene, GameStartOptions options)
     {
-        var settings = options.Flag("--no-ads") ? AdSettings.Off : AdSettings.Default;
+        // The bot watches no ads: it would sit under one for good, as it never taps their close buttons.
+        var settings = options.Flag("--no-ads") || options.Flag("--autoplay") ? AdSettings.Off : AdSettings.Default;
         var show = options.Value("--show-ad")?.ToLowerInvariant();
         if (show != null)
         {
