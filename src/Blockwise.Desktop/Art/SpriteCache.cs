@@ -157,6 +157,27 @@ sealed class SpriteCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// Paints a tiny picture of every style once on a worker thread, so the painters are compiled before
+    /// the first frames need them (the runtime compiles a method on its first call). Starts at once and
+    /// is not waited for; no graphics are touched.
+    /// </summary>
+    public static void WarmPainters()
+    {
+        Task.Run(() =>
+        {
+            try
+            {
+                foreach (var style in SpriteArt.Styles)
+                    SpriteArt.Paint(new ArtRequest { Shape = SpriteShape.Styled, Style = style, Width = 24, Height = 24 }).ToRgba8();
+                foreach (var shape in Enum.GetValues<SpriteShape>())
+                    if (shape != SpriteShape.Styled)
+                        SpriteArt.Paint(new ArtRequest { Shape = shape, Width = 24, Height = 24 }).ToRgba8();
+            }
+            catch (Exception) { /* a painter that fails here fails again, and is reported, when it is needed */ }
+        });
+    }
+
     /// <summary>Which picture a sprite needs at a size: its cache key, its size step and how to paint it.</summary>
     readonly record struct PaintPlan(Key Key, int Level, bool Baked, float Slice, Sprite Sprite, float Aspect, float ShownLongSide)
     {

@@ -47,6 +47,8 @@ sealed class DesktopHost : IDisposable
 
     public int Run()
     {
+        // While the window opens and the fonts load, the painters get compiled on another core.
+        SpriteCache.WarmPainters();
         if (!OpenWindow())
         {
             Fail("no window could be opened (is there a display? under CI use xvfb-run)");

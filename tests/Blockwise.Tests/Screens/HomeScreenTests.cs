@@ -198,6 +198,20 @@ public class HomeScreenTests
         Assert.False(app.Play.isInGame);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheBotAgreesToTheNoticeAndPressesPlayOnTheHomeScreen(bool agreed)
+    {
+        AutoPlayer bot = null;
+        using var app = new AppRig(agreePrivacy: agreed, afterBuild: _ => bot = new GameObject("AutoPlayer").AddComponent<AutoPlayer>());
+        Assert.True(app.Host.RunUntil(() => app.Play.isInGame, 6f), "the bot did not start a game from home");
+        Assert.Equal(1, bot.gamesStarted);
+        Assert.Equal(1, app.Store.GetInt(PrivacyPopup.PRIVACY_AGREE));
+        Assert.Equal(ScreenIds.Game, app.Current);
+        Assert.True(app.Host.RunUntil(() => bot.placements > 0, 6f), "the bot did not play its game");
+    }
+
     [Fact]
     public void TheBackKeyGoesFromTheBoardToHomeAndFromHomeQuits()
     {
