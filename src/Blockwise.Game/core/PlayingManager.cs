@@ -201,6 +201,10 @@ public class PlayingManager : SingletonComponent<PlayingManager>
         var boosters = BoosterManager.Instance;
         bool boosterArmed = boosters != null && boosters.boosterType != BoosterType.NONE;
 
+        // A press that lands on the UI (a popup's panel or dim, a button) belongs to the UI: it neither takes
+        // a piece nor arms a drag that could pick one up later.
+        if (Input.GetMouseButtonDown(0) && scene.EventSystem.PressStartedOnUI) return;
+
         if (Input.GetMouseButtonDown(0))
         {
             IsDrag = true;
