@@ -54,6 +54,8 @@ class SceneRig
             LogSink = (level, text) => { if (level >= LogLevel.Error) lock (Errors) Errors.Add(text); },
         });
         var scene = Host.Scene;
+        // A returning player: the privacy notice was agreed to long ago (a seeded store may say otherwise).
+        scene.Store().SetInt(PrivacyPopup.PRIVACY_AGREE, 1);
         seedStore?.Invoke(scene.Store());
         GameSceneBuilder.Build(scene, new GameLaunch { startGame = false, skipTutorial = !tutorial });
 
@@ -88,6 +90,9 @@ class SceneRig
         }
 
         // Start: subscriptions (dealer first), mode registration.
+        Host.RunFrames(1);
+        // The rig plays on the game screen, as a player does once a game is chosen (home would take the touches).
+        ScreenManager.Instance?.Show(ScreenIds.Game, false, true);
         Host.RunFrames(1);
     }
 
