@@ -12,6 +12,7 @@ public static class EffectsBench
         {
             scene.UseStore(KeyValueStore.InMemory());
             GameSceneBuilder.Build(scene, new GameLaunch { board = BoardType.Classic_10x10, mode = GameMode.CLASSIC, skipTutorial = true });
+            GameBootstrap.PrewarmEffects();
         });
         host.RunFor(0.5f);
         return host;
@@ -45,12 +46,12 @@ public static class EffectsBench
 
     static void ClearFrame()
     {
-        // A first pass compiles the whole path, so the second one's first clear shows what a pool growing costs.
+        // A first pass compiles the whole path; the second one's first clear is a game's first.
         TimeClears(effects: true);
         var (withEffects, first) = TimeClears(effects: true);
         var (without, _) = TimeClears(effects: false);
         Console.WriteLine($"clear of 32 cells with bursts and score text, frame it happens in: median {Median(withEffects):0.000} ms, " +
-                          $"p95 {P95(withEffects):0.000} ms, first of a game (its pools grow) {first:0.000} ms (target < 1 ms); " +
+                          $"p95 {P95(withEffects):0.000} ms, first of a game {first:0.000} ms (target < 1 ms); " +
                           $"the same clear without effects: median {Median(without):0.000} ms, so the effects cost {Median(withEffects) - Median(without):0.000} ms");
     }
 
@@ -69,6 +70,12 @@ public static class EffectsBench
             var templates = TemplatesManager.Instance;
             templates.effDestroyBlockTemplate = null;
             templates.scoreTextEffect = null;
+            // The pools were filled before the first game; empty them too.
+            var pools = EffectManager.Instance;
+            foreach (var e in pools.destroyBlocks) GameObject.Destroy(e.gameObject);
+            foreach (var t in pools.scoresTextEffect) GameObject.Destroy(t.gameObject);
+            pools.destroyBlocks.Clear();
+            pools.scoresTextEffect.Clear();
         }
         var times = new List<double>();
         double first = 0;

@@ -16,6 +16,29 @@ public class EffectManager : SingletonComponent<EffectManager>
 
     TemplatesManager Templates => TemplatesManager.Instance;
 
+    /// <summary>Instances made before the first game (the app sets these), so even a big first clear takes them from the pool.</summary>
+    public int prewarmBursts;
+    public int prewarmScoreTexts;
+
+    public override void Start()
+    {
+        Prewarm(RegisterEffectDestroyBlock, prewarmBursts);
+        Prewarm(RegisterEffectDestroyBlockHexa, prewarmBursts);
+        Prewarm(RegisterScoreTextEffect, prewarmScoreTexts);
+    }
+
+    static void Prewarm<T>(Func<T> request, int count) where T : Component
+    {
+        var made = new List<T>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var item = request();
+            if (item == null) break;
+            made.Add(item);
+        }
+        foreach (var item in made) item.gameObject.SetActive(false);
+    }
+
     public EffectObj RegisterEffectDestroyBlock() => Request(destroyBlocks, Templates?.effDestroyBlockTemplate, e => e.Setup(), null);
     public EffectObj RegisterEffectDestroyBlockHexa() => Request(destroyBlocksHexa, Templates?.effDestroyBlockHexaTemplate, e => e.Setup(), null);
     public EffectObj RegisterEffectTime() => Request(effectsTime, Templates?.effectTime, e => e.Setup(), null);

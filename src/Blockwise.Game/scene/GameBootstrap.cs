@@ -36,6 +36,7 @@ public static class GameBootstrap
         if (options.Flag("--autoplay")) launch.skipTutorial = true;
         AdsBuilder.Configure(scene, options);
         GameSceneBuilder.Build(scene, launch);
+        PrewarmEffects();
         if (options.Flag("--autoplay"))
         {
             // The bot plays as a player past the tutorial would, so every rule set plays in full.
@@ -43,6 +44,15 @@ public static class GameBootstrap
             if (setting != null) setting.tutorialClassic = setting.tutorialHexa = false;
             new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
         }
+    }
+
+    /// <summary>Enough bursts for a two-rows-two-columns clear and a few score texts, made before the first game.</summary>
+    public static void PrewarmEffects()
+    {
+        var effects = EffectManager.Instance;
+        if (effects == null) return;
+        effects.prewarmBursts = 48;
+        effects.prewarmScoreTexts = 4;
     }
 
     /// <summary>Whether the scene's current screen is the home screen (for hosts timing the start).</summary>
