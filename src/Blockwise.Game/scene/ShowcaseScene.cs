@@ -192,22 +192,7 @@ public static class ShowcaseScene
 
     static Popup BuildGiftPopup(Transform canvas)
     {
-        var rt = new GameObject(GiftPopupName, canvas).AddComponent<RectTransform>();
-        rt.Stretch();
-        rt.gameObject.AddComponent<CanvasGroup>();
-        var popup = rt.gameObject.AddComponent<Popup>();
-        popup.animType = Popup.AnimType.Zoom;
-        popup.animDuration = 0.25f;
-        popup.animCurve = AnimationCurve.EaseOutBack();
-        popup.canAndroidBackClosePopup = true;
-
-        // The dim takes the taps that miss the panel, so nothing underneath reacts.
-        var dim = Picture(rt.transform, "Dim", new Sprite { name = "dim" }, Centre, Vector2.Zero, Vector2.Zero);
-        dim.rectTransform.Stretch();
-        dim.color = new Color(0.02f, 0.03f, 0.08f, 0.65f);
-
-        var panel = Picture(rt.transform, "Panel", Styled("panel", PanelColor, Rim), Centre, new Vector2(0, 40), new Vector2(860, 900));
-        popup.animContainer = panel.rectTransform;
+        var (popup, panel) = NewPopup<Popup>(canvas, GiftPopupName, new Vector2(860, 900));
         var p = panel.transform;
 
         Picture(p, "Glow", Styled("glow", Accent.WithAlpha(0.55f)), Top, new Vector2(0, -210), new Vector2(420, 340)).raycastTarget = false;
@@ -223,8 +208,6 @@ public static class ShowcaseScene
         close.targetGraphic = closeImg;
         Picture(closeImg.transform, "Cross", Styled("close", TextColor), Centre, new Vector2(0, 4), new Vector2(54, 54)).raycastTarget = false;
         close.onClick.AddListener(() => popup.Hide(true));
-
-        rt.gameObject.SetActive(false);
         return popup;
     }
 }
