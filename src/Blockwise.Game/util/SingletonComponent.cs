@@ -66,3 +66,30 @@ namespace ScreenFrameWork
         }
     }
 }
+
+namespace ScreenFrameWork
+{
+    /// <summary>For components that cannot derive from <see cref="SingletonComponent{T}"/>: one per scene, a second one removes itself.</summary>
+    public static class SceneSingleton
+    {
+        /// <summary>Registers the component as its scene's one of type T; false (and the copy destroyed) when another is.</summary>
+        public static bool Claim<T>(T component) where T : Component
+        {
+            var registry = component.scene.Service<SingletonRegistry>();
+            var other = registry.Get<T>();
+            if (other != null && other != component && !other.IsDestroyed)
+            {
+                GameObject.Destroy(component.gameObject);
+                return false;
+            }
+            registry.Set(component);
+            return true;
+        }
+
+        public static void Release<T>(T component) where T : Component
+        {
+            var registry = component.scene.Service<SingletonRegistry>();
+            if (registry.Get<T>() == component) registry.Set<T>(null);
+        }
+    }
+}

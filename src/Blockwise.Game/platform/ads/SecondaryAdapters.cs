@@ -16,6 +16,34 @@ public abstract class SecondaryAdapter : MonoHandler
     protected SecondaryAdsInitializer Initializer => GetComponent<SecondaryAdsInitializer>();
 }
 
+/// <summary>An adapter for one ad unit: it loads once at a time, starting the network first when it has not started.</summary>
+public abstract class SecondaryUnitAdapter : SecondaryAdapter
+{
+    public string unitId;
+    public bool isReady;
+    protected bool loading;
+
+    public void LoadAd()
+    {
+        if (isReady || loading) return;
+        StartCoroutine(LoadRoutine());
+    }
+
+    /// <summary>Starts the network if needed, waits a frame at a time until it has, then loads.</summary>
+    public IEnumerator LoadRoutine()
+    {
+        loading = true;
+        if (!Network.IsStarted) Initializer?.InitializeAds();
+        while (!Network.IsStarted)
+        {
+            yield return null;
+            // A start that failed is asked for again rather than waited on for ever.
+            if (!Network.IsStarted) Initializer?.InitializeAds();
+        }
+        Network.Load(unitId, (ISecondaryLoadListener)this);
+    }
+}
+
 /// <summary>Starts the secondary network once, as soon as it is created.</summary>
 public class SecondaryAdsInitializer : SecondaryAdapter, ISecondaryStartListener
 {
@@ -51,38 +79,15 @@ public class SecondaryAdsInitializer : SecondaryAdapter, ISecondaryStartListener
 }
 
 /// <summary>Interstitials of the secondary network.</summary>
-public class SecondaryInterstitial : SecondaryAdapter, ISecondaryLoadListener, ISecondaryShowListener
+public class SecondaryInterstitial : SecondaryUnitAdapter, ISecondaryLoadListener, ISecondaryShowListener
 {
     public string androidUnitId = "Interstitial_Android";
     public string iOSUnitId = "Interstitial_iOS";
-    public string unitId;
-    public bool isReady;
     Action closeCallback;
-    bool loading;
 
     public override void Awake() => unitId = SecondaryPlatform.Pick(androidUnitId, iOSUnitId);
 
     public bool IsLoaded() => isReady;
-
-    public void LoadAd()
-    {
-        if (isReady || loading) return;
-        StartCoroutine(LoadRoutine());
-    }
-
-    /// <summary>Starts the network if needed, waits a frame at a time until it has, then loads.</summary>
-    public IEnumerator LoadRoutine()
-    {
-        loading = true;
-        if (!Network.IsStarted) Initializer?.InitializeAds();
-        while (!Network.IsStarted)
-        {
-            yield return null;
-            // A start that failed is asked for again rather than waited on for ever.
-            if (!Network.IsStarted) Initializer?.InitializeAds();
-        }
-        Network.Load(unitId, this);
-    }
 
     public void ShowAd(Action closeCallback)
     {
@@ -127,36 +132,15 @@ public class SecondaryInterstitial : SecondaryAdapter, ISecondaryLoadListener, I
 }
 
 /// <summary>Rewarded ads of the secondary network. The reward callback gets (rewarded, unit, amount).</summary>
-public class SecondaryRewardedAd : SecondaryAdapter, ISecondaryLoadListener, ISecondaryShowListener
+public class SecondaryRewardedAd : SecondaryUnitAdapter, ISecondaryLoadListener, ISecondaryShowListener
 {
     public string androidUnitId = "Rewarded_Android";
     public string iOSUnitId = "Rewarded_iOS";
-    public string unitId;
-    public bool isReady;
     public Action<bool, string, double> rewardCallback;
-    bool loading;
 
     public override void Awake() => unitId = SecondaryPlatform.Pick(androidUnitId, iOSUnitId);
 
     public bool IsReady() => isReady;
-
-    public void LoadAd()
-    {
-        if (isReady || loading) return;
-        StartCoroutine(LoadRoutine());
-    }
-
-    public IEnumerator LoadRoutine()
-    {
-        loading = true;
-        if (!Network.IsStarted) Initializer?.InitializeAds();
-        while (!Network.IsStarted)
-        {
-            yield return null;
-            if (!Network.IsStarted) Initializer?.InitializeAds();
-        }
-        Network.Load(unitId, this);
-    }
 
     public void ShowAd(Action<bool, string, double> rewardCallBack)
     {

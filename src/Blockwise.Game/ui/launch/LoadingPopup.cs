@@ -23,23 +23,9 @@ public class LoadingPopup : MonoHandler, IAdLoadingOverlay
 
     public bool IsShowingAdPart => IsShowing && adloadRoot != null && adloadRoot.activeSelf;
 
-    public override void Awake()
-    {
-        var registry = scene.Service<SingletonRegistry>();
-        var other = registry.Get<LoadingPopup>();
-        if (other != null && other != this && !other.IsDestroyed)
-        {
-            GameObject.Destroy(gameObject);
-            return;
-        }
-        registry.Set(this);
-    }
+    public override void Awake() => SceneSingleton.Claim(this);
 
-    public override void OnDestroy()
-    {
-        var registry = scene.Service<SingletonRegistry>();
-        if (registry.Get<LoadingPopup>() == this) registry.Set<LoadingPopup>(null);
-    }
+    public override void OnDestroy() => SceneSingleton.Release(this);
 
     public void Show(bool loadingAd)
     {

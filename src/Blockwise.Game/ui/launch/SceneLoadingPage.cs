@@ -32,23 +32,9 @@ public class SceneLoadingPage : MonoHandler
     /// <summary>Set once the launch routine has finished and the page is gone.</summary>
     public bool Finished { get; private set; }
 
-    public override void Awake()
-    {
-        var registry = scene.Service<SingletonRegistry>();
-        var other = registry.Get<SceneLoadingPage>();
-        if (other != null && other != this && !other.IsDestroyed)
-        {
-            GameObject.Destroy(gameObject);
-            return;
-        }
-        registry.Set(this);
-    }
+    public override void Awake() => SceneSingleton.Claim(this);
 
-    public override void OnDestroy()
-    {
-        var registry = scene.Service<SingletonRegistry>();
-        if (registry.Get<SceneLoadingPage>() == this) registry.Set<SceneLoadingPage>(null);
-    }
+    public override void OnDestroy() => SceneSingleton.Release(this);
 
     /// <summary>Shows the page with its background and starts the launch.</summary>
     public void StartGame()
