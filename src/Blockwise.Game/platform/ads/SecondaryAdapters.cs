@@ -42,6 +42,13 @@ public abstract class SecondaryUnitAdapter : SecondaryAdapter
         }
         Network.Load(unitId, (ISecondaryLoadListener)this);
     }
+
+    public void OnUnitLoaded(string id)
+    {
+        if (id != unitId) return;
+        loading = false;
+        isReady = true;
+    }
 }
 
 /// <summary>Starts the secondary network once, as soon as it is created.</summary>
@@ -96,13 +103,6 @@ public class SecondaryInterstitial : SecondaryUnitAdapter, ISecondaryLoadListene
         else Initializer?.InitializeAds();
     }
 
-    public void OnUnitLoaded(string id)
-    {
-        if (id != unitId) return;
-        loading = false;
-        isReady = true;
-    }
-
     public void OnUnitFailedToLoad(string id, SecondaryLoadError error, string message)
     {
         if (id != unitId) return;
@@ -146,13 +146,6 @@ public class SecondaryRewardedAd : SecondaryUnitAdapter, ISecondaryLoadListener,
     {
         rewardCallback = rewardCallBack;
         Network.Show(unitId, this);
-    }
-
-    public void OnUnitLoaded(string id)
-    {
-        if (id != unitId) return;
-        loading = false;
-        isReady = true;
     }
 
     public void OnUnitFailedToLoad(string id, SecondaryLoadError error, string message)
