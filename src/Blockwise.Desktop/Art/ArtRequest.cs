@@ -12,6 +12,15 @@ sealed class ArtRequest
     public int Width, Height;
     /// <summary>Texture pixels per screen pixel, for details that are fixed in screen pixels (rims).</summary>
     public float PixelScale = 1f;
+    /// <summary>
+    /// For a picture painted narrow (see <see cref="Bands"/>): each end's share of the picture's width, and
+    /// each end's width as a share of its height (how wide the end is drawn for a given height). 0 otherwise.
+    /// </summary>
+    public float BandU, BandK;
+    /// <summary>For a nine-sliced mask painted small (see <see cref="Bands.Corners"/>): each corner's share of the side; 0 otherwise.</summary>
+    public float CornerU;
+
+    public ArtRequest Clone() => (ArtRequest)MemberwiseClone();
 
     public bool HasSecondary => Secondary.A > 0.001f;
 }

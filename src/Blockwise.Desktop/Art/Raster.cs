@@ -29,13 +29,18 @@ readonly struct Rgba
 }
 
 /// <summary>
-/// A picture in premultiplied float RGBA that shapes are composited onto, back to front.
+/// A picture in premultiplied RGBA that shapes are composited onto, back to front.
 /// Art coordinates put the origin at the centre with y down; one art unit is the shorter side.
+/// Channels are kept as 16-bit fractions: smooth enough for many layers of soft edges, at half the memory
+/// of floats (a large panel is painted at several megapixels). The pixels live outside the managed heap and
+/// are handed back as soon as the raster is disposed, so painting leaves no large garbage behind.
 /// </summary>
-sealed class Raster
+sealed unsafe class Raster : IDisposable
 {
+    const float One = 65535f, InvOne = 1f / 65535f;
+
     public readonly int Width, Height;
-    readonly float[] px;
+    ushort* px;
     /// <summary>Pixels per art unit.</summary>
     public readonly float Unit;
     /// <summary>Half extents of the picture in art units.</summary>
@@ -47,10 +52,25 @@ sealed class Raster
     {
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
-        px = new float[Width * Height * 4];
+        px = (ushort*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)Width * (nuint)Height * 4, sizeof(ushort));
         Unit = Math.Min(Width, Height);
         Half = new Vector2(Width / Unit * 0.5f, Height / Unit * 0.5f);
         Aa = 1f / Unit;
+    }
+
+    ~Raster() => Free();
+
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
+    void Free()
+    {
+        if (px == null) return;
+        System.Runtime.InteropServices.NativeMemory.Free(px);
+        px = null;
     }
 
     /// <summary>Art-space position of a pixel centre.</summary>
@@ -101,80 +121,137 @@ sealed class Raster
         if (a <= 0) return;
         int i = (y * Width + x) * 4;
         float k = 1f - a;
-        px[i] = c.R * a + px[i] * k;
-        px[i + 1] = c.G * a + px[i + 1] * k;
-        px[i + 2] = c.B * a + px[i + 2] * k;
-        px[i + 3] = a + px[i + 3] * k;
+        px[i] = To16(Math.Clamp(c.R, 0f, 1f) * a + px[i] * InvOne * k);
+        px[i + 1] = To16(Math.Clamp(c.G, 0f, 1f) * a + px[i + 1] * InvOne * k);
+        px[i + 2] = To16(Math.Clamp(c.B, 0f, 1f) * a + px[i + 2] * InvOne * k);
+        px[i + 3] = To16(a + px[i + 3] * InvOne * k);
     }
+
+    static ushort To16(float v) => (ushort)Math.Clamp((int)(v * One + 0.5f), 0, 65535);
 
     /// <summary>
     /// Straight-alpha RGBA bytes. Transparent pixels take the colour of their nearest painted neighbour,
-    /// so filtering and mipmaps do not pull dark fringes into the edges.
+    /// so filtering and mipmaps do not pull dark fringes into the edges. The raster is spent afterwards:
+    /// its colours are turned to straight alpha in place.
     /// </summary>
     public byte[] ToRgba8()
     {
-        int n = Width * Height;
-        var rgb = new float[n * 3];
-        var known = new bool[n];
-        for (int i = 0; i < n; i++)
-        {
-            float a = px[i * 4 + 3];
-            if (a <= 1e-4f) continue;
-            rgb[i * 3] = px[i * 4] / a; rgb[i * 3 + 1] = px[i * 4 + 1] / a; rgb[i * 3 + 2] = px[i * 4 + 2] / a;
-            known[i] = true;
-        }
-        Bleed(rgb, known, 4);
-        var bytes = new byte[n * 4];
-        for (int i = 0; i < n; i++)
-        {
-            bytes[i * 4] = To8(rgb[i * 3]);
-            bytes[i * 4 + 1] = To8(rgb[i * 3 + 1]);
-            bytes[i * 4 + 2] = To8(rgb[i * 3 + 2]);
-            bytes[i * 4 + 3] = To8(px[i * 4 + 3]);
-        }
+        var bytes = new byte[Width * Height * 4];
+        fixed (byte* p = bytes) WriteRgba8(p);
         return bytes;
     }
 
-    void Bleed(float[] rgb, bool[] known, int passes)
+    /// <summary>The same bytes as <see cref="ToRgba8"/>, in a buffer outside the managed heap.</summary>
+    public PixelBuffer ToPixels()
     {
-        var next = new bool[known.Length];
+        var buffer = new PixelBuffer(Width, Height);
+        WriteRgba8(buffer.Data);
+        return buffer;
+    }
+
+    void WriteRgba8(byte* bytes)
+    {
+        ObjectDisposedException.ThrowIf(px == null, this);
+        int n = Width * Height;
+        // 0: transparent, colour unknown; 1: colour known.
+        var state = (byte*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)n);
+        try
+        {
+            Parallel.For(0, Height, y =>
+            {
+                for (int i = y * Width, end = i + Width; i < end; i++)
+                {
+                    int a = px[i * 4 + 3];
+                    if (a <= 6) continue; // about 1e-4
+                    float k = One / a;
+                    px[i * 4] = To16(px[i * 4] * InvOne * k);
+                    px[i * 4 + 1] = To16(px[i * 4 + 1] * InvOne * k);
+                    px[i * 4 + 2] = To16(px[i * 4 + 2] * InvOne * k);
+                    state[i] = 1;
+                }
+            });
+            Bleed(state, n, 4);
+            for (int i = 0; i < n; i++)
+            {
+                bool known = state[i] != 0;
+                bytes[i * 4] = known ? To8(px[i * 4]) : (byte)0;
+                bytes[i * 4 + 1] = known ? To8(px[i * 4 + 1]) : (byte)0;
+                bytes[i * 4 + 2] = known ? To8(px[i * 4 + 2]) : (byte)0;
+                bytes[i * 4 + 3] = To8(px[i * 4 + 3]);
+            }
+        }
+        finally { System.Runtime.InteropServices.NativeMemory.Free(state); }
+    }
+
+    /// <summary>Grows the known colours into their transparent neighbours, one pixel ring per pass.</summary>
+    void Bleed(byte* state, int n, int passes)
+    {
         for (int pass = 0; pass < passes; pass++)
         {
-            Array.Copy(known, next, known.Length);
             int grown = 0;
-            // Each pass reads only pixels known before it and writes only unknown ones, so rows run in parallel.
+            // A pass reads only pixels known before it (state 1) and writes only unknown ones, marking them 2,
+            // so rows run in parallel; the new ones count as known from the next pass on.
             Parallel.For(0, Height, y =>
             {
                 for (int x = 0; x < Width; x++)
                 {
                     int i = y * Width + x;
-                    if (known[i]) continue;
-                    float r = 0, g = 0, b = 0; int count = 0;
+                    if (state[i] != 0) continue;
+                    int r = 0, g = 0, b = 0, count = 0;
                     for (int dy = -1; dy <= 1; dy++)
                         for (int dx = -1; dx <= 1; dx++)
                         {
                             int nx = x + dx, ny = y + dy;
                             if (nx < 0 || ny < 0 || nx >= Width || ny >= Height) continue;
                             int j = ny * Width + nx;
-                            if (!known[j]) continue;
-                            r += rgb[j * 3]; g += rgb[j * 3 + 1]; b += rgb[j * 3 + 2]; count++;
+                            if (state[j] != 1) continue;
+                            r += px[j * 4]; g += px[j * 4 + 1]; b += px[j * 4 + 2]; count++;
                         }
                     if (count == 0) continue;
-                    rgb[i * 3] = r / count; rgb[i * 3 + 1] = g / count; rgb[i * 3 + 2] = b / count;
-                    next[i] = true;
+                    px[i * 4] = (ushort)(r / count); px[i * 4 + 1] = (ushort)(g / count); px[i * 4 + 2] = (ushort)(b / count);
+                    state[i] = 2;
                     Interlocked.Increment(ref grown);
                 }
             });
-            Array.Copy(next, known, known.Length);
             if (grown == 0) break;
+            for (int i = 0; i < n; i++) if (state[i] == 2) state[i] = 1;
         }
     }
 
-    static byte To8(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    static byte To8(ushort v) => (byte)((v * 255 + 32767) / 65535);
 
     public static float SmoothStep(float edge0, float edge1, float x)
     {
         float t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
         return t * t * (3f - 2f * t);
+    }
+}
+
+/// <summary>Straight-alpha RGBA bytes outside the managed heap, freed when disposed.</summary>
+sealed unsafe class PixelBuffer : IDisposable
+{
+    public readonly int Width, Height;
+    public byte* Data { get; private set; }
+
+    public PixelBuffer(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        Data = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)width * (nuint)height * 4);
+    }
+
+    ~PixelBuffer() => Free();
+
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
+    void Free()
+    {
+        if (Data == null) return;
+        System.Runtime.InteropServices.NativeMemory.Free(Data);
+        Data = null;
     }
 }

@@ -15,30 +15,40 @@ readonly struct SpriteTexture
     public readonly bool ColourBaked;
     /// <summary>For a square rounded-rectangle mask drawn nine-sliced: its corner as a fraction of the side; else 0.</summary>
     public readonly float Slice;
-    public SpriteTexture(uint id, bool colourBaked, float slice) { Id = id; ColourBaked = colourBaked; Slice = slice; }
+    /// <summary>For a picture painted narrow and drawn in three columns: each end's share of the texture's width,
+    /// and each end's drawn width as a share of the drawn height; else 0.</summary>
+    public readonly float BandU, BandK;
+    /// <summary>For a nine-sliced mask: each corner's share of the texture's side (the picture may be painted
+    /// smaller than <see cref="Slice"/> suggests, see <see cref="Bands.Corners"/>).</summary>
+    public readonly float CornerU;
+    public SpriteTexture(uint id, bool colourBaked, float slice, float bandU = 0f, float bandK = 0f, float cornerU = 0f)
+    {
+        Id = id; ColourBaked = colourBaked; Slice = slice; BandU = bandU; BandK = bandK; CornerU = cornerU > 0f ? cornerU : slice;
+    }
 }
 
 /// <summary>
 /// Paints sprite descriptors once and keeps them as textures. A picture is painted at the screen size it
 /// is first needed at (in steps of a square root of two, so a pulsing button does not repaint every frame)
 /// and for its aspect ratio, so rounded corners stay round on any rectangle; it is repainted larger
-/// only when it is shown larger. Mipmaps cover smaller uses. Pictures unused for a while are dropped.
+/// only when it is shown larger. Mipmaps cover smaller uses of small pictures. Pictures unused for a while are dropped.
 /// </summary>
 sealed class SpriteCache : IDisposable
 {
     const int MinLevel = 0, MaxLevel = 12; // 32 px .. 2048 px on the long side
-    const int SoftMaxLevel = 8; // 512 px
+    const int SoftMaxLevel = 6; // 256 px
     const float Headroom = 1.12f;
     const float AspectStep = 1.03f;
     const int KeepUnusedFrames = 600, SoftLimit = 384;
 
-    readonly record struct Key(SpriteShape Shape, string Style, uint Colour, uint Secondary, int Corner, int Outline, int Aspect);
+    readonly record struct Key(SpriteShape Shape, string Style, uint Colour, uint Secondary, int Corner, int Outline, int Aspect, bool Cut);
 
     sealed class Entry
     {
         public Texture2D Texture;
         public int Level;
         public int LastUsed;
+        public float BandU, BandK, CornerU;
     }
 
     readonly Dictionary<Key, Entry> entries = new();
@@ -46,6 +56,15 @@ sealed class SpriteCache : IDisposable
     int frame;
 
     public int Count => entries.Count;
+    /// <summary>Bytes of texture memory the cached pictures hold (mipmaps included).</summary>
+    public long TextureBytes => entries.Values.Sum(e => Bytes(e.Texture));
+    static long Bytes(Texture2D t) => (long)t.Width * t.Height * 4 * (t.Mipmaps > 1 ? 4 : 3) / 3;
+    /// <summary>
+    /// Pictures up to this long side get mipmaps: small ones (blocks, shards, icons) are drawn at many sizes,
+    /// from a dragged piece to the tray. Larger ones (panels, boards) are shown at the size they were painted for,
+    /// where a plain smooth filter looks the same and the mipmaps would only cost a third more memory.
+    /// </summary>
+    const int MipmapMaxSide = 256;
     /// <summary>Milliseconds spent painting pictures, for the art test's log.</summary>
     public double PaintMilliseconds { get; private set; }
     public int Painted { get; private set; }
@@ -82,10 +101,12 @@ sealed class SpriteCache : IDisposable
         {
             var watch = System.Diagnostics.Stopwatch.StartNew();
             var req = plan.Request();
-            e = Store(plan, Upload(SpriteArt.Paint(req).ToRgba8(), req.Width, req.Height), watch.Elapsed.TotalMilliseconds);
+            using (var raster = SpriteArt.Paint(req))
+            using (var pixels = raster.ToPixels())
+                e = Store(plan, Upload(pixels, WantsMipmaps(req)), watch.Elapsed.TotalMilliseconds);
         }
         e.LastUsed = frame;
-        return new SpriteTexture(e.Texture.Id, plan.Baked, plan.Slice);
+        return new SpriteTexture(e.Texture.Id, plan.Baked, plan.Slice, e.BandU, e.BandK, e.CornerU);
     }
 
     /// <summary>
@@ -121,16 +142,16 @@ sealed class SpriteCache : IDisposable
                 // A few pictures ahead of the uploads at most, so finished pixels do not pile up in memory.
                 while (painted.Count >= 4 && !token.IsCancellationRequested) Thread.Sleep(2);
                 var watch = System.Diagnostics.Stopwatch.StartNew();
-                var pixels = SpriteArt.Paint(requests[i]).ToRgba8();
+                PixelBuffer pixels;
+                using (var raster = SpriteArt.Paint(requests[i])) pixels = raster.ToPixels();
                 painted.Enqueue((list[i], requests[i], pixels, watch.Elapsed.TotalMilliseconds));
             }
         }, token)).ToArray();
     }
 
-    readonly System.Collections.Concurrent.ConcurrentQueue<(PaintPlan plan, ArtRequest req, byte[] pixels, double ms)> painted = new();
+    readonly System.Collections.Concurrent.ConcurrentQueue<(PaintPlan plan, ArtRequest req, PixelBuffer pixels, double ms)> painted = new();
     readonly CancellationTokenSource prewarmStop = new();
     Task[] prewarmTasks = Array.Empty<Task>();
-    bool compacted;
 
     /// <summary>Pictures the background prewarm has not handed over yet.</summary>
     public bool Prewarming => prewarmTasks.Any(t => !t.IsCompleted) || !painted.IsEmpty;
@@ -141,19 +162,15 @@ sealed class SpriteCache : IDisposable
     /// </summary>
     void TakePrewarmed()
     {
-        if (!compacted && prewarmTasks.Length > 0 && painted.IsEmpty && prewarmTasks.All(t => t.IsCompleted))
-        {
-            // The painting's scratch rasters were large: hand their memory back once, when it is all done.
-            compacted = true;
-            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(2, GCCollectionMode.Aggressive, true, true);
-        }
         if (painted.IsEmpty) return;
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (watch.Elapsed.TotalMilliseconds < 4 && painted.TryDequeue(out var done))
         {
-            if (entries.TryGetValue(done.plan.Key, out var e) && e.Level >= done.plan.Level) continue;
-            Store(done.plan, Upload(done.pixels, done.req.Width, done.req.Height), done.ms).LastUsed = frame;
+            using (done.pixels)
+            {
+                if (entries.TryGetValue(done.plan.Key, out var e) && e.Level >= done.plan.Level) continue;
+                Store(done.plan, Upload(done.pixels, WantsMipmaps(done.req)), done.ms).LastUsed = frame;
+            }
         }
     }
 
@@ -169,10 +186,12 @@ sealed class SpriteCache : IDisposable
             try
             {
                 foreach (var style in SpriteArt.Styles)
-                    SpriteArt.Paint(new ArtRequest { Shape = SpriteShape.Styled, Style = style, Width = 24, Height = 24 }).ToRgba8();
+                    using (var r = SpriteArt.Paint(new ArtRequest { Shape = SpriteShape.Styled, Style = style, Width = 24, Height = 24 }))
+                        r.ToPixels().Dispose();
                 foreach (var shape in Enum.GetValues<SpriteShape>())
                     if (shape != SpriteShape.Styled)
-                        SpriteArt.Paint(new ArtRequest { Shape = shape, Width = 24, Height = 24 }).ToRgba8();
+                        using (var r = SpriteArt.Paint(new ArtRequest { Shape = shape, Width = 24, Height = 24 }))
+                            r.ToPixels().Dispose();
             }
             catch (Exception) { /* a painter that fails here fails again, and is reported, when it is needed */ }
         });
@@ -181,7 +200,10 @@ sealed class SpriteCache : IDisposable
     /// <summary>Which picture a sprite needs at a size: its cache key, its size step and how to paint it.</summary>
     readonly record struct PaintPlan(Key Key, int Level, bool Baked, float Slice, Sprite Sprite, float Aspect, float ShownLongSide)
     {
-        public ArtRequest Request()
+        /// <summary>What to paint: the whole picture, or for a cut plan its narrow form (see <see cref="Bands"/>).</summary>
+        public ArtRequest Request() => Slice > 0f ? Bands.Corners(Whole(), Slice) : Key.Cut ? Bands.Narrow(Whole()) : Whole();
+
+        ArtRequest Whole()
         {
             int longSide = (int)MathF.Round(32f * MathF.Pow(2f, Level / 2f));
             int w = Aspect >= 1f ? longSide : Math.Max(4, (int)MathF.Round(longSide * Aspect));
@@ -213,7 +235,7 @@ sealed class SpriteCache : IDisposable
         var key = new Key(s.shape, s.shape == SpriteShape.Styled ? (s.style ?? "").ToLowerInvariant() : "",
             baked ? Pack(s.color) : 0xFFFFFFFFu, baked ? Pack(s.secondaryColor) : 0u,
             s.shape == SpriteShape.RoundedRect || s.shape == SpriteShape.Styled ? (int)MathF.Round(s.cornerRadius * 1000) : 0,
-            (int)MathF.Round(s.outline * 1000), aspectBucket);
+            (int)MathF.Round(s.outline * 1000), aspectBucket, allowSlicing && baked);
 
         // Headroom over the resting size covers the overshoots of presses, pulses and zooms without a repaint.
         float shown = Math.Max(pixelWidth, pixelHeight);
@@ -234,24 +256,29 @@ sealed class SpriteCache : IDisposable
     Entry Store(PaintPlan plan, Texture2D texture, double millis)
     {
         if (entries.TryGetValue(plan.Key, out var old)) retired.Add(old.Texture);
-        var e = new Entry { Texture = texture, Level = plan.Level };
+        var req = plan.Request();
+        var e = new Entry { Texture = texture, Level = plan.Level, BandU = req.BandU, BandK = req.BandK, CornerU = req.CornerU };
         entries[plan.Key] = e;
         PaintMilliseconds += millis;
         Painted++;
-        var req = plan.Request();
         PaintLog.Add((plan.Sprite.shape == SpriteShape.Styled ? plan.Sprite.style : plan.Sprite.shape.ToString(), req.Width, req.Height, millis));
         return e;
     }
 
-    /// <summary>Straight-alpha RGBA bytes to a mipmapped, smoothly filtered texture.</summary>
+    static bool WantsMipmaps(ArtRequest req) => Math.Max(req.Width, req.Height) <= MipmapMaxSide;
+
+    static unsafe Texture2D Upload(PixelBuffer pixels, bool mipmaps) => Upload(pixels.Data, pixels.Width, pixels.Height, mipmaps);
+
+    /// <summary>Straight-alpha RGBA bytes to a smoothly filtered texture, mipmapped when asked.</summary>
     public static unsafe Texture2D Upload(byte[] rgba, int w, int h, bool mipmaps = true)
     {
-        Texture2D tex;
-        fixed (byte* p = rgba)
-        {
-            var img = new RImage { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = RL.LoadTextureFromImage(img);
-        }
+        fixed (byte* p = rgba) return Upload(p, w, h, mipmaps);
+    }
+
+    static unsafe Texture2D Upload(byte* rgba, int w, int h, bool mipmaps)
+    {
+        var img = new RImage { Data = rgba, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var tex = RL.LoadTextureFromImage(img);
         if (mipmaps) RL.GenTextureMipmaps(ref tex);
         RL.SetTextureFilter(tex, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
@@ -268,6 +295,7 @@ sealed class SpriteCache : IDisposable
         prewarmStop.Cancel();
         try { Task.WaitAll(prewarmTasks, TimeSpan.FromSeconds(5)); }
         catch (AggregateException) { }
+        while (painted.TryDequeue(out var left)) left.pixels.Dispose();
         foreach (var e in entries.Values) RL.UnloadTexture(e.Texture);
         foreach (var t in retired) RL.UnloadTexture(t);
         entries.Clear();

@@ -155,21 +155,39 @@ static class SpriteDrawing
         if (w < 0.25f || h < 0.25f) return;
         var tex = cache.Get(s, w, h, nominalLongSide);
         var colour = Gfx.ToRl(tex.ColourBaked ? tint : tint * s.color);
-        if (tex.Slice > 0f) DrawSliced(quad, tex.Id, tex.Slice, colour);
+        if (tex.Slice > 0f) DrawSliced(quad, tex.Id, tex.Slice, tex.CornerU, colour);
+        else if (tex.BandU > 0f) DrawBand(quad, tex.Id, tex.BandU, tex.BandK, colour, flipY);
         else quad.Draw(tex.Id, colour, flipX, flipY);
+    }
+
+    /// <summary>Three columns: the ends at the picture's proportions for the drawn height, the middle stretched.</summary>
+    static void DrawBand(ScreenQuad quad, uint id, float bandU, float bandK, Raylib_cs.Color c, bool flipY)
+    {
+        float w = quad.Width, h = quad.Height;
+        if (w <= 0f || h <= 0f) return;
+        float end = Math.Min(bandK * h / w, 0.5f);
+        float v0 = flipY ? 1f : 0f, v1 = flipY ? 0f : 1f;
+        du[0] = 0; du[1] = end; du[2] = 1 - end; du[3] = 1;
+        su[0] = 0; su[1] = bandU; su[2] = 1 - bandU; su[3] = 1;
+        for (int i = 0; i < 3; i++)
+        {
+            if (du[i + 1] <= du[i]) continue;
+            Gfx.Quad(id, quad.At(du[i], 0f), quad.At(du[i + 1], 0f), quad.At(du[i + 1], 1f), quad.At(du[i], 1f),
+                su[i], v0, su[i + 1], v1, c);
+        }
     }
 
     static readonly float[] du = new float[4], dv = new float[4], su = new float[4];
 
     /// <summary>Nine pieces: corners kept at the picture's proportions, edges and middle stretched.</summary>
-    static void DrawSliced(ScreenQuad quad, uint id, float slice, Raylib_cs.Color c)
+    static void DrawSliced(ScreenQuad quad, uint id, float slice, float cornerU, Raylib_cs.Color c)
     {
         float w = quad.Width, h = quad.Height;
         float corner = slice * Math.Min(w, h);
         float cu = Math.Min(corner / w, 0.5f), cv = Math.Min(corner / h, 0.5f);
         du[0] = 0; du[1] = cu; du[2] = 1 - cu; du[3] = 1;
         dv[0] = 0; dv[1] = cv; dv[2] = 1 - cv; dv[3] = 1;
-        su[0] = 0; su[1] = slice; su[2] = 1 - slice; su[3] = 1;
+        su[0] = 0; su[1] = cornerU; su[2] = 1 - cornerU; su[3] = 1;
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {
