@@ -21,7 +21,8 @@ sealed class TextLayout
 /// </summary>
 sealed class TextEngine : ITextMeasurer, IDisposable
 {
-    const int LargeBase = 96, SmallBase = 36;
+    // 80 px keeps the large atlas at 2048 x 1024 for the whole character set (96 px needs 2048 x 2048).
+    const int LargeBase = 80, SmallBase = 36;
     /// <summary>Line advance as a multiple of the font size, the same rule as the engine's headless measurer.</summary>
     public const float LineFactor = 1.2f;
 
@@ -44,44 +45,161 @@ sealed class TextEngine : ITextMeasurer, IDisposable
         this.regular = regular; this.bold = bold; this.boldIsReal = boldIsReal; Description = description;
     }
 
-    public static TextEngine Load(Action<string> warn)
+    /// <summary>Glyphs rasterised and packed into an atlas on a worker thread; only the upload needs the window.</summary>
+    sealed unsafe class Rasterised
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count, Size, Width, Height;
+        /// <summary>The atlas as one coverage byte a pixel.</summary>
+        public byte[] Coverage;
+    }
+
+    sealed record Prepared(string RegularPath, string BoldPath, Rasterised RegularLarge, Rasterised RegularSmall,
+        Rasterised BoldLarge, Rasterised BoldSmall);
+
+    const int GlyphPadding = 4;
+    static Task<Prepared> pending;
+
+    /// <summary>
+    /// Starts finding the font files and rasterising their glyphs on other cores, so the work overlaps the
+    /// window opening. <see cref="Load"/> waits for it (and starts it itself when this was not called).
+    /// </summary>
+    public static void Prepare() => pending ??= Task.Run(() =>
     {
         var regularPath = FindFont(false);
         var boldPath = FindFont(true);
-        var regular = regularPath != null ? LoadFace(regularPath) : null;
+        var regularFile = ReadFont(regularPath);
+        var boldFile = ReadFont(boldPath);
+        var jobs = new[]
+        {
+            Task.Run(() => Rasterise(regularFile, LargeBase)), Task.Run(() => Rasterise(regularFile, SmallBase)),
+            Task.Run(() => Rasterise(boldFile, LargeBase)), Task.Run(() => Rasterise(boldFile, SmallBase)),
+        };
+        Task.WaitAll(jobs);
+        return new Prepared(regularPath, boldPath, jobs[0].Result, jobs[1].Result, jobs[2].Result, jobs[3].Result);
+    });
+
+    /// <summary>Loads the fonts; needs the window (the atlases become textures).</summary>
+    public static TextEngine Load(Action<string> warn)
+    {
+        Prepare();
+        Prepared ready;
+        try { ready = pending.GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            warn?.Invoke("the fonts could not be read: " + e.Message);
+            ready = new Prepared(null, null, null, null, null, null);
+        }
+        finally { pending = null; }
+        var regular = MakeFace(ready.RegularLarge, ready.RegularSmall);
         if (regular == null)
         {
+            Discard(ready.BoldLarge); Discard(ready.BoldSmall);
             warn?.Invoke("no TrueType font found; using the built-in font");
             var builtin = new Face { Large = RL.GetFontDefault(), SpacingFactor = 0.1f };
             return new TextEngine(builtin, builtin, false, "built-in");
         }
-        var boldFace = boldPath != null ? LoadFace(boldPath) : null;
+        var boldFace = MakeFace(ready.BoldLarge, ready.BoldSmall);
         return new TextEngine(regular, boldFace ?? regular, boldFace != null,
-            Path.GetFileName(regularPath) + (boldFace != null ? " + " + Path.GetFileName(boldPath) : ""));
+            Path.GetFileName(ready.RegularPath) + (boldFace != null ? " + " + Path.GetFileName(ready.BoldPath) : ""));
     }
 
-    static Face LoadFace(string path)
+    static byte[] ReadFont(string path)
     {
-        try
+        if (path == null) return null;
+        try { return File.ReadAllBytes(path); }
+        catch (Exception) { return null; } // unreadable: the other face or the built-in font stands in
+    }
+
+    static Face MakeFace(Rasterised large, Rasterised small)
+    {
+        var bigFont = Upload(large);
+        if (bigFont == null)
         {
-            var large = RL.LoadFontEx(path, LargeBase, Codepoints, Codepoints.Length);
-            if (!RL.IsFontValid(large) || large.GlyphCount == 0) return null;
-            Smooth(ref large);
-            var small = RL.LoadFontEx(path, SmallBase, Codepoints, Codepoints.Length);
-            bool hasSmall = RL.IsFontValid(small) && small.GlyphCount > 0;
-            if (hasSmall) Smooth(ref small);
-            return new Face { Large = large, Small = small, HasSmall = hasSmall, Owned = true };
-        }
-        catch (Exception)
-        {
+            Discard(small);
             return null;
         }
+        var smallFont = Upload(small);
+        return new Face { Large = bigFont.Value, Small = smallFont ?? default, HasSmall = smallFont != null, Owned = true };
     }
 
-    static void Smooth(ref Font f)
+    /// <summary>
+    /// Rasterises the game's character set at one size and packs it into an atlas (no graphics needed). The
+    /// glyphs' own bitmaps are dropped once packed: drawing and measuring read the atlas and the metrics.
+    /// </summary>
+    static unsafe Rasterised Rasterise(byte[] file, int size)
     {
-        RL.GenTextureMipmaps(ref f.Texture);
-        RL.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        if (file == null || file.Length == 0) return null;
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* codepoints = Codepoints)
+            glyphs = RL.LoadFontData(data, file.Length, size, codepoints, Codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        int count = Codepoints.Length;
+        Rectangle* recs = null;
+        var atlas = RL.GenImageFontAtlas(glyphs, &recs, count, size, GlyphPadding, 0);
+        for (int i = 0; i < count; i++)
+        {
+            RL.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        if (atlas.Data == null || recs == null || atlas.Width <= 0 || atlas.Height <= 0)
+        {
+            RL.UnloadImage(atlas);
+            RL.UnloadFontData(glyphs, count);
+            if (recs != null) RL.MemFree(recs);
+            return null;
+        }
+        int n = atlas.Width * atlas.Height;
+        var coverage = new byte[n];
+        var px = (byte*)atlas.Data;
+        // The packer makes white-with-coverage pairs; a plain grey atlas is its own coverage.
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha) for (int i = 0; i < n; i++) coverage[i] = px[i * 2 + 1];
+        else for (int i = 0; i < n; i++) coverage[i] = px[i];
+        var done = new Rasterised { Glyphs = glyphs, Recs = recs, Count = count, Size = size, Width = atlas.Width, Height = atlas.Height, Coverage = coverage };
+        RL.UnloadImage(atlas);
+        return done;
+    }
+
+    /// <summary>
+    /// The atlas as a mipmapped texture of one byte a pixel, read as alpha over white through the texture's
+    /// channel mapping; where the driver cannot map channels, as white-with-coverage pairs (twice the memory).
+    /// </summary>
+    static unsafe Font? Upload(Rasterised r)
+    {
+        if (r == null) return null;
+        int w = r.Width, h = r.Height;
+        uint id;
+        var format = PixelFormat.UncompressedGrayscale;
+        fixed (byte* p = r.Coverage) id = Rlgl.LoadTexture(p, w, h, format, 1);
+        if (id == 0 || !GlChannels.CoverageAsAlpha(id))
+        {
+            if (id != 0) Rlgl.UnloadTexture(id);
+            var pairs = new byte[w * h * 2];
+            for (int i = 0; i < r.Coverage.Length; i++) { pairs[i * 2] = 255; pairs[i * 2 + 1] = r.Coverage[i]; }
+            format = PixelFormat.UncompressedGrayAlpha;
+            fixed (byte* p = pairs) id = Rlgl.LoadTexture(p, w, h, format, 1);
+        }
+        r.Coverage = null;
+        if (id == 0)
+        {
+            Discard(r);
+            return null;
+        }
+        var texture = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = format };
+        RL.GenTextureMipmaps(ref texture);
+        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return new Font { BaseSize = r.Size, GlyphCount = r.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = r.Recs, Glyphs = r.Glyphs };
+    }
+
+    static unsafe void Discard(Rasterised r)
+    {
+        if (r == null || r.Glyphs == null) return;
+        RL.UnloadFontData(r.Glyphs, r.Count);
+        RL.MemFree(r.Recs);
+        r.Glyphs = null;
+        r.Recs = null;
     }
 
     static string FindFont(bool bold)
