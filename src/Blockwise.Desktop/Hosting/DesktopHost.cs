@@ -23,8 +23,9 @@ sealed class DesktopHost : IDisposable
     readonly HostOptions options;
     readonly HashSet<string> reported = new();
     readonly FrameStats stats = new();
+    readonly NurseryBudget nursery = new();
     long drawEnded;
-    bool windowOpen;
+    bool windowOpen, prewarming;
     TextEngine text;
     SpriteCache cache;
     Backdrop backdrop;
@@ -47,7 +48,8 @@ sealed class DesktopHost : IDisposable
 
     public int Run()
     {
-        // While the window opens and the fonts load, the painters get compiled on another core.
+        // While the window opens, the glyphs are rasterised and the painters compiled on other cores.
+        TextEngine.Prepare();
         SpriteCache.WarmPainters();
         if (!OpenWindow())
         {
@@ -75,7 +77,9 @@ sealed class DesktopHost : IDisposable
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return false;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // No multisampling: every picture is painted with smooth edges already, and a multisampled frame
+        // costs four times its size in memory (on a software renderer, in the process itself).
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         RL.InitWindow(options.Width, options.Height, "Blockwise");
         if (!RL.IsWindowReady()) return false;
         windowOpen = true;
@@ -158,12 +162,26 @@ sealed class DesktopHost : IDisposable
             scene.Tick(fixedRun ? FixedStep : RL.GetFrameTime());
             long t1 = Stopwatch.GetTimestamp();
             frame++;
-            // The start shows the launch page and then home, painted as they need; the rest is painted behind.
-            if (frame == PrewarmFrame) ArtPrewarm.Run(scene, cache);
+            // The start shows the launch page and then home, painted as they need; the rest is painted behind,
+            // once the start's garbage (building the scene, laying out every screen) has been handed back.
+            if (frame == PrewarmFrame)
+            {
+                HandBackMemory();
+                ArtPrewarm.Run(scene, cache);
+                prewarming = true;
+            }
+            else if (prewarming && !cache.Prewarming)
+            {
+                // The painter's scratch memory too, once the pictures are all done.
+                prewarming = false;
+                HandBackMemory();
+            }
             bool last = fixedRun && frame >= options.Frames.Value;
             bool ok = DrawFrame(capture: last && options.Screenshot != null);
             sounds.Process(scene.Audio.Drain());
             stats.Add(t0, t1, drawEnded);
+            if (frame % 30 == 0) stats.SampleMemory();
+            nursery.AfterFrame();
             if (last) return ok ? 0 : 1;
             if (options.ExitOnHome && GameBootstrap.OnHomeScreen(scene))
             {
@@ -172,6 +190,14 @@ sealed class DesktopHost : IDisposable
                 return ok ? 0 : 1;
             }
         }
+    }
+
+    /// <summary>Collects all garbage, compacting, and returns the free memory of both heaps to the system.</summary>
+    static void HandBackMemory()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeMemory.Trim();
     }
 
     /// <summary>Draws the scene; with <paramref name="capture"/> the frame is saved before it is presented.</summary>

@@ -7,6 +7,13 @@ namespace Blockwise.Desktop.Hosting;
 sealed class FrameStats
 {
     readonly List<double> tick = new(), draw = new();
+    long peakCommitted;
+
+    /// <summary>Samples the managed heap now and then; cheap enough for every frame but needed only once a second.</summary>
+    public void SampleMemory()
+    {
+        peakCommitted = Math.Max(peakCommitted, GC.GetGCMemoryInfo().TotalCommittedBytes);
+    }
 
     public void Add(long tickStart, long tickEnd, long drawEnd)
     {
@@ -22,7 +29,9 @@ sealed class FrameStats
         var steadyDraw = draw.Skip(1).DefaultIfEmpty(0).ToList();
         return $"frames {tick.Count}: tick median {Median(steadyTick):0.00} ms, draw median {Median(steadyDraw):0.00} ms " +
                $"(max {steadyDraw.Max():0.00}); first frame tick {tick[0]:0.0} ms, draw {draw[0]:0.0} ms; " +
-               $"pictures painted {cache.Painted} in {cache.PaintMilliseconds:0} ms, cached {cache.Count}; slowest: " +
+               $"pictures painted {cache.Painted} in {cache.PaintMilliseconds:0} ms, cached {cache.Count} ({cache.TextureBytes / 1048576.0:0.0} MB); " +
+               $"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MB (peak committed {peakCommitted / 1048576.0:0.0} MB); " +
+               $"resident {NativeMemory.Resident().resident / 1048576.0:0.0} MB, peak {NativeMemory.Resident().peak / 1048576.0:0.0} MB; slowest: " +
                string.Join(", ", cache.PaintLog.OrderByDescending(p => p.ms).Take(5).Select(p => $"{p.what} {p.w}x{p.h} {p.ms:0} ms"));
     }
 

@@ -33,8 +33,36 @@ public sealed class DefaultPlatform : IPlatform
     {
         this.dataDirectory = dataDirectory;
         Version = version;
-        try { RegionName = RegionInfo.CurrentRegion.EnglishName; }
-        catch (Exception) { RegionName = "World"; }
+        RegionName = CurrentRegionName();
+    }
+
+    /// <summary>
+    /// The region's English name; a build without culture data (the desktop host runs culture-invariant) only
+    /// knows the region code of the locale settings, so that code stands in ("US" from LANG=en_US.UTF-8).
+    /// </summary>
+    static string CurrentRegionName()
+    {
+        try
+        {
+            var region = RegionInfo.CurrentRegion;
+            if (!string.IsNullOrEmpty(region.Name) && region.Name != "IV") return region.EnglishName;
+        }
+        catch (Exception) { /* no culture data: the locale settings below */ }
+        return RegionFromLocale(Environment.GetEnvironmentVariable("LC_ALL"))
+            ?? RegionFromLocale(Environment.GetEnvironmentVariable("LANG"))
+            ?? "World";
+    }
+
+    /// <summary>The region part of a POSIX locale name ("de_AT.UTF-8@euro" gives "AT"), or null.</summary>
+    public static string RegionFromLocale(string locale)
+    {
+        if (string.IsNullOrEmpty(locale)) return null;
+        int cut = locale.IndexOfAny(new[] { '.', '@' });
+        if (cut >= 0) locale = locale[..cut];
+        int sep = locale.IndexOfAny(new[] { '_', '-' });
+        if (sep < 0) return null;
+        var code = locale[(sep + 1)..];
+        return code.Length == 2 && code.All(char.IsAsciiLetter) ? code.ToUpperInvariant() : null;
     }
 
     public string Version { get; set; }

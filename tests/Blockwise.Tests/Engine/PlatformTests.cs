@@ -23,6 +23,19 @@ public class PlatformTests : IDisposable
     }
 
     [Theory]
+    [InlineData("en_US.UTF-8", "US")]
+    [InlineData("de_AT.UTF-8@euro", "AT")]
+    [InlineData("pt-br", "BR")]
+    [InlineData("C.UTF-8", null)]
+    [InlineData("POSIX", null)]
+    [InlineData("", null)]
+    [InlineData("en_001", null)]
+    public void RegionCodeIsReadFromTheLocaleName(string locale, string region)
+    {
+        Assert.Equal(region, DefaultPlatform.RegionFromLocale(locale));
+    }
+
+    [Theory]
     [InlineData("not an id at all")]
     [InlineData("")]
     [InlineData("\0\0\0\u00ff")]
