@@ -7,6 +7,8 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["host"] = HostBench.Run,
     ["core"] = CoreBench.Run,
     ["effects"] = EffectsBench.Run,
+    ["startup"] = DesktopBench.Startup,
+    ["memory"] = DesktopBench.Memory,
 };
 
 var unknown = args.Where(name => !benches.ContainsKey(name)).ToArray();
