@@ -6,7 +6,7 @@ namespace Blockwise.Desktop.Hosting;
 /// The desktop host's command line. Every word is also handed to the game untouched.
 /// Besides the documented options there are a few for looking at the host itself, left out of the usage text:
 /// --art-test (a sheet of every painted picture instead of the game), --tap X,Y@FRAME (a scripted tap),
-/// --drag X1,Y1>X2,Y2@FRAME[-UPFRAME] (a scripted press that slides and is held, to look at a piece in hand), --stats (frame and painting times on exit) and --write-sounds DIR (the synthesised clips as WAV files).
+/// --drag X1,Y1>X2,Y2@FRAME[-UPFRAME] (a scripted press that slides and is held, to look at a piece in hand), --stats (frame, painting and memory figures on exit) and --write-sounds DIR (the synthesised clips as WAV files).
 /// --exit-on-home prints the wall time from process start to the first frame drawn on the home screen and exits.
 /// </summary>
 sealed class HostOptions
@@ -17,7 +17,7 @@ sealed class HostOptions
     public int Width = 540, Height = 960;
     public bool ArtTest;
     public bool NoAudio;
-    /// <summary>Prints frame timings and picture-cache figures on exit.</summary>
+    /// <summary>Prints frame timings, picture-cache and memory figures on exit.</summary>
     public bool Stats;
     /// <summary>Writes every synthesised clip as a WAV file into this folder and exits, to listen to them.</summary>
     public string WriteSounds;
