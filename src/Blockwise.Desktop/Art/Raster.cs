@@ -35,12 +35,12 @@ readonly struct Rgba
 /// of floats (a large panel is painted at several megapixels). The pixels live outside the managed heap and
 /// are handed back as soon as the raster is disposed, so painting leaves no large garbage behind.
 /// </summary>
-sealed unsafe class Raster : IDisposable
+sealed unsafe class Raster : NativeBlock
 {
     const float One = 65535f, InvOne = 1f / 65535f;
 
     public readonly int Width, Height;
-    ushort* px;
+    ushort* px => (ushort*)Block;
     /// <summary>Pixels per art unit.</summary>
     public readonly float Unit;
     /// <summary>Half extents of the picture in art units.</summary>
@@ -48,29 +48,13 @@ sealed unsafe class Raster : IDisposable
     /// <summary>Width of the edge smoothing in art units (about one pixel).</summary>
     public readonly float Aa;
 
-    public Raster(int width, int height)
+    public Raster(int width, int height) : base((nuint)Math.Max(1, width) * (nuint)Math.Max(1, height) * 4 * sizeof(ushort), zeroed: true)
     {
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
-        px = (ushort*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)Width * (nuint)Height * 4, sizeof(ushort));
         Unit = Math.Min(Width, Height);
         Half = new Vector2(Width / Unit * 0.5f, Height / Unit * 0.5f);
         Aa = 1f / Unit;
-    }
-
-    ~Raster() => Free();
-
-    public void Dispose()
-    {
-        Free();
-        GC.SuppressFinalize(this);
-    }
-
-    void Free()
-    {
-        if (px == null) return;
-        System.Runtime.InteropServices.NativeMemory.Free(px);
-        px = null;
     }
 
     /// <summary>Art-space position of a pixel centre.</summary>
@@ -119,12 +103,12 @@ sealed unsafe class Raster : IDisposable
     {
         float a = Math.Clamp(c.A * cover, 0f, 1f);
         if (a <= 0) return;
-        int i = (y * Width + x) * 4;
+        var p = px + (y * Width + x) * 4;
         float k = 1f - a;
-        px[i] = To16(Math.Clamp(c.R, 0f, 1f) * a + px[i] * InvOne * k);
-        px[i + 1] = To16(Math.Clamp(c.G, 0f, 1f) * a + px[i + 1] * InvOne * k);
-        px[i + 2] = To16(Math.Clamp(c.B, 0f, 1f) * a + px[i + 2] * InvOne * k);
-        px[i + 3] = To16(a + px[i + 3] * InvOne * k);
+        p[0] = To16(Math.Clamp(c.R, 0f, 1f) * a + p[0] * InvOne * k);
+        p[1] = To16(Math.Clamp(c.G, 0f, 1f) * a + p[1] * InvOne * k);
+        p[2] = To16(Math.Clamp(c.B, 0f, 1f) * a + p[2] * InvOne * k);
+        p[3] = To16(a + p[3] * InvOne * k);
     }
 
     static ushort To16(float v) => (ushort)Math.Clamp((int)(v * One + 0.5f), 0, 65535);
@@ -151,7 +135,7 @@ sealed unsafe class Raster : IDisposable
 
     void WriteRgba8(byte* bytes)
     {
-        ObjectDisposedException.ThrowIf(px == null, this);
+        var px = this.px;
         int n = Width * Height;
         // 0: transparent, colour unknown; 1: colour known.
         var state = (byte*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)n);
@@ -186,6 +170,7 @@ sealed unsafe class Raster : IDisposable
     /// <summary>Grows the known colours into their transparent neighbours, one pixel ring per pass.</summary>
     void Bleed(byte* state, int n, int passes)
     {
+        var px = this.px;
         for (int pass = 0; pass < passes; pass++)
         {
             int grown = 0;
@@ -228,19 +213,31 @@ sealed unsafe class Raster : IDisposable
 }
 
 /// <summary>Straight-alpha RGBA bytes outside the managed heap, freed when disposed.</summary>
-sealed unsafe class PixelBuffer : IDisposable
+sealed unsafe class PixelBuffer : NativeBlock
 {
     public readonly int Width, Height;
-    public byte* Data { get; private set; }
+    public byte* Data => (byte*)Block;
 
-    public PixelBuffer(int width, int height)
+    public PixelBuffer(int width, int height) : base((nuint)width * (nuint)height * 4, zeroed: false)
     {
         Width = width;
         Height = height;
-        Data = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)width * (nuint)height * 4);
+    }
+}
+
+/// <summary>Memory outside the managed heap, freed when disposed (or, if forgotten, when collected).</summary>
+abstract unsafe class NativeBlock : IDisposable
+{
+    void* block;
+
+    protected NativeBlock(nuint bytes, bool zeroed)
+    {
+        block = zeroed ? System.Runtime.InteropServices.NativeMemory.AllocZeroed(bytes) : System.Runtime.InteropServices.NativeMemory.Alloc(bytes);
     }
 
-    ~PixelBuffer() => Free();
+    protected void* Block => block != null ? block : throw new ObjectDisposedException(GetType().Name);
+
+    ~NativeBlock() => Free();
 
     public void Dispose()
     {
@@ -250,8 +247,8 @@ sealed unsafe class PixelBuffer : IDisposable
 
     void Free()
     {
-        if (Data == null) return;
-        System.Runtime.InteropServices.NativeMemory.Free(Data);
-        Data = null;
+        if (block == null) return;
+        System.Runtime.InteropServices.NativeMemory.Free(block);
+        block = null;
     }
 }

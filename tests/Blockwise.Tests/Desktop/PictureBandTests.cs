@@ -27,8 +27,10 @@ public class PictureBandTests
         Assert.True(narrow.Width < w * 0.7f, $"{style} {w}x{h} was not narrowed ({narrow.Width} px)");
         Assert.Equal(h, narrow.Height);
 
-        var full = SpriteArt.Paint(whole).ToRgba8();
-        var part = SpriteArt.Paint(narrow).ToRgba8();
+        using var wholeRaster = SpriteArt.Paint(whole);
+        using var narrowRaster = SpriteArt.Paint(narrow);
+        var full = wholeRaster.ToRgba8();
+        var part = narrowRaster.ToRgba8();
         int end = (int)MathF.Round(narrow.BandU * narrow.Width);
         Assert.Equal(narrow.BandU * narrow.Width, narrow.BandK * h, 3);
         int worst = 0, wx = 0, wy = 0;
@@ -54,8 +56,10 @@ public class PictureBandTests
         Assert.True(small.Width < side * 0.7f, $"{side} px mask was not made smaller ({small.Width} px)");
         Assert.Equal(small.Width, small.Height);
 
-        var full = SpriteArt.Paint(whole).ToRgba8();
-        var part = SpriteArt.Paint(small).ToRgba8();
+        using var wholeRaster = SpriteArt.Paint(whole);
+        using var smallRaster = SpriteArt.Paint(small);
+        var full = wholeRaster.ToRgba8();
+        var part = smallRaster.ToRgba8();
         int s = small.Width, end = (int)(small.CornerU * s);
         int Source(int v) => v < end ? v : v >= side - end ? v - (side - s) : s / 2;
         int worst = 0;
