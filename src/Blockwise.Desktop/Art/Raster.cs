@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Blockwise.Desktop.Art;
 
 /// <summary>Straight-alpha colour with float channels, for painting on the CPU.</summary>
@@ -68,20 +70,24 @@ sealed unsafe class Raster : NativeBlock
     {
         float edge = Aa + softness;
         // Rows are independent, and the fields and shaders are pure, so rows paint in parallel.
-        Parallel.For(0, Height, y =>
+        Parallel.For(0, Height, y => FillRow(y, field, shade, softness, edge));
+    }
+
+    // The per-pixel loops are compiled optimised at once: the first frames paint with them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void FillRow(int y, Func<Vector2, float> field, Func<Vector2, float, Rgba> shade, float softness, float edge)
+    {
+        for (int x = 0; x < Width; x++)
         {
-            for (int x = 0; x < Width; x++)
-            {
-                var p = ToArt(x, y);
-                float d = field(p);
-                if (d > edge) continue;
-                float cover = softness > 0
-                    ? SmoothStep(edge, -edge, d)
-                    : Math.Clamp(0.5f - d / Aa, 0f, 1f);
-                if (cover <= 0f) continue;
-                Over(x, y, shade(p, d), cover);
-            }
-        });
+            var p = ToArt(x, y);
+            float d = field(p);
+            if (d > edge) continue;
+            float cover = softness > 0
+                ? SmoothStep(edge, -edge, d)
+                : Math.Clamp(0.5f - d / Aa, 0f, 1f);
+            if (cover <= 0f) continue;
+            Over(x, y, shade(p, d), cover);
+        }
     }
 
     public void Fill(Func<Vector2, float> field, Rgba color, float softness = 0f) => Fill(field, (_, _) => color, softness);
@@ -89,16 +95,20 @@ sealed unsafe class Raster : NativeBlock
     /// <summary>Paints every pixel through a function giving colour and coverage (gradients, glows).</summary>
     public void Paint(Func<Vector2, Rgba> shade)
     {
-        Parallel.For(0, Height, y =>
-        {
-            for (int x = 0; x < Width; x++)
-            {
-                var c = shade(ToArt(x, y));
-                if (c.A > 0) Over(x, y, c, 1f);
-            }
-        });
+        Parallel.For(0, Height, y => PaintRow(y, shade));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void PaintRow(int y, Func<Vector2, Rgba> shade)
+    {
+        for (int x = 0; x < Width; x++)
+        {
+            var c = shade(ToArt(x, y));
+            if (c.A > 0) Over(x, y, c, 1f);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Over(int x, int y, Rgba c, float cover)
     {
         float a = Math.Clamp(c.A * cover, 0f, 1f);
@@ -133,6 +143,7 @@ sealed unsafe class Raster : NativeBlock
         return buffer;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void WriteRgba8(byte* bytes)
     {
         var px = this.px;
@@ -141,19 +152,7 @@ sealed unsafe class Raster : NativeBlock
         var state = (byte*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)n);
         try
         {
-            Parallel.For(0, Height, y =>
-            {
-                for (int i = y * Width, end = i + Width; i < end; i++)
-                {
-                    int a = px[i * 4 + 3];
-                    if (a <= 6) continue; // about 1e-4
-                    float k = One / a;
-                    px[i * 4] = To16(px[i * 4] * InvOne * k);
-                    px[i * 4 + 1] = To16(px[i * 4 + 1] * InvOne * k);
-                    px[i * 4 + 2] = To16(px[i * 4 + 2] * InvOne * k);
-                    state[i] = 1;
-                }
-            });
+            Parallel.For(0, Height, y => StraightenRow(y, state));
             Bleed(state, n, 4);
             for (int i = 0; i < n; i++)
             {
@@ -167,10 +166,26 @@ sealed unsafe class Raster : NativeBlock
         finally { System.Runtime.InteropServices.NativeMemory.Free(state); }
     }
 
+    /// <summary>Premultiplied to straight colour in place; marks the pixels whose colour is known.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void StraightenRow(int y, byte* state)
+    {
+        var px = this.px;
+        for (int i = y * Width, end = i + Width; i < end; i++)
+        {
+            int a = px[i * 4 + 3];
+            if (a <= 6) continue; // about 1e-4
+            float k = One / a;
+            px[i * 4] = To16(px[i * 4] * InvOne * k);
+            px[i * 4 + 1] = To16(px[i * 4 + 1] * InvOne * k);
+            px[i * 4 + 2] = To16(px[i * 4 + 2] * InvOne * k);
+            state[i] = 1;
+        }
+    }
+
     /// <summary>Grows the known colours into their transparent neighbours, one pixel ring per pass.</summary>
     void Bleed(byte* state, int n, int passes)
     {
-        var px = this.px;
         for (int pass = 0; pass < passes; pass++)
         {
             int grown = 0;
@@ -178,29 +193,39 @@ sealed unsafe class Raster : NativeBlock
             // so rows run in parallel; the new ones count as known from the next pass on.
             Parallel.For(0, Height, y =>
             {
-                for (int x = 0; x < Width; x++)
-                {
-                    int i = y * Width + x;
-                    if (state[i] != 0) continue;
-                    int r = 0, g = 0, b = 0, count = 0;
-                    for (int dy = -1; dy <= 1; dy++)
-                        for (int dx = -1; dx <= 1; dx++)
-                        {
-                            int nx = x + dx, ny = y + dy;
-                            if (nx < 0 || ny < 0 || nx >= Width || ny >= Height) continue;
-                            int j = ny * Width + nx;
-                            if (state[j] != 1) continue;
-                            r += px[j * 4]; g += px[j * 4 + 1]; b += px[j * 4 + 2]; count++;
-                        }
-                    if (count == 0) continue;
-                    px[i * 4] = (ushort)(r / count); px[i * 4 + 1] = (ushort)(g / count); px[i * 4 + 2] = (ushort)(b / count);
-                    state[i] = 2;
-                    Interlocked.Increment(ref grown);
-                }
+                int row = BleedRow(y, state);
+                if (row > 0) Interlocked.Add(ref grown, row);
             });
             if (grown == 0) break;
             for (int i = 0; i < n; i++) if (state[i] == 2) state[i] = 1;
         }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    int BleedRow(int y, byte* state)
+    {
+        var px = this.px;
+        int grown = 0;
+        for (int x = 0; x < Width; x++)
+        {
+            int i = y * Width + x;
+            if (state[i] != 0) continue;
+            int r = 0, g = 0, b = 0, count = 0;
+            for (int dy = -1; dy <= 1; dy++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    int nx = x + dx, ny = y + dy;
+                    if (nx < 0 || ny < 0 || nx >= Width || ny >= Height) continue;
+                    int j = ny * Width + nx;
+                    if (state[j] != 1) continue;
+                    r += px[j * 4]; g += px[j * 4 + 1]; b += px[j * 4 + 2]; count++;
+                }
+            if (count == 0) continue;
+            px[i * 4] = (ushort)(r / count); px[i * 4 + 1] = (ushort)(g / count); px[i * 4 + 2] = (ushort)(b / count);
+            state[i] = 2;
+            grown++;
+        }
+        return grown;
     }
 
     static byte To8(ushort v) => (byte)((v * 255 + 32767) / 65535);

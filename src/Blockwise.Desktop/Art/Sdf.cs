@@ -1,11 +1,15 @@
+using System.Runtime.CompilerServices;
+
 namespace Blockwise.Desktop.Art;
 
 /// <summary>Signed distance functions in art space (negative inside, y down).</summary>
 static class Sdf
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Circle(Vector2 p, Vector2 c, float r) => (p - c).Length() - r;
 
     /// <summary>A box of half size <paramref name="half"/> with corners rounded by <paramref name="r"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float RoundBox(Vector2 p, Vector2 half, float r)
     {
         r = Math.Min(r, Math.Min(half.X, half.Y));
@@ -14,6 +18,7 @@ static class Sdf
     }
 
     /// <summary>A hexagon with a vertex at the top and bottom; <paramref name="r"/> is the circumradius.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float HexPointy(Vector2 p, float r, float round = 0f)
     {
         // Flat-top formula on swapped axes; the inradius of the shrunk hexagon, then the rounding added back.
@@ -25,6 +30,7 @@ static class Sdf
         return q.Length() * MathF.Sign(q.Y) - round;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Segment(Vector2 p, Vector2 a, Vector2 b, float r)
     {
         var pa = p - a; var ba = b - a;
@@ -33,6 +39,7 @@ static class Sdf
     }
 
     /// <summary>Exact distance to a closed polygon.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Polygon(Vector2 p, Vector2[] v)
     {
         float d = Vector2.DistanceSquared(p, v[0]);
@@ -50,6 +57,7 @@ static class Sdf
     }
 
     /// <summary>Five-pointed star, one point up; <paramref name="rf"/> is the inner radius as a fraction.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Star5(Vector2 p, float r, float rf)
     {
         p = new Vector2(p.X, -p.Y); // the formula works with y up
@@ -66,6 +74,7 @@ static class Sdf
     }
 
     /// <summary>A heart with its tip at the bottom, about one unit tall, centred.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Heart(Vector2 p)
     {
         // The classic formula has its tip at the origin and grows upwards to about 1.1.
@@ -78,6 +87,7 @@ static class Sdf
         return MathF.Sqrt(MathF.Min(a, b)) * MathF.Sign(q.X - q.Y);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector2 Rotate(Vector2 p, float radians)
     {
         float c = MathF.Cos(radians), s = MathF.Sin(radians);
@@ -85,6 +95,7 @@ static class Sdf
     }
 
     /// <summary>Outward direction of a field at a point (finite differences).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector2 Normal(Func<Vector2, float> f, Vector2 p, float eps)
     {
         var dx = new Vector2(eps, 0); var dy = new Vector2(0, eps);

@@ -1,9 +1,9 @@
 using Texture2D = Raylib_cs.Texture2D;
-using RImage = Raylib_cs.Image;
 using PixelFormat = Raylib_cs.PixelFormat;
 using TextureFilter = Raylib_cs.TextureFilter;
 using TextureWrap = Raylib_cs.TextureWrap;
 using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace Blockwise.Desktop.Art;
 
@@ -277,10 +277,15 @@ sealed class SpriteCache : IDisposable
 
     static unsafe Texture2D Upload(byte* rgba, int w, int h, bool mipmaps)
     {
-        var img = new RImage { Data = rgba, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var tex = RL.LoadTextureFromImage(img);
-        if (mipmaps) RL.GenTextureMipmaps(ref tex);
-        RL.SetTextureFilter(tex, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        var tex = new Texture2D { Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (mipmaps)
+        {
+            using var chain = MipChain.From(rgba, w, h, 4);
+            tex.Id = Rlgl.LoadTexture(chain.Data, w, h, tex.Format, chain.Levels);
+            tex.Mipmaps = chain.Levels;
+        }
+        else tex.Id = Rlgl.LoadTexture(rgba, w, h, tex.Format, 1);
+        RL.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }

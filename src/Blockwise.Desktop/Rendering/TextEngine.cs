@@ -1,3 +1,4 @@
+using Blockwise.Desktop.Art;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
@@ -171,15 +172,26 @@ sealed class TextEngine : ITextMeasurer, IDisposable
         if (r == null) return null;
         int w = r.Width, h = r.Height;
         uint id;
+        int levels;
         var format = PixelFormat.UncompressedGrayscale;
-        fixed (byte* p = r.Coverage) id = Rlgl.LoadTexture(p, w, h, format, 1);
+        fixed (byte* p = r.Coverage)
+        using (var chain = MipChain.From(p, w, h, 1))
+        {
+            id = Rlgl.LoadTexture(chain.Data, w, h, format, chain.Levels);
+            levels = chain.Levels;
+        }
         if (id == 0 || !GlChannels.CoverageAsAlpha(id))
         {
             if (id != 0) Rlgl.UnloadTexture(id);
             var pairs = new byte[w * h * 2];
             for (int i = 0; i < r.Coverage.Length; i++) { pairs[i * 2] = 255; pairs[i * 2 + 1] = r.Coverage[i]; }
             format = PixelFormat.UncompressedGrayAlpha;
-            fixed (byte* p = pairs) id = Rlgl.LoadTexture(p, w, h, format, 1);
+            fixed (byte* p = pairs)
+            using (var chain = MipChain.From(p, w, h, 2))
+            {
+                id = Rlgl.LoadTexture(chain.Data, w, h, format, chain.Levels);
+                levels = chain.Levels;
+            }
         }
         r.Coverage = null;
         if (id == 0)
@@ -187,8 +199,7 @@ sealed class TextEngine : ITextMeasurer, IDisposable
             Discard(r);
             return null;
         }
-        var texture = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = format };
-        RL.GenTextureMipmaps(ref texture);
+        var texture = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = levels, Format = format };
         RL.SetTextureFilter(texture, TextureFilter.Trilinear);
         return new Font { BaseSize = r.Size, GlyphCount = r.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = r.Recs, Glyphs = r.Glyphs };
     }
