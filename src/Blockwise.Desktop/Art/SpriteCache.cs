@@ -36,7 +36,7 @@ readonly struct SpriteTexture
 sealed class SpriteCache : IDisposable
 {
     const int MinLevel = 0, MaxLevel = 12; // 32 px .. 2048 px on the long side
-    const int SoftMaxLevel = 6; // 256 px
+    const int SoftMaxLevel = 5; // 181 px
     const float Headroom = 1.12f;
     const float AspectStep = 1.03f;
     const int KeepUnusedFrames = 600, SoftLimit = 384;

@@ -10,7 +10,7 @@ namespace Blockwise.Desktop.Hosting;
 /// </summary>
 sealed class NurseryBudget
 {
-    public const long YoungBudget = 4L << 20, FullBudget = 24L << 20;
+    public const long YoungBudget = 2L << 20, FullBudget = 24L << 20;
     long youngMark, fullMark;
     int youngCount, fullCount;
 
