@@ -58,7 +58,8 @@ public static class DesktopBench
         var data = Path.Combine(Path.GetTempPath(), "blockwise-bench-data-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (_, log) = Run("xvfb-run", $"-a -s \"-screen 0 1280x1024x24\" \"{host}\" --no-audio --data-dir \"{data}\" {options}");
+            // Sound on, as a player starts it (on a machine without an audio device it runs silently).
+            var (_, log) = Run("xvfb-run", $"-a -s \"-screen 0 1280x1024x24\" \"{host}\" --data-dir \"{data}\" {options}");
             return log;
         }
         finally
