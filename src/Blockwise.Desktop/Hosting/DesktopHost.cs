@@ -23,7 +23,7 @@ sealed class DesktopHost : IDisposable
     readonly HostOptions options;
     readonly HashSet<string> reported = new();
     readonly FrameStats stats = new();
-    readonly NurseryBudget nursery = new();
+    readonly MemoryBudget memory = new();
     long drawEnded;
     bool windowOpen, prewarming;
     TextEngine text;
@@ -166,7 +166,7 @@ sealed class DesktopHost : IDisposable
             // once the start's garbage (building the scene, laying out every screen) has been handed back.
             if (frame == PrewarmFrame)
             {
-                HandBackMemory();
+                MemoryBudget.HandBack();
                 ArtPrewarm.Run(scene, cache);
                 prewarming = true;
             }
@@ -174,14 +174,14 @@ sealed class DesktopHost : IDisposable
             {
                 // The painter's scratch memory too, once the pictures are all done.
                 prewarming = false;
-                HandBackMemory();
+                MemoryBudget.HandBack();
             }
             bool last = fixedRun && frame >= options.Frames.Value;
             bool ok = DrawFrame(capture: last && options.Screenshot != null);
             sounds.Process(scene.Audio.Drain());
             stats.Add(t0, t1, drawEnded);
             if (frame % 30 == 0) stats.SampleMemory();
-            nursery.AfterFrame();
+            memory.AfterFrame();
             if (last) return ok ? 0 : 1;
             if (options.ExitOnHome && GameBootstrap.OnHomeScreen(scene))
             {
@@ -190,14 +190,6 @@ sealed class DesktopHost : IDisposable
                 return ok ? 0 : 1;
             }
         }
-    }
-
-    /// <summary>Collects all garbage, compacting, and returns the free memory of both heaps to the system.</summary>
-    static void HandBackMemory()
-    {
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        NativeMemory.Trim();
     }
 
     /// <summary>Draws the scene; with <paramref name="capture"/> the frame is saved before it is presented.</summary>
