@@ -5,16 +5,21 @@ static class PanelArt
 {
     public static void Panel(Raster r, ArtRequest req)
     {
-        var c = req.Color;
         var half = r.Half - new Vector2(r.Aa * 0.5f);
         float shortSide = 2f * MathF.Min(half.X, half.Y);
         float radius = Math.Clamp(req.CornerRadius, 0f, 0.5f) * shortSide;
-        Func<Vector2, float> f = p => Sdf.RoundBox(p, half, radius);
-        float top = -half.Y, height = 2f * half.Y;
+        FillWithRim(r, req, p => Sdf.RoundBox(p, half, radius), -half.Y, 2f * half.Y);
+    }
+
+    /// <summary>
+    /// A panel's body: a gentle top-to-bottom gradient of its colour inside the field, and a rim along the
+    /// outline two screen pixels wide whatever the picture's resolution.
+    /// </summary>
+    static void FillWithRim(Raster r, ArtRequest req, Func<Vector2, float> f, float top, float height)
+    {
+        var c = req.Color;
         var c0 = c.Lighten(0.035f); var c1 = c.Darken(0.05f);
         r.Fill(f, (p, _) => Rgba.Lerp(c0, c1, Math.Clamp((p.Y - top) / height, 0f, 1f)));
-
-        // The rim is two screen pixels wide whatever the picture's resolution.
         float rimWidth = Math.Max(2f * req.PixelScale, 1f) / r.Unit;
         var rim = req.HasSecondary ? req.Secondary : c.Lighten(0.16f);
         r.Fill(p => { float d = f(p) + rimWidth * 0.5f; return MathF.Abs(d) - rimWidth * 0.5f; }, rim);
@@ -29,7 +34,6 @@ static class PanelArt
     {
         const int Radius = 4; // cells from the centre to a corner
         const float Pitch = 0.8660254f;
-        var c = req.Color;
         float margin = Math.Clamp(req.CornerRadius, 0f, 2f);
         float widthInCells = 2f * Radius + 1f + 2f * margin;
         float k = 2f * r.Half.X / widthInCells; // art units per cell width
@@ -68,12 +72,7 @@ static class PanelArt
             int y = Math.Clamp((int)(p.Y * r.Unit + r.Height * 0.5f), 0, r.Height - 1);
             return field[y * r.Width + x];
         };
-        float top = -r.Half.Y, height = 2f * r.Half.Y;
-        var c0 = c.Lighten(0.035f); var c1 = c.Darken(0.05f);
-        r.Fill(f, (p, _) => Rgba.Lerp(c0, c1, Math.Clamp((p.Y - top) / height, 0f, 1f)));
-        float rimWidth = Math.Max(2f * req.PixelScale, 1f) / r.Unit;
-        var rim = req.HasSecondary ? req.Secondary : c.Lighten(0.16f);
-        r.Fill(p => { float d = f(p) + rimWidth * 0.5f; return MathF.Abs(d) - rimWidth * 0.5f; }, rim);
+        FillWithRim(r, req, f, -r.Half.Y, 2f * r.Half.Y);
     }
 
     /// <summary>
