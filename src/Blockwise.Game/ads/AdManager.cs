@@ -74,11 +74,7 @@ public class AdManager : SingletonComponent<AdManager>
 
         primary.SetRequestConfiguration(AdRequestConfiguration.Default);
         if (primary.Consent.CanRequestAds) InitializeSdk();
-        primary.Consent.Gather(error =>
-        {
-            if (error != null) Debug.Log("consent step: " + error.Message);
-            if (primary.Consent.CanRequestAds) InitializeSdk();
-        });
+        StartCoroutine(GatherConsent());
 
         var store = scene.Store();
         store.SetInt(SESSION_COUNTER, store.GetInt(SESSION_COUNTER) + 1);
@@ -113,6 +109,20 @@ public class AdManager : SingletonComponent<AdManager>
     {
         if (Interlocked.CompareExchange(ref sdkState, 1, 0) != 0) return;
         primary.Initialize(() => Volatile.Write(ref sdkState, 2));
+    }
+
+    /// <summary>
+    /// The network's consent step, once the game's own privacy notice has been agreed: at the first start the
+    /// two dialogs would otherwise open on top of each other.
+    /// </summary>
+    IEnumerator GatherConsent()
+    {
+        yield return new WaitUntil(() => scene.Store().GetInt(PrivacyPopup.PRIVACY_AGREE) == 1);
+        primary.Consent.Gather(error =>
+        {
+            if (error != null) Debug.Log("consent step: " + error.Message);
+            if (primary.Consent.CanRequestAds) InitializeSdk();
+        });
     }
 
     IEnumerator InitialLoad()

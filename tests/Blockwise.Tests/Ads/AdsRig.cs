@@ -20,6 +20,8 @@ sealed class AdsRig
     public AdsRig(AdSettings settings = null, KeyValueStore store = null, int seed = 11, IPlatform platform = null)
     {
         Store = store ?? KeyValueStore.InMemory();
+        // A player past the first start's privacy notice (the ad network's consent step waits for it).
+        Store.SetInt(PrivacyPopup.PRIVACY_AGREE, 1);
         var clock = new ManualClock(new DateTime(2026, 12, 23, 10, 0, 0));
         Host = new HeadlessHost(new SceneOptions
         {

@@ -174,6 +174,29 @@ public class LaunchTests
     }
 
     [Fact]
+    public void AtTheFirstStartTheAdConsentDialogWaitsForThePrivacyNotice()
+    {
+        var store = KeyValueStore.InMemory();
+        var host = new HeadlessHost(new SceneOptions { RandomSeed = 3 }, scene =>
+        {
+            scene.UseStore(store);
+            GameBootstrap.Build(scene, new GameStartOptions { Args = new[] { "--analytics-now" } });
+        });
+        try
+        {
+            Assert.True(host.RunUntil(() => SceneLoadingPage.Instance.Finished, 3f));
+            host.RunFor(2f);
+            var notice = (PrivacyPopup)PopUpFrameWork.PopupManager.instance.GetPopupById(PopupIds.Privacy);
+            Assert.True(notice.isShowing);
+            Assert.Empty(host.Scene.Index<SampleConsentDialog>());
+
+            host.TapUI(notice.agreeButton);
+            Assert.True(host.RunUntil(() => host.Scene.Index<SampleConsentDialog>().Count > 0, 2f), "the consent dialog did not open");
+        }
+        finally { Scene.Current = null; }
+    }
+
+    [Fact]
     public void AGameNamedAtTheFirstStartKeepsThePrivacyNoticeForTheFirstReturnHome()
     {
         var store = KeyValueStore.InMemory();
