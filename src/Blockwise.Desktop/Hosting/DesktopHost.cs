@@ -180,7 +180,7 @@ sealed class DesktopHost : IDisposable
             bool ok = DrawFrame(capture: last && options.Screenshot != null);
             sounds.Process(scene.Audio.Drain());
             stats.Add(t0, t1, drawEnded);
-            if (frame % 30 == 0) stats.SampleMemory();
+            if (options.Stats && frame % 30 == 0) stats.SampleMemory();
             memory.AfterFrame();
             if (last) return ok ? 0 : 1;
             if (options.ExitOnHome && GameBootstrap.OnHomeScreen(scene))

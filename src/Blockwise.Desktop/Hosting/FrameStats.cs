@@ -27,11 +27,13 @@ sealed class FrameStats
         // The first frame paints most pictures; the rest show the steady cost.
         var steadyTick = tick.Skip(1).DefaultIfEmpty(0).ToList();
         var steadyDraw = draw.Skip(1).DefaultIfEmpty(0).ToList();
+        var memory = NativeMemory.Resident();
+        var heap = GC.GetGCMemoryInfo();
         return $"frames {tick.Count}: tick median {Median(steadyTick):0.00} ms, draw median {Median(steadyDraw):0.00} ms " +
                $"(max {steadyDraw.Max():0.00}); first frame tick {tick[0]:0.0} ms, draw {draw[0]:0.0} ms; " +
                $"pictures painted {cache.Painted} in {cache.PaintMilliseconds:0} ms, cached {cache.Count} ({cache.TextureBytes / 1048576.0:0.0} MB); " +
-               $"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MB (peak committed {peakCommitted / 1048576.0:0.0} MB); " +
-               $"resident {NativeMemory.Resident().resident / 1048576.0:0.0} MB, peak {NativeMemory.Resident().peak / 1048576.0:0.0} MB; slowest: " +
+               $"managed heap {heap.HeapSizeBytes / 1048576.0:0.0} MB (peak committed {peakCommitted / 1048576.0:0.0} MB); " +
+               $"resident {memory.resident / 1048576.0:0.0} MB, peak {memory.peak / 1048576.0:0.0} MB; slowest: " +
                string.Join(", ", cache.PaintLog.OrderByDescending(p => p.ms).Take(5).Select(p => $"{p.what} {p.w}x{p.h} {p.ms:0} ms"));
     }
 
