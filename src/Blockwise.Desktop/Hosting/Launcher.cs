@@ -2,14 +2,16 @@ namespace Blockwise.Desktop.Hosting;
 
 /// <summary>
 /// The desktop game's start-up, from the command line to the running game: reads and checks the options, answers
-/// --help and --write-sounds and settles the data folder before <paramref name="play"/> (the window host) runs.
+/// --help and --write-sounds, settles the data folder, and holds that folder's lock for as long as
+/// <paramref name="play"/> (the window host) runs, so that the lock is taken before the store is opened.
 /// </summary>
 static class Launcher
 {
-    public const int Done = 0, Failed = 1, BadCommandLine = 2;
+    public const int Done = 0, Failed = 1, BadCommandLine = 2, AlreadyRunning = 3;
 
     public static string ExitCodes =>
-        $"exit codes: {Done} done, {Failed} the game stopped on a fault, {BadCommandLine} a bad command line";
+        $"exit codes: {Done} done, {Failed} the game stopped on a fault, {BadCommandLine} a bad command line, " +
+        $"{AlreadyRunning} the game is already running with that data folder";
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, Func<HostOptions, int> play)
     {
@@ -33,11 +35,19 @@ static class Launcher
             errors.WriteLine($"[error] the user's data folder cannot be made ({e.Message}); name one with --data-dir");
             return Failed;
         }
-        try { return play(options); }
-        catch (Exception e)
+        if (!DataFolderLock.TryTake(options.DataDir, message => errors.WriteLine("[warning] " + message), out var held))
         {
-            errors.WriteLine("[error] the game stopped: " + e);
-            return Failed;
+            errors.WriteLine($"[error] the game is already running with the data folder '{options.DataDir}'");
+            return AlreadyRunning;
+        }
+        using (held)
+        {
+            try { return play(options); }
+            catch (Exception e)
+            {
+                errors.WriteLine("[error] the game stopped: " + e);
+                return Failed;
+            }
         }
     }
 
