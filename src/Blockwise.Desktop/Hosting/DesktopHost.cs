@@ -86,10 +86,14 @@ sealed class DesktopHost : IDisposable
         if (!RL.IsWindowReady()) return false;
         windowOpen = true;
         int monitor = RL.GetCurrentMonitor();
-        var (w, h) = FitToScreen(options.Width, options.Height, RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        int screenW = RL.GetMonitorWidth(monitor), screenH = RL.GetMonitorHeight(monitor);
+        var (w, h) = FitToScreen(options.Width, options.Height, screenW, screenH);
         if (w != options.Width || h != options.Height)
             Warn($"a {options.Width} x {options.Height} window does not fit on the screen; it opens at {w} x {h}");
         RL.SetWindowSize(w, h);
+        // Centred again for its real size (it was centred for the small one).
+        var corner = RL.GetMonitorPosition(monitor);
+        RL.SetWindowPosition((int)corner.X + Math.Max(0, (screenW - w) / 2), (int)corner.Y + Math.Max(0, (screenH - h) / 2));
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
         RL.SetWindowMinSize(HostOptions.MinWidth, HostOptions.MinHeight);
         RL.SetExitKey(KeyboardKey.Null);
