@@ -142,9 +142,12 @@ static class HostCommandLine
         // A bad value comes first: the stray word after it is often the value's own remainder ("--data-dir --frames 3").
         var first = result.Errors.FirstOrDefault(e => e.SymbolResult is OptionResult or ArgumentResult);
         if (first != null)
-            return first.SymbolResult is OptionResult { Tokens.Count: 0 } missing
-                ? $"{missing.Option.Name} needs a value ({missing.Option.HelpName})"
-                : first.Message;
+            return first.SymbolResult switch
+            {
+                OptionResult { Tokens.Count: 0 } missing => $"{missing.Option.Name} needs a value ({missing.Option.HelpName})",
+                OptionResult twice when twice.Tokens.Count > twice.Option.Arity.MaximumNumberOfValues => $"{twice.Option.Name} is given more than once",
+                _ => first.Message,
+            };
         if (result.UnmatchedTokens.Count > 0) return Stray(result.UnmatchedTokens[0], declared);
         return result.Errors.Count > 0 ? result.Errors[0].Message : null;
     }
@@ -161,7 +164,7 @@ static class HostCommandLine
     static Option<bool> Flag(string name, string description, params string[] aliases) =>
         new(name, aliases) { Description = description, Arity = ArgumentArity.Zero };
 
-    static Option<T> Words<T>(string name, (string word, T value)[] words, string description) where T : struct =>
+    static Option<T> Words<T>(string name, (string word, T value)[] words, string description) =>
         Value(name, string.Join("|", words.Select(w => w.word)), "one of " + string.Join(", ", words.Select(w => w.word)),
             (string text, out T value) =>
             {
