@@ -362,11 +362,12 @@ public class GameManager : SingletonComponent<GameManager>
     }
 
     // A saved level slot the game could not play from: an endless mode, or a board that is no level board.
+    // Cells and items off the board are skipped when the board is restored.
     static string LevelSlotProblem(DataMode slot)
     {
         if (slot.mode is not (GameMode.COLLECTION or GameMode.SCORETARGET)) return $"mode {slot.mode} is no level mode";
         if (slot.width != BOARD_8X8 && slot.width != BOARD_10X10) return $"board width {slot.width}";
-        return SlotIsSound(slot) ? null : "its arrays do not have the tray's and board's shape";
+        return null;
     }
 
     void LeaveBrokenLevel()

@@ -318,3 +318,84 @@ public class LevelFlowTests
         }
     }
 }
+
+/// <summary>The first levels played as a player does: every press and drag through the pointer.</summary>
+public class FirstLevelsThroughThePointerTests
+{
+    [Fact]
+    public void HomeLevelsWinLevelOneThenLevelTwoAndNextStartsLevelThree()
+    {
+        using var app = new Screens.AppRig().RunToHome();
+        var rig = new PointerPlay(app);
+
+        app.Press(app.Menu.levelButton);
+        Assert.Equal((ScreenIds.Game, 1), (app.Current, LevelManager.Instance.levelNum));
+        Assert.Equal("0/4", LevelManager.Instance.targetObjects.Single().countUI.text);
+        // The square fills both gaps at once: two rows, four gems.
+        Assert.True(rig.Place(1, 0, 6));
+        rig.WaitFor(PopupIds.LevelPreWin);
+        rig.WaitFor(PopupIds.LevelWin);
+        var win = (LevelWinPopup)app.Popups.GetPopupById(PopupIds.LevelWin);
+        Assert.False(win.nextButton.activeSelf, "level 1 ends a stretch of the map");
+        Assert.Equal(3, LevelGameManager.Instance.Progress.GetStars(1));
+        app.Press(win.homeButton, 0.6f);
+        Assert.Equal(ScreenIds.Menu, app.Current);
+
+        app.Press(app.Menu.levelButton);
+        Assert.Equal(2, LevelManager.Instance.levelNum);
+        Assert.True(rig.Place(0, 6, 1));
+        Assert.True(rig.Place(1, 4, 6));
+        rig.WaitFor(PopupIds.LevelWin);
+        Assert.True(win.nextButton.activeSelf);
+        app.Press(win.nextButtonControl, 1f);
+
+        Assert.False(win.isShowing);
+        Assert.Equal((3, LevelState.Playing), (LevelManager.Instance.levelNum, LevelManager.Instance.GameState));
+        var acorns = LevelManager.Instance.targetObjects.Single();
+        Assert.Equal((LevelItemNames.Acorn, "0/6"), (acorns.targetBind.Key, acorns.countUI.text));
+        Assert.Equal(5, app.Play.GetCurrentBoard.GetItems(LevelItemNames.Acorn).Count);
+        Assert.True(app.Play.CanClickPiece);
+        Assert.Empty(app.Errors);
+    }
+
+    /// <summary>Drags through the pointer of an app rig, as <see cref="LevelRig.Place"/> does.</summary>
+    sealed class PointerPlay
+    {
+        readonly Screens.AppRig app;
+        public PointerPlay(Screens.AppRig app) { this.app = app; }
+
+        public bool Place(int slot, int row, int column)
+        {
+            var piece = app.Play.GetCurrentBoard != null ? PieceManager.Instance.piecesInGame[slot] : null;
+            Assert.NotNull(piece);
+            var host = app.Host;
+            var cam = app.Scene.mainCamera;
+            var board = app.Play.GetCurrentBoard;
+            var start = cam.WorldToScreenPoint(new Vector3(piece.collider2D.WorldCenter, 0));
+            host.PointerDown(start);
+            float scale = piece.dragingScale;
+            var origin = Vector3.Zero;
+            var first = piece.blockCells[0];
+            for (int i = 0; i < piece.blockObjs.Count; i++)
+            {
+                var step = piece.blockCells[i] - first;
+                var cell = board.allBlocksInBoard[(row + (int)step.Y) * board.width + column + (int)step.X];
+                origin += cell.transform.position - piece.blockObjs[i].transform.localPosition * scale;
+            }
+            origin /= piece.blockObjs.Count;
+            var target = cam.WorldToScreenPoint(origin - new Vector3(0, Piece.LIFT, 0));
+            for (int i = 1; i <= 10; i++) host.PointerMove(Vector2.Lerp(start, target, i / 10f));
+            host.RunFrames(1);
+            host.PointerUp(target);
+            host.RunFor(0.3f);
+            return !piece.gameObject.activeSelf;
+        }
+
+        /// <summary>Until the popup is open and has zoomed in.</summary>
+        public void WaitFor(string popup)
+        {
+            Assert.True(app.Host.RunUntil(() => app.Popups.GetPopupById(popup).isShowing, 5f), popup + " did not open");
+            app.Host.RunFor(0.3f);
+        }
+    }
+}
