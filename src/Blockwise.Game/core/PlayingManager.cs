@@ -499,6 +499,9 @@ public class PlayingManager : SingletonComponent<PlayingManager>
         Game?.VisibleButton(true);
         RestoreBlockPictures();
         CurrentGameMode?.Reset();
+        // The new tray is the game now, whatever the rule set's reset writes: a game continued later
+        // must not bring back the lost one.
+        Game?.SaveDataMode();
     }
 
     public void DestroyBlockSecondChance()
