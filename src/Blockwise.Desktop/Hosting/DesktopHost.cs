@@ -129,7 +129,7 @@ sealed class DesktopHost : IDisposable
 
     int RunFrames()
     {
-        var input = new InputFeed();
+        using var input = new InputFeed();
         int frame = 0;
         bool fixedRun = options.Frames.HasValue;
         while (true)
