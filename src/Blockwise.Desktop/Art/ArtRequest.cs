@@ -29,13 +29,13 @@ sealed class ArtRequest
 static class SpriteArt
 {
     /// <summary>Styles this host paints; anything else falls back to a rounded rectangle.</summary>
-    public static readonly string[] Styles =
+    public static readonly string[] Styles = new[]
     {
         "block", "hexblock", "cell", "hexcell", "gameover", "shard",
         "panel", "hexboard", "tray", "button", "glow", "shadow", "hexshadow",
         "crown", "gear", "star", "heart", "play", "close", "clock", "bomb", "hand",
         "hammer", "arrow", "sword", "undo", "refresh", "magnet",
-    };
+    }.Concat(LevelStyles.All).ToArray();
 
     public static Raster Paint(ArtRequest req)
     {
@@ -75,6 +75,20 @@ static class SpriteArt
             case "undo": IconArt.Undo(r, req); break;
             case "refresh": IconArt.Refresh(r, req); break;
             case "magnet": IconArt.Magnet(r, req); break;
+            case LevelStyles.Gem: ItemArt.Gem(r, req); break;
+            case LevelStyles.Flower: ItemArt.Flower(r, req); break;
+            case LevelStyles.Acorn: ItemArt.Acorn(r, req); break;
+            case LevelStyles.Crate: ItemArt.Crate(r, req); break;
+            case LevelStyles.Crate2: ItemArt.Crate2(r, req); break;
+            case LevelStyles.Crate3: ItemArt.Crate3(r, req); break;
+            case LevelStyles.Snail: ItemArt.Snail(r, req); break;
+            case LevelStyles.SnailEyes: ItemArt.SnailEyes(r, req); break;
+            case LevelStyles.Box: ItemArt.Box(r, req); break;
+            case LevelStyles.BoxTorn: ItemArt.BoxTorn(r, req); break;
+            case LevelStyles.Ice: ItemArt.Ice(r, req); break;
+            case LevelStyles.Ice2: ItemArt.Ice2(r, req); break;
+            case LevelStyles.Highlight: ItemArt.Highlight(r, req); break;
+            case LevelStyles.Check: ItemArt.Check(r, req); break;
             default:
                 PaintPlain(r, new ArtRequest { Shape = SpriteShape.RoundedRect, Color = req.Color, Secondary = req.Secondary, CornerRadius = req.CornerRadius, Outline = req.Outline, Width = req.Width, Height = req.Height });
                 break;

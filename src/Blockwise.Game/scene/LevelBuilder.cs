@@ -16,7 +16,8 @@ public static class LevelBuilder
     public const string WinPopupName = "LevelWinPopup";
     public const string FailedPopupName = "LevelFailedPopup";
 
-    static readonly Vector2 TargetCard = new(200, 170);
+    /// <summary>One goal's card: five of them fit the width, between the header row and the board.</summary>
+    static readonly Vector2 TargetCard = new(172, 128);
     const float BarWidth = 640f, BarHeight = 44f;
 
     /// <summary>The controllers, made before the flow controller so it finds them when it starts.</summary>
@@ -79,7 +80,7 @@ public static class LevelBuilder
         var root = HeaderRoot(screen, CollectionHeaderName);
         var template = TargetView<TargetObject>(root.transform, "TargetTemplate");
         var bar = new GameObject(TargetBarName, root.transform).AddComponent<RectTransform>();
-        bar.Place(Top, new Vector2(0, -250), new Vector2(960, TargetCard.Y));
+        bar.Place(Top, new Vector2(0, -216), new Vector2(960, TargetCard.Y));
         Row(bar);
         bar.gameObject.AddComponent<TargetContainer>().targetTemplate = template;
         return root.gameObject;
@@ -91,11 +92,11 @@ public static class LevelBuilder
         var card = Picture(parent, name, Styled("panel", CellColor, Rim, 0.18f), Centre, Vector2.Zero, TargetCard);
         card.raycastTarget = false;
         var target = card.gameObject.AddComponent<T>();
-        target.image = Picture(card.transform, "Icon", new Sprite { name = "icon" }, Top, new Vector2(0, -62), new Vector2(96, 96));
+        target.image = Picture(card.transform, "Icon", new Sprite { name = "icon" }, Top, new Vector2(0, -44), new Vector2(70, 70));
         target.image.raycastTarget = false;
-        target.countUI = Label(card.transform, "Count", "0/0", 44, TextColor, bold: true);
-        target.countUI.rectTransform.Place(Bottom, new Vector2(0, 34), new Vector2(190, 56));
-        var check = Picture(card.transform, "Check", Styled(LevelStyles.Check, Accent), TopRight, new Vector2(-26, -26), new Vector2(58, 58));
+        target.countUI = Label(card.transform, "Count", "0/0", 38, TextColor, bold: true);
+        target.countUI.rectTransform.Place(Bottom, new Vector2(0, 24), new Vector2(164, 46));
+        var check = Picture(card.transform, "Check", Styled(LevelStyles.Check, Accent), TopRight, new Vector2(-22, -22), new Vector2(48, 48));
         check.raycastTarget = false;
         check.gameObject.SetActive(false);
         target.check = check.gameObject;
@@ -106,14 +107,14 @@ public static class LevelBuilder
     static GameObject BuildScoreTargetHeader(Transform screen, ScoreTargetMode mode)
     {
         var root = HeaderRoot(screen, ScoreTargetHeaderName);
-        var bar = ScoreBar(root.transform, new Vector2(0, -250), out var fill, out var head);
+        var bar = ScoreBar(root.transform, new Vector2(0, -246), out var fill, out var head);
         mode.processTime = fill;
         mode.currentHead = head;
         mode.currentScoreText = Label(root.transform, "Score", "0", 64, TextColor, bold: true, align: TextAnchor.MiddleLeft);
-        mode.currentScoreText.rectTransform.Place(Top, new Vector2(-BarWidth / 2, -190), new Vector2(300, 80), new Vector2(0f, 0.5f));
-        Picture(root.transform, "TargetStar", Styled("star", Accent), Top, new Vector2(BarWidth / 2 - 170, -190), new Vector2(54, 54)).raycastTarget = false;
+        mode.currentScoreText.rectTransform.Place(Top, new Vector2(-BarWidth / 2, -176), new Vector2(300, 70), new Vector2(0f, 0.5f));
+        Picture(root.transform, "TargetStar", Styled("star", Accent), Top, new Vector2(BarWidth / 2 - 170, -176), new Vector2(50, 50)).raycastTarget = false;
         mode.targetScoreText = Label(root.transform, "Target", "0", 52, Accent, bold: true, align: TextAnchor.MiddleRight);
-        mode.targetScoreText.rectTransform.Place(Top, new Vector2(BarWidth / 2, -190), new Vector2(260, 80), new Vector2(1f, 0.5f));
+        mode.targetScoreText.rectTransform.Place(Top, new Vector2(BarWidth / 2, -176), new Vector2(260, 70), new Vector2(1f, 0.5f));
         mode.objsUsedInMode.Add(bar.gameObject);
         return root.gameObject;
     }
