@@ -5,6 +5,8 @@ sealed class ArtRequest
 {
     public SpriteShape Shape;
     public string Style = "";
+    /// <summary>The sprite's detail: which picture, or which part of one (see <see cref="Sprite.detail"/>).</summary>
+    public string Detail = "";
     public Rgba Color = Rgba.White;
     public Rgba Secondary = new(0, 0, 0, 0);
     public float CornerRadius = 0.18f;
@@ -35,7 +37,7 @@ static class SpriteArt
         "panel", "hexboard", "tray", "button", "glow", "shadow", "hexshadow",
         "crown", "gear", "star", "heart", "play", "close", "clock", "bomb", "hand",
         "hammer", "arrow", "sword", "undo", "refresh", "magnet",
-    }.Concat(LevelStyles.All).ToArray();
+    }.Concat(LevelStyles.All).Concat(ActivityStyles.All.Where(s => !ActivityStyles.IsPieceSheet(s))).ToArray();
 
     public static Raster Paint(ArtRequest req)
     {
@@ -89,6 +91,10 @@ static class SpriteArt
             case LevelStyles.Ice2: ItemArt.Ice2(r, req); break;
             case LevelStyles.Highlight: ItemArt.Highlight(r, req); break;
             case LevelStyles.Check: ItemArt.Check(r, req); break;
+            case ActivityStyles.JigsawPicture: PictureArt.Paint(r, req); break;
+            case ActivityStyles.Lock: IconArt.Lock(r, req); break;
+            case ActivityStyles.Pause: IconArt.Pause(r, req); break;
+            case ActivityStyles.Chevron: IconArt.Chevron(r, req); break;
             default:
                 PaintPlain(r, new ArtRequest { Shape = SpriteShape.RoundedRect, Color = req.Color, Secondary = req.Secondary, CornerRadius = req.CornerRadius, Outline = req.Outline, Width = req.Width, Height = req.Height });
                 break;

@@ -41,7 +41,7 @@ sealed class SpriteCache : IDisposable
     const float AspectStep = 1.03f;
     const int KeepUnusedFrames = 600, SoftLimit = 384;
 
-    readonly record struct Key(SpriteShape Shape, string Style, uint Colour, uint Secondary, int Corner, int Outline, int Aspect, bool Cut);
+    readonly record struct Key(SpriteShape Shape, string Style, string Detail, uint Colour, uint Secondary, int Corner, int Outline, int Aspect, bool Cut);
 
     sealed class Entry
     {
@@ -212,6 +212,7 @@ sealed class SpriteCache : IDisposable
             {
                 Shape = Sprite.shape,
                 Style = Sprite.style,
+                Detail = Sprite.detail ?? "",
                 Color = Baked ? Rgba.From(Sprite.color) : Rgba.White,
                 Secondary = Baked ? Rgba.From(Sprite.secondaryColor) : default,
                 CornerRadius = Sprite.cornerRadius,
@@ -232,7 +233,7 @@ sealed class SpriteCache : IDisposable
         float slice = square && s.shape == SpriteShape.RoundedRect ? Math.Clamp(s.cornerRadius, 0f, 0.5f) : 0f;
         float aspect = Math.Clamp(Math.Max(pixelWidth, 0.5f) / Math.Max(pixelHeight, 0.5f), 1f / 16f, 16f);
         int aspectBucket = square ? 0 : (int)MathF.Round(MathF.Log(aspect) / MathF.Log(AspectStep));
-        var key = new Key(s.shape, s.shape == SpriteShape.Styled ? (s.style ?? "").ToLowerInvariant() : "",
+        var key = new Key(s.shape, s.shape == SpriteShape.Styled ? (s.style ?? "").ToLowerInvariant() : "", s.shape == SpriteShape.Styled ? s.detail ?? "" : "",
             baked ? Pack(s.color) : 0xFFFFFFFFu, baked ? Pack(s.secondaryColor) : 0u,
             s.shape == SpriteShape.RoundedRect || s.shape == SpriteShape.Styled ? (int)MathF.Round(s.cornerRadius * 1000) : 0,
             (int)MathF.Round(s.outline * 1000), aspectBucket, allowSlicing && baked);

@@ -16,4 +16,12 @@ public static class AnalyticsEvents
     public const string DailyLevelEnd = "daily_level_end";
     /// <summary>The home screen's level button: no parameters.</summary>
     public const string MenuOpenLevel = "Menu_OpenLevel";
+    /// <summary>A level opened from the level grid: no parameters.</summary>
+    public const string GridOpenLevel = "gride_OpenLevel";
+    /// <summary>A jigsaw started: level (its number), "version", "success" (1), "region", "local_time".</summary>
+    public const string JigsawStart = "jigsaw__start";
+    /// <summary>A jigsaw finished: level (its number), "version", "region", "local_time".</summary>
+    public const string JigsawFinish = "jigsaw_finish";
+    /// <summary>A finished jigsaw is followed by an interstitial that can show: no parameters.</summary>
+    public const string JigsawFinishInter = "jigsawfinish_inter";
 }

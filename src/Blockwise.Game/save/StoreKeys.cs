@@ -24,6 +24,21 @@ public static class StoreKeys
     public const string LAST_LEVEL = "LastLevel";
     public const string LAST_DAILY_LEVEL = "LastDailyLevel";
 
+    /// <summary>Int 1 while the activity period is open, 0 in the pause between two periods (read as 1 when absent).</summary>
+    public const string ACTIVITY_KEY = "ACTIVITY_KEY";
+    /// <summary>The activity period's persistent countdown: its three moments are this name followed by a timer part.</summary>
+    public const string ACTIVITY_TIMER = "activitytimertikko";
+    /// <summary>Int 1 once a level of 3 or higher was opened from the level grid: its pointing hand is shown no more.</summary>
+    public const string LEVEL_GRID_TUTORIAL_SHOWN = "LEVEL_GRID_TUTORIAL_SHOWN";
+    /// <summary>Float: the best score of a jigsaw, followed by its index from 0 (puzzle number − 1); above 0 once finished.</summary>
+    public const string JIGSAW_SCORE = "JIGSAW_SCORE_";
+    /// <summary>JSON: a jigsaw in progress (its pieces and clock), followed by its index from 0; absent when none is.</summary>
+    public const string JIGSAW_STATE = "JIGSAW_STATE_";
+
+    public static string JigsawScore(int index) => JIGSAW_SCORE + index.ToString(CultureInfo.InvariantCulture);
+
+    public static string JigsawState(int index) => JIGSAW_STATE + index.ToString(CultureInfo.InvariantCulture);
+
     public static string DataInLevel(int level)
     {
         return DATA_IN_LEVEL + level.ToString(CultureInfo.InvariantCulture);

@@ -50,8 +50,9 @@ public static class AppShellBuilder
         menu.startTutorialGame = launch.launchPage && !launch.startGame;
         var records = BuildRecords(canvas);
         var daily = BuildPlaceholder(canvas, DailyScreenName, ScreenIds.Daily, "Daily challenge", "star", Accent, "A new puzzle every day.\nComing soon.");
-        var activity = BuildPlaceholder(canvas, ActivityScreenName, ScreenIds.Activity, "Activity", "heart", Danger, "Events and rewards.\nComing soon.");
-        foreach (var screen in new Screen[] { menu, records, daily, activity })
+        var activity = ActivityBuilder.Build(canvas);
+        var jigsaw = JigsawBuilder.Build(canvas);
+        foreach (var screen in new Screen[] { menu, records, daily, activity, jigsaw })
         {
             screens.screens.Add(screen);
             screen.transform.SetSiblingIndex(at++);
@@ -73,7 +74,7 @@ public static class AppShellBuilder
 
     static Screen.TransitionInfo Slide() => Swipe(0.3f);
 
-    static T NewHomeScreen<T>(Transform canvas, string name, string id, out Transform content) where T : Screen, new()
+    internal static T NewHomeScreen<T>(Transform canvas, string name, string id, out Transform content) where T : Screen, new()
     {
         var screen = NewScreen<T>(canvas, name, id, Fade(0.2f), Fade(0.2f));
         // The home pages are whole pages: nothing of the board's world shows through them.
@@ -91,7 +92,7 @@ public static class AppShellBuilder
     /// <summary>
     /// The backdrop's navy-to-indigo gradient as solid bands too fine to see, filling the parent. It takes no touches.
     /// </summary>
-    static RectTransform Gradient(Transform parent)
+    internal static RectTransform Gradient(Transform parent)
     {
         var root = new GameObject("Gradient", parent).AddComponent<RectTransform>();
         root.Stretch();
@@ -110,7 +111,7 @@ public static class AppShellBuilder
         return root;
     }
 
-    static Text Heading(Transform parent, string title, string subtitle)
+    internal static Text Heading(Transform parent, string title, string subtitle)
     {
         var heading = Label(parent, "Title", title, 116, TextColor, bold: true);
         heading.rectTransform.Place(Top, new Vector2(0, -150), new Vector2(900, 150));
@@ -133,7 +134,7 @@ public static class AppShellBuilder
         return button;
     }
 
-    static Button Pill(Transform parent, string name, string text, string icon, Color face, Color textColor, Color iconColor,
+    internal static Button Pill(Transform parent, string name, string text, string icon, Color face, Color textColor, Color iconColor,
         Vector2 position, Vector2 size, float fontSize, Vector2? anchor = null)
     {
         var button = WideButton(parent, name, text, icon, face, textColor, iconColor, position, size, fontSize, anchor);

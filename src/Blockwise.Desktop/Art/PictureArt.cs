@@ -1,0 +1,932 @@
+using System.Runtime.CompilerServices;
+using Jigsaw;
+
+namespace Blockwise.Desktop.Art;
+
+/// <summary>
+/// The jigsaw pictures, painted from shapes and gradients in the game's palette: ten scenes, each with distinct
+/// regions (sky and ground, near and far, light and shade) and shapes spread over the whole picture, so that every
+/// piece of a 6 x 6 cut shows something of its own. A picture is a colour for every point: x runs from 0 to the
+/// picture's width over height, y from 0 at the top to 1 at the bottom, so shapes stay round on any shape of picture.
+/// </summary>
+static class PictureArt
+{
+    /// <summary>The colour of a picture at a point; <paramref name="aa"/> is the size of a pixel in picture units.</summary>
+    public delegate Rgba Shader(float x, float y);
+
+    public static Shader For(string name, float aspect, float aa)
+    {
+        var scene = name switch
+        {
+            JigsawPictures.Meadow => (Scenery)new Meadow(),
+            JigsawPictures.Harbour => new Harbour(),
+            JigsawPictures.NightCity => new NightCity(),
+            JigsawPictures.Reef => new Reef(),
+            JigsawPictures.Peaks => new Peaks(),
+            JigsawPictures.Balloons => new Balloons(),
+            JigsawPictures.Forest => new Forest(),
+            JigsawPictures.Dunes => new Dunes(),
+            JigsawPictures.Orbit => new Orbit(),
+            JigsawPictures.Tulips => new Tulips(),
+            _ => null,
+        };
+        if (scene == null) return (_, _) => Rgba.Hex("#2A3A6E");
+        scene.A = aspect;
+        scene.Aa = MathF.Max(aa, 1e-4f);
+        scene.Prepare();
+        // A soft light from the upper left over every scene: no two parts of a flat area have quite the same shade.
+        return (x, y) =>
+        {
+            var c = scene.Shade(x, y);
+            float u = x / aspect;
+            float light = 1.06f - 0.16f * (0.55f * u + 0.45f * y);
+            float edge = MathF.Max(MathF.Abs(u - 0.5f), MathF.Abs(y - 0.5f));
+            float vignette = 1f - 0.18f * Raster.SmoothStep(0.32f, 0.52f, edge);
+            return c.Scale(light * vignette).WithAlpha(1f);
+        };
+    }
+
+    /// <summary>Paints a picture into a raster, filling it, with corners rounded by the request's radius.</summary>
+    public static void Paint(Raster r, ArtRequest req)
+    {
+        float aspect = r.Width / (float)r.Height;
+        var shade = For(req.Detail, aspect, 1f / r.Height);
+        float corner = Math.Clamp(req.CornerRadius, 0f, 0.5f) * MathF.Min(r.Half.X, r.Half.Y) * 2f;
+        Func<Vector2, float> field = p => Sdf.RoundBox(p, r.Half - new Vector2(r.Aa * 0.5f), corner);
+        r.Fill(field, (p, _) => shade((p.X + r.Half.X) / (2f * r.Half.X) * aspect, (p.Y + r.Half.Y) / (2f * r.Half.Y)));
+    }
+
+    // ---- helpers ----
+
+    static Rgba H(string hex) => Rgba.Hex(hex);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Cover(float d, float aa) => Math.Clamp(0.5f - d / aa, 0f, 1f);
+
+    /// <summary>A colour laid over another with a coverage (the top colour's own alpha counts too).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Rgba Over(Rgba under, Rgba top, float cover) => cover <= 0f ? under : Rgba.Lerp(under, top.WithAlpha(under.A), Math.Clamp(top.A * cover, 0f, 1f));
+
+    static Rgba Gradient(float t, params (float at, Rgba c)[] stops)
+    {
+        if (t <= stops[0].at) return stops[0].c;
+        for (int i = 1; i < stops.Length; i++)
+            if (t <= stops[i].at)
+            {
+                float k = (t - stops[i - 1].at) / MathF.Max(stops[i].at - stops[i - 1].at, 1e-5f);
+                return Rgba.Lerp(stops[i - 1].c, stops[i].c, k * k * (3f - 2f * k));
+            }
+        return stops[^1].c;
+    }
+
+    static float Hash(int x, int y, int seed)
+    {
+        uint h = (uint)(x * 374761393 + y * 668265263 + seed * 1442695041);
+        h = (h ^ (h >> 13)) * 1274126177u;
+        h ^= h >> 16;
+        return (h & 0xFFFFFF) / 16777216f;
+    }
+
+    /// <summary>Smooth value noise, about 0 to 1.</summary>
+    static float Noise(float x, float y, int seed)
+    {
+        int xi = (int)MathF.Floor(x), yi = (int)MathF.Floor(y);
+        float fx = x - xi, fy = y - yi;
+        fx = fx * fx * (3f - 2f * fx);
+        fy = fy * fy * (3f - 2f * fy);
+        float a = Hash(xi, yi, seed), b = Hash(xi + 1, yi, seed), c = Hash(xi, yi + 1, seed), d = Hash(xi + 1, yi + 1, seed);
+        return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
+    }
+
+    static float Fbm(float x, float y, int seed, int octaves = 4)
+    {
+        float sum = 0f, amp = 0.5f, norm = 0f;
+        for (int i = 0; i < octaves; i++)
+        {
+            sum += Noise(x, y, seed + i * 17) * amp;
+            norm += amp;
+            x *= 2.03f; y *= 2.03f; amp *= 0.5f;
+        }
+        return sum / norm;
+    }
+
+    static float Circle(float x, float y, float cx, float cy, float r) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r;
+
+    static float Ellipse(float x, float y, float cx, float cy, float rx, float ry)
+    {
+        float dx = (x - cx) / rx, dy = (y - cy) / ry;
+        return (MathF.Sqrt(dx * dx + dy * dy) - 1f) * MathF.Min(rx, ry);
+    }
+
+    static float Box(float x, float y, float cx, float cy, float hx, float hy, float round = 0f) =>
+        Sdf.RoundBox(new Vector2(x - cx, y - cy), new Vector2(hx, hy), round);
+
+    static float Segment(float x, float y, float ax, float ay, float bx, float by, float r) =>
+        Sdf.Segment(new Vector2(x, y), new Vector2(ax, ay), new Vector2(bx, by), r);
+
+    /// <summary>A puffy cloud: a row of overlapping circles with a flat-ish base.</summary>
+    static float Cloud(float x, float y, float cx, float cy, float size)
+    {
+        if (MathF.Abs(x - cx) > size * 1.4f || MathF.Abs(y - cy) > size) return 1f;
+        float d = Circle(x, y, cx, cy - size * 0.18f, size * 0.42f);
+        d = MathF.Min(d, Circle(x, y, cx - size * 0.5f, cy, size * 0.3f));
+        d = MathF.Min(d, Circle(x, y, cx + size * 0.55f, cy + size * 0.02f, size * 0.32f));
+        d = MathF.Min(d, Circle(x, y, cx + size * 0.18f, cy - size * 0.05f, size * 0.36f));
+        d = MathF.Min(d, Box(x, y, cx, cy + size * 0.14f, size * 0.7f, size * 0.16f, size * 0.14f));
+        return d;
+    }
+
+    static Rgba CloudColour(float y, float cy, float size) => Rgba.Lerp(H("#FFFFFF"), H("#C9D6F2"), Math.Clamp((y - cy + size * 0.5f) / size, 0f, 1f));
+
+    /// <summary>A field of small stars; twinkle size and brightness from a hash per cell.</summary>
+    static float Stars(float x, float y, float cell, int seed, out float bright)
+    {
+        int cx = (int)MathF.Floor(x / cell), cy = (int)MathF.Floor(y / cell);
+        float h = Hash(cx, cy, seed);
+        bright = 0f;
+        if (h > 0.55f) return 1f;
+        float sx = (cx + 0.2f + 0.6f * Hash(cx, cy, seed + 1)) * cell, sy = (cy + 0.2f + 0.6f * Hash(cx, cy, seed + 2)) * cell;
+        bright = 0.4f + 0.6f * Hash(cx, cy, seed + 3);
+        return Circle(x, y, sx, sy, cell * (0.04f + 0.08f * h));
+    }
+
+    /// <summary>One scene: its layers, from the back to the front, for one point.</summary>
+    abstract class Scenery
+    {
+        /// <summary>The picture's width over its height, and a pixel's size.</summary>
+        public float A, Aa;
+        public virtual void Prepare() { }
+        public abstract Rgba Shade(float x, float y);
+        /// <summary>Across the picture as a share of its width.</summary>
+        protected float U(float x) => x / A;
+        protected float X(float u) => u * A;
+    }
+
+    // ---- 1: a meadow at sunrise ----
+
+    sealed class Meadow : Scenery
+    {
+        public override Rgba Shade(float x, float y)
+        {
+            float u = U(x);
+            var c = Gradient(y, (0f, H("#2A3A6E")), (0.28f, H("#56B4E9")), (0.5f, H("#FFE3A8")));
+            c = Rgba.Lerp(c, H("#9C7BD0"), 0.2f * (1f - u) * (1f - y * 1.6f));
+            // The sun with its halo.
+            float sun = Circle(x, y, X(0.74f), 0.27f, 0.085f);
+            c = Over(c, H("#FFF0B0"), 0.55f * MathF.Exp(-MathF.Max(sun, 0f) * 14f));
+            c = Over(c, H("#FFC94A"), Cover(sun, Aa));
+            foreach (var (cx, cy, s) in new[] { (0.2f, 0.12f, 0.12f), (0.5f, 0.21f, 0.08f), (0.9f, 0.1f, 0.07f) })
+            {
+                float d = Cloud(x, y, X(cx), cy, s);
+                if (d < Aa) c = Over(c, CloudColour(y, cy, s), Cover(d, Aa * 2f));
+            }
+            // Far hills, near hills, the field.
+            float far = y - (0.5f + 0.045f * MathF.Sin(u * 6.1f + 1.3f) + 0.02f * MathF.Sin(u * 13f));
+            c = Over(c, Rgba.Lerp(H("#5E8FB8"), H("#3E7E86"), Math.Clamp((y - 0.45f) * 6f, 0f, 1f)), Cover(-far, Aa));
+            float nearTop = 0.6f + 0.06f * MathF.Sin(u * 4.3f + 2.2f);
+            float near = y - nearTop;
+            var green = Rgba.Lerp(H("#2FB47C"), H("#00795A"), Math.Clamp((y - nearTop) * 5f, 0f, 1f));
+            c = Over(c, green, Cover(-near, Aa));
+            // A little house on the near hill, and trees.
+            float houseX = X(0.24f), houseY = 0.6f + 0.06f * MathF.Sin(0.24f * 4.3f + 2.2f);
+            c = Over(c, H("#F5E6C8"), Cover(Box(x, y, houseX, houseY - 0.03f, 0.045f, 0.032f), Aa));
+            var roof = new Vector2[] { new(houseX - 0.062f, houseY - 0.058f), new(houseX, houseY - 0.11f), new(houseX + 0.062f, houseY - 0.058f) };
+            c = Over(c, H("#D55E00"), Cover(Sdf.Polygon(new Vector2(x, y), roof), Aa));
+            c = Over(c, H("#8A4B2A"), Cover(Box(x, y, houseX + 0.015f, houseY - 0.012f, 0.011f, 0.018f), Aa));
+            c = Over(c, H("#56B4E9"), Cover(Box(x, y, houseX - 0.022f, houseY - 0.035f, 0.01f, 0.01f), Aa));
+            foreach (var (tu, size) in new[] { (0.08f, 0.05f), (0.42f, 0.06f), (0.6f, 0.045f), (0.93f, 0.055f) })
+            {
+                float tx = X(tu), ty = 0.6f + 0.06f * MathF.Sin(tu * 4.3f + 2.2f) + 0.01f;
+                c = Over(c, H("#5A3A22"), Cover(Box(x, y, tx, ty - size * 0.6f, size * 0.12f, size * 0.6f), Aa));
+                float crown = MathF.Min(Circle(x, y, tx, ty - size * 1.5f, size * 0.7f), Circle(x, y, tx + size * 0.35f, ty - size * 1.2f, size * 0.5f));
+                c = Over(c, Rgba.Lerp(H("#2E9E5B"), H("#0B5E3F"), Math.Clamp((x - tx + size) / (2f * size), 0f, 1f)), Cover(crown, Aa));
+            }
+            // The field in front, with a winding path and flowers.
+            float fieldTop = 0.79f + 0.025f * MathF.Sin(u * 9f);
+            float field = y - fieldTop;
+            c = Over(c, Rgba.Lerp(H("#9ACD3C"), H("#5E9A2A"), Math.Clamp((y - fieldTop) * 4f, 0f, 1f)), Cover(-field, Aa));
+            float pathCentre = X(0.5f + 0.12f * MathF.Sin(y * 11f) * (y - 0.55f) * 2.2f);
+            float pathHalf = 0.012f + 0.11f * MathF.Max(y - nearTop, 0f);
+            float path = MathF.Max(MathF.Abs(x - pathCentre) - pathHalf, nearTop + 0.02f - y);
+            c = Over(c, Rgba.Lerp(H("#F2D9A0"), H("#D9B070"), Math.Clamp((y - 0.6f) * 2.5f, 0f, 1f)), Cover(path, Aa));
+            if (field > 0f && path > 0.01f)
+            {
+                float cell = 0.045f;
+                int fx = (int)MathF.Floor(x / cell), fy = (int)MathF.Floor(y / cell);
+                float h = Hash(fx, fy, 7);
+                float px = (fx + 0.25f + 0.5f * Hash(fx, fy, 8)) * cell, py = (fy + 0.25f + 0.5f * Hash(fx, fy, 9)) * cell;
+                var petal = h < 0.33f ? H("#D55E00") : h < 0.66f ? H("#F0E442") : H("#CC79A7");
+                c = Over(c, petal, Cover(Circle(x, y, px, py, cell * 0.2f), Aa));
+                c = Over(c, H("#FFF4D6"), Cover(Circle(x, y, px, py, cell * 0.07f), Aa));
+            }
+            return c;
+        }
+    }
+
+    // ---- 2: a harbour with a lighthouse ----
+
+    sealed class Harbour : Scenery
+    {
+        public override Rgba Shade(float x, float y)
+        {
+            float u = U(x);
+            var c = Gradient(y, (0f, H("#3B2E6E")), (0.22f, H("#CC79A7")), (0.4f, H("#FFB86B")), (0.46f, H("#FFE3A8")));
+            float sun = Circle(x, y, X(0.62f), 0.42f, 0.07f);
+            c = Over(c, H("#FFE9B0"), 0.5f * MathF.Exp(-MathF.Max(sun, 0f) * 12f));
+            c = Over(c, H("#FFD27A"), Cover(sun, Aa));
+            foreach (var (cx, cy, s) in new[] { (0.28f, 0.1f, 0.1f), (0.78f, 0.2f, 0.08f) })
+            {
+                float d = Cloud(x, y, X(cx), cy, s);
+                if (d < Aa) c = Over(c, Rgba.Lerp(H("#FFE0E8"), H("#B88AC0"), Math.Clamp((y - cy + s * 0.4f) / s, 0f, 1f)), Cover(d, Aa * 2f));
+            }
+            // Gulls.
+            foreach (var (gx, gy) in new[] { (0.45f, 0.13f), (0.52f, 0.17f), (0.86f, 0.06f) })
+            {
+                float wing = MathF.Min(Segment(x, y, X(gx) - 0.03f, gy - 0.012f, X(gx), gy, 0.004f), Segment(x, y, X(gx), gy, X(gx) + 0.03f, gy - 0.012f, 0.004f));
+                c = Over(c, H("#2A2448"), Cover(wing, Aa));
+            }
+            const float horizon = 0.45f;
+            if (y > horizon)
+            {
+                float depth = (y - horizon) / (1f - horizon);
+                var sea = Gradient(depth, (0f, H("#F2B27A")), (0.12f, H("#3F8FC8")), (0.6f, H("#0072B2")), (1f, H("#0B3B6E")));
+                float wave = MathF.Sin(x * (40f + depth * 10f) + MathF.Sin(y * 90f) * 1.5f + y * 160f) * MathF.Sin(y * 120f);
+                sea = Rgba.Lerp(sea, H("#BFE6FF"), Math.Clamp(wave - 0.55f, 0f, 1f) * (0.35f + 0.3f * depth));
+                // The sun's path on the water.
+                sea = Rgba.Lerp(sea, H("#FFE3A8"), 0.5f * MathF.Exp(-MathF.Abs(x - X(0.62f)) * (30f - 14f * depth)) * MathF.Max(0f, 1f - depth * 1.6f) * Math.Clamp(wave + 0.6f, 0f, 1f));
+                c = sea;
+            }
+            // The rock and the lighthouse on the left.
+            float rock = Ellipse(x, y, X(0.12f), 0.62f, X(0.22f), 0.1f);
+            c = Over(c, Rgba.Lerp(H("#6B6F86"), H("#3C3F55"), Math.Clamp((y - 0.55f) * 8f, 0f, 1f)), Cover(MathF.Max(rock, 0.55f - y), Aa));
+            float towerHalf = 0.038f - (0.58f - y) * 0.035f;
+            float tower = MathF.Max(MathF.Abs(x - X(0.14f)) - towerHalf, MathF.Max(y - 0.58f, 0.24f - y));
+            var stripe = ((int)MathF.Floor((y - 0.24f) / 0.068f) & 1) == 0 ? H("#F5F7FF") : H("#D55E00");
+            c = Over(c, stripe, Cover(tower, Aa));
+            c = Over(c, H("#2C386A"), Cover(Box(x, y, X(0.14f), 0.215f, 0.034f, 0.028f, 0.006f), Aa));
+            c = Over(c, H("#FFF4D6"), Cover(Box(x, y, X(0.14f), 0.215f, 0.022f, 0.018f), Aa));
+            var beam = new Vector2[] { new(X(0.14f), 0.21f), new(X(0.62f), 0.13f), new(X(0.62f), 0.27f) };
+            c = Over(c, H("#FFF4D6").WithAlpha(0.22f), Cover(Sdf.Polygon(new Vector2(x, y), beam), Aa * 6f));
+            // Two boats.
+            c = Boat(c, x, y, X(0.5f), 0.6f, 0.06f, H("#F0E442"), H("#8A4B2A"));
+            c = Boat(c, x, y, X(0.8f), 0.71f, 0.085f, H("#F5F7FF"), H("#0B3B6E"));
+            // The pier at the lower right with its posts.
+            float deck = Box(x, y, X(0.86f), 0.86f, X(0.2f), 0.015f);
+            c = Over(c, H("#9A6A3C"), Cover(deck, Aa));
+            for (int i = 0; i < 4; i++)
+            {
+                float px = X(0.7f + i * 0.1f);
+                c = Over(c, H("#5A3A22"), Cover(Box(x, y, px, 0.93f, 0.009f, 0.07f), Aa));
+            }
+            c = Over(c, H("#1F2850").WithAlpha(0.35f), Cover(Box(x, y, X(0.86f), 0.878f, X(0.2f), 0.004f), Aa));
+            return c;
+        }
+
+        static Rgba Boat(Rgba c, float x, float y, float bx, float by, float s, Rgba sail, Rgba hull)
+        {
+            if (MathF.Abs(x - bx) > s * 1.2f || y < by - s * 2.2f || y > by + s * 0.5f) return c;
+            var p = new Vector2(x, y);
+            var body = new Vector2[] { new(bx - s, by), new(bx + s, by), new(bx + s * 0.7f, by + s * 0.35f), new(bx - s * 0.7f, by + s * 0.35f) };
+            var main = new Vector2[] { new(bx + s * 0.05f, by - s * 2f), new(bx + s * 0.05f, by - s * 0.12f), new(bx + s * 0.85f, by - s * 0.12f) };
+            var jib = new Vector2[] { new(bx - s * 0.05f, by - s * 1.7f), new(bx - s * 0.05f, by - s * 0.12f), new(bx - s * 0.7f, by - s * 0.12f) };
+            c = Over(c, hull.Darken(0.1f), Cover(Sdf.Segment(p, new Vector2(bx, by), new Vector2(bx, by - s * 2.05f), s * 0.04f), 0.0015f));
+            c = Over(c, sail, Cover(Sdf.Polygon(p, main), 0.0015f));
+            c = Over(c, sail.Darken(0.15f), Cover(Sdf.Polygon(p, jib), 0.0015f));
+            c = Over(c, hull, Cover(Sdf.Polygon(p, body), 0.0015f));
+            return c;
+        }
+    }
+
+    // ---- 3: a city at night ----
+
+    sealed class NightCity : Scenery
+    {
+        (float left, float right, float top, Rgba colour, int seed)[] buildings;
+
+        public override void Prepare()
+        {
+            var list = new List<(float, float, float, Rgba, int)>();
+            var palette = new[] { H("#1F2850"), H("#2A3A6E"), H("#3B2E6E"), H("#24305E"), H("#33285A") };
+            float at = -0.02f;
+            int i = 0;
+            while (at < A)
+            {
+                float w = 0.09f + 0.08f * Hash(i, 1, 31);
+                float top = 0.34f + 0.3f * Hash(i, 2, 31);
+                list.Add((at, at + w, top, palette[i % palette.Length], i));
+                at += w + 0.006f;
+                i++;
+            }
+            buildings = list.ToArray();
+        }
+
+        public override Rgba Shade(float x, float y)
+        {
+            float u = U(x);
+            var c = Gradient(y, (0f, H("#0B1030")), (0.45f, H("#2A2060")), (0.7f, H("#6A3A7E")));
+            c = Rgba.Lerp(c, H("#0E3A5E"), 0.35f * u * (1f - y));
+            float star = Stars(x, y, 0.05f, 11, out float bright);
+            if (y < 0.6f) c = Over(c, H("#FFF4D6"), Cover(star, Aa) * bright);
+            // The moon with its craters.
+            float moon = Circle(x, y, X(0.2f), 0.16f, 0.08f);
+            c = Over(c, H("#D0D8F0"), 0.35f * MathF.Exp(-MathF.Max(moon, 0f) * 18f));
+            c = Over(c, Rgba.Lerp(H("#FFF8E0"), H("#D8D2C0"), Math.Clamp((x - X(0.2f) + 0.08f) * 6f, 0f, 1f)), Cover(moon, Aa));
+            foreach (var (dx, dy, r) in new[] { (-0.025f, -0.02f, 0.018f), (0.03f, 0.015f, 0.013f), (0f, 0.04f, 0.01f) })
+                c = Over(c, H("#C8C0A8"), Cover(Circle(x, y, X(0.2f) + dx, 0.16f + dy, r), Aa) * (moon < 0 ? 1f : 0f));
+            const float water = 0.82f;
+            if (y < water) c = Skyline(c, x, y, false);
+            else
+            {
+                // The river mirrors the skyline, broken by ripples.
+                float ripple = 0.006f * MathF.Sin(y * 260f + MathF.Sin(x * 40f) * 2f);
+                var mirror = Skyline(Gradient(2f * water - y, (0f, H("#0B1030")), (0.45f, H("#2A2060")), (0.7f, H("#6A3A7E"))), x + ripple, 2f * water - y, true);
+                c = Rgba.Lerp(mirror, H("#0B1030"), 0.35f + 0.4f * (y - water) / (1f - water));
+                c = Over(c, H("#8FA8E0"), Math.Clamp(MathF.Sin(y * 260f + x * 3f) - 0.85f, 0f, 1f) * 2f);
+            }
+            return c;
+        }
+
+        Rgba Skyline(Rgba c, float x, float y, bool mirrored)
+        {
+            foreach (var (left, right, top, colour, seed) in buildings)
+            {
+                if (x < left - Aa || x > right + Aa) continue;
+                float d = MathF.Max(MathF.Max(left - x, x - right), top - y);
+                if (seed % 3 == 1)
+                {
+                    // A spire on some of the towers.
+                    float mid = (left + right) / 2f;
+                    d = MathF.Min(d, MathF.Max(MathF.Abs(x - mid) - 0.004f, MathF.Max(top - 0.09f - y, y - top)));
+                    d = MathF.Min(d, MathF.Max(MathF.Abs(x - mid) - (right - left) * 0.25f * (y - top + 0.05f) / 0.05f, MathF.Max(top - 0.05f - y, y - top)));
+                }
+                if (d > Aa) continue;
+                var wall = Rgba.Lerp(colour.Lighten(0.08f), colour.Darken(0.2f), Math.Clamp((x - left) / (right - left), 0f, 1f));
+                c = Over(c, wall, Cover(d, Aa));
+                // Windows in a grid, some lit.
+                float wx = (x - left) / 0.022f, wy = (y - top - 0.02f) / 0.03f;
+                if (wy > 0f && x > left + 0.008f && x < right - 0.008f)
+                {
+                    int ix = (int)wx, iy = (int)wy;
+                    float fx = wx - ix, fy = wy - iy;
+                    if (fx > 0.25f && fx < 0.75f && fy > 0.2f && fy < 0.75f)
+                    {
+                        float lit = Hash(ix, iy, seed * 13 + 5);
+                        var glass = lit > 0.55f ? (lit > 0.85f ? H("#56B4E9") : H("#FFC94A")) : colour.Darken(0.3f);
+                        c = Over(c, mirrored ? glass.Scale(0.8f) : glass, 1f);
+                    }
+                }
+            }
+            return c;
+        }
+    }
+
+    // ---- 4: a coral reef ----
+
+    sealed class Reef : Scenery
+    {
+        public override Rgba Shade(float x, float y)
+        {
+            float u = U(x);
+            var c = Gradient(y, (0f, H("#7FD3F0")), (0.35f, H("#1E90C8")), (0.75f, H("#0B4A86")), (1f, H("#0A2E5C")));
+            // Light falling in shafts from the surface.
+            float shaft = MathF.Pow(MathF.Max(0f, MathF.Sin((x + y * 0.35f) * 17f)), 6f) * (1f - y);
+            c = Over(c, H("#DDF6FF"), 0.25f * shaft);
+            c = Over(c, H("#FFFFFF"), 0.5f * Math.Clamp(MathF.Sin(x * 60f + MathF.Sin(x * 13f) * 3f) - 0.6f, 0f, 1f) * MathF.Max(0f, 1f - y * 12f));
+            // The sandy floor with ripples.
+            float floor = 0.8f + 0.035f * MathF.Sin(u * 5f + 1f);
+            if (y > floor - Aa)
+            {
+                var sand = Rgba.Lerp(H("#F2D9A0"), H("#C99B5E"), Math.Clamp((y - floor) * 4f, 0f, 1f));
+                sand = Rgba.Lerp(sand, H("#FFF0C8"), 0.35f * Math.Clamp(MathF.Sin(x * 70f + y * 30f) - 0.3f, 0f, 1f));
+                c = Over(c, sand, Cover(floor - y, Aa));
+            }
+            // Seaweed swaying up from the floor.
+            foreach (var (su, h, ph) in new[] { (0.08f, 0.42f, 0f), (0.14f, 0.3f, 1.5f), (0.9f, 0.5f, 2.2f), (0.96f, 0.34f, 0.7f) })
+            {
+                float baseY = 0.86f, top = baseY - h;
+                if (y < top || y > baseY) continue;
+                float sway = X(su) + 0.03f * MathF.Sin((baseY - y) * 14f + ph) * (baseY - y) / h;
+                float width = 0.012f * (0.4f + 0.6f * (y - top) / h);
+                c = Over(c, Rgba.Lerp(H("#3FBF6A"), H("#0B6E4F"), (y - top) / h), Cover(MathF.Abs(x - sway) - width, Aa));
+            }
+            // Corals: a branching orange one, a pink round one, a purple fan.
+            c = Branches(c, x, y, X(0.3f), 0.84f);
+            float brain = Ellipse(x, y, X(0.62f), 0.84f, 0.12f, 0.08f);
+            if (brain < Aa)
+            {
+                float groove = MathF.Sin((x - X(0.62f)) * 90f + MathF.Sin(y * 80f) * 2f);
+                c = Over(c, Rgba.Lerp(H("#E58FB0"), H("#B0507A"), Math.Clamp(groove * 0.5f + 0.5f, 0f, 1f)), Cover(MathF.Max(brain, y - 0.84f - 0.02f), Aa));
+            }
+            float fan = Ellipse(x, y, X(0.8f), 0.7f, 0.1f, 0.13f);
+            if (fan < Aa && y < 0.8f)
+            {
+                float veins = MathF.Abs(MathF.Sin(MathF.Atan2(y - 0.84f, x - X(0.8f)) * 22f));
+                c = Over(c, Rgba.Lerp(H("#CC79A7"), H("#7A3E8E"), veins), Cover(fan, Aa) * (0.6f + 0.4f * veins));
+            }
+            // Fish of four kinds.
+            c = Fish(c, x, y, X(0.22f), 0.25f, 0.06f, H("#E69F00"), H("#F5F7FF"), false);
+            c = Fish(c, x, y, X(0.7f), 0.16f, 0.045f, H("#F0E442"), H("#0072B2"), true);
+            c = Fish(c, x, y, X(0.55f), 0.45f, 0.07f, H("#56B4E9"), H("#F0E442"), false);
+            c = Fish(c, x, y, X(0.15f), 0.58f, 0.04f, H("#D55E00"), H("#F5F7FF"), true);
+            c = Fish(c, x, y, X(0.85f), 0.4f, 0.035f, H("#CC79A7"), H("#F5F7FF"), true);
+            // Bubbles rising.
+            foreach (var (bu, by, r) in new[] { (0.4f, 0.3f, 0.012f), (0.42f, 0.22f, 0.009f), (0.39f, 0.14f, 0.007f), (0.93f, 0.2f, 0.011f), (0.9f, 0.12f, 0.008f) })
+            {
+                float ring = MathF.Abs(Circle(x, y, X(bu), by, r)) - 0.0025f;
+                c = Over(c, H("#E6F8FF"), Cover(ring, Aa) * 0.8f);
+            }
+            return c;
+        }
+
+        static Rgba Branches(Rgba c, float x, float y, float bx, float by)
+        {
+            if (MathF.Abs(x - bx) > 0.16f || y < by - 0.3f || y > by + 0.01f) return c;
+            float d = Segment(x, y, bx, by, bx, by - 0.2f, 0.016f);
+            d = MathF.Min(d, Segment(x, y, bx, by - 0.08f, bx - 0.09f, by - 0.2f, 0.013f));
+            d = MathF.Min(d, Segment(x, y, bx - 0.09f, by - 0.2f, bx - 0.1f, by - 0.26f, 0.011f));
+            d = MathF.Min(d, Segment(x, y, bx, by - 0.12f, bx + 0.1f, by - 0.22f, 0.013f));
+            d = MathF.Min(d, Segment(x, y, bx + 0.1f, by - 0.22f, bx + 0.13f, by - 0.27f, 0.01f));
+            d = MathF.Min(d, Segment(x, y, bx, by - 0.2f, bx + 0.02f, by - 0.28f, 0.011f));
+            return Over(c, Rgba.Lerp(H("#FFB070"), H("#D55E00"), Math.Clamp((y - by + 0.3f) / 0.3f, 0f, 1f)), Cover(d, 0.002f));
+        }
+
+        static Rgba Fish(Rgba c, float x, float y, float fx, float fy, float s, Rgba body, Rgba stripe, bool left)
+        {
+            if (MathF.Abs(x - fx) > s * 1.8f || MathF.Abs(y - fy) > s) return c;
+            float dir = left ? -1f : 1f;
+            float lx = (x - fx) * dir;
+            var p = new Vector2(lx, y - fy);
+            float torso = Ellipse(lx, y, 0f, fy, s, s * 0.55f);
+            var tail = new Vector2[] { new(-s * 0.8f, 0f), new(-s * 1.6f, -s * 0.55f), new(-s * 1.6f, s * 0.55f) };
+            float tailD = Sdf.Polygon(p, tail);
+            c = Over(c, body.Darken(0.15f), Cover(tailD, 0.002f));
+            c = Over(c, body, Cover(torso, 0.002f));
+            float band = MathF.Max(MathF.Abs(lx + s * 0.1f) - s * 0.12f, torso);
+            c = Over(c, stripe, Cover(band, 0.002f));
+            c = Over(c, H("#12183A"), Cover(Circle(lx, y, s * 0.5f, fy - s * 0.1f, s * 0.1f), 0.002f));
+            return c;
+        }
+    }
+
+    // ---- 5: snowy peaks over a lake ----
+
+    sealed class Peaks : Scenery
+    {
+        const float Shore = 0.66f;
+
+        public override Rgba Shade(float x, float y)
+        {
+            if (y <= Shore) return Land(x, y, false);
+            // The lake mirrors the mountains, darker and rippled.
+            float depth = (y - Shore) / (1f - Shore);
+            float ripple = 0.004f * MathF.Sin(y * 300f) * (0.3f + depth);
+            var mirror = Land(x + ripple, Shore - (y - Shore) * 1.2f, true);
+            var lake = Rgba.Lerp(mirror, H("#0B3B6E"), 0.3f + 0.45f * depth);
+            lake = Rgba.Lerp(lake, H("#DDF2FF"), 0.25f * Math.Clamp(MathF.Sin(y * 300f + x * 20f) - 0.7f, 0f, 1f) * 3f);
+            // Pines along the near shore and a little red boat.
+            lake = Pines(lake, x, y);
+            float hull = MathF.Max(Ellipse(x, y, X(0.62f), 0.8f, 0.05f, 0.012f), 0.8f - y);
+            lake = Over(lake, H("#D55E00"), Cover(hull, Aa));
+            lake = Over(lake, H("#F5F7FF"), Cover(Segment(x, y, X(0.62f), 0.8f, X(0.62f), 0.76f, 0.003f), Aa));
+            return lake;
+        }
+
+        Rgba Land(float x, float y, bool mirrored)
+        {
+            float u = U(x);
+            var c = Gradient(y, (0f, H("#56B4E9")), (0.45f, H("#BFE6FF")), (0.66f, H("#FFE8C8")));
+            if (!mirrored)
+            {
+                float sun = Circle(x, y, X(0.82f), 0.14f, 0.06f);
+                c = Over(c, H("#FFF4D6"), 0.5f * MathF.Exp(-MathF.Max(sun, 0f) * 16f));
+                c = Over(c, H("#FFE29A"), Cover(sun, Aa));
+                foreach (var (cx, cy, s) in new[] { (0.25f, 0.1f, 0.09f), (0.55f, 0.2f, 0.06f) })
+                {
+                    float d = Cloud(x, y, X(cx), cy, s);
+                    if (d < Aa) c = Over(c, CloudColour(y, cy, s), Cover(d, Aa * 2f));
+                }
+            }
+            // Three ranges, far to near, each with snow on its peaks.
+            c = Range(c, x, y, u, 0.36f, 0.3f, new[] { 0.15f, 0.48f, 0.8f }, H("#8EA6D8"), 1);
+            c = Range(c, x, y, u, 0.46f, 0.24f, new[] { 0.3f, 0.66f, 0.98f }, H("#5F76B8"), 2);
+            c = Range(c, x, y, u, 0.56f, 0.16f, new[] { 0.05f, 0.45f, 0.86f }, H("#3B4E8A"), 3);
+            // The green shore.
+            float shore = y - (Shore - 0.035f + 0.012f * MathF.Sin(u * 11f));
+            c = Over(c, Rgba.Lerp(H("#3FA066"), H("#1E6E4A"), Math.Clamp(shore * 20f, 0f, 1f)), Cover(-shore, Aa));
+            return c;
+        }
+
+        Rgba Range(Rgba c, float x, float y, float u, float baseY, float height, float[] peaks, Rgba rock, int seed)
+        {
+            float ridge = baseY + 0.2f;
+            foreach (var p in peaks)
+            {
+                float top = baseY - height * (0.6f + 0.4f * Hash(seed, (int)(p * 100), 3));
+                ridge = MathF.Min(ridge, top + MathF.Abs(u - p) * 1.35f);
+            }
+            ridge += 0.012f * (Fbm(x * 18f, seed, seed) - 0.5f);
+            if (y < ridge - Aa) return c;
+            float shade = u > 0.5f ? 0.1f : -0.05f;
+            var face = rock.Darken(Math.Clamp(shade + (y - ridge) * 0.8f, 0f, 0.6f));
+            // Snow on the upper part of each peak.
+            float snowLine = baseY - height * 0.35f + 0.02f * MathF.Sin(x * 50f + seed);
+            if (y < snowLine) face = Rgba.Lerp(H("#F5F7FF"), H("#C9D6F2"), Math.Clamp((y - ridge) * 12f + (u % 0.1f) * 2f, 0f, 1f));
+            return Over(c, face, Cover(ridge - y, Aa));
+        }
+
+        Rgba Pines(Rgba c, float x, float y)
+        {
+            foreach (var (pu, h) in new[] { (0.05f, 0.16f), (0.12f, 0.11f), (0.2f, 0.14f), (0.85f, 0.12f), (0.93f, 0.17f) })
+            {
+                float px = X(pu), baseY = 0.74f + 0.015f * MathF.Sin(pu * 40f);
+                if (MathF.Abs(x - px) > h * 0.4f || y < baseY - h || y > baseY + 0.02f) continue;
+                float d = 1f;
+                for (int k = 0; k < 3; k++)
+                {
+                    float ty = baseY - h + k * h * 0.28f, by = ty + h * 0.42f;
+                    var tri = new Vector2[] { new(px, ty), new(px + h * 0.22f + k * h * 0.04f, by), new(px - h * 0.22f - k * h * 0.04f, by) };
+                    d = MathF.Min(d, Sdf.Polygon(new Vector2(x, y), tri));
+                }
+                d = MathF.Min(d, Box(x, y, px, baseY + 0.005f, 0.006f, 0.018f));
+                c = Over(c, Rgba.Lerp(H("#1F7A4E"), H("#0B3F2A"), Math.Clamp((x - px + 0.05f) * 10f, 0f, 1f)), Cover(d, Aa));
+            }
+            return c;
+        }
+    }
+
+    // ---- 6: hot-air balloons over the fields ----
+
+    sealed class Balloons : Scenery
+    {
+        public override Rgba Shade(float x, float y)
+        {
+            float u = U(x);
+            var c = Gradient(y, (0f, H("#3F8FC8")), (0.4f, H("#9ED8F5")), (0.7f, H("#FFE9C8")));
+            foreach (var (cx, cy, s) in new[] { (0.12f, 0.08f, 0.09f), (0.62f, 0.3f, 0.11f), (0.9f, 0.52f, 0.08f), (0.35f, 0.55f, 0.07f) })
+            {
+                float d = Cloud(x, y, X(cx), cy, s);
+                if (d < Aa) c = Over(c, CloudColour(y, cy, s), Cover(d, Aa * 2f));
+            }
+            // Patchwork fields below the horizon, bands widening towards the front.
+            const float horizon = 0.7f;
+            if (y > horizon)
+            {
+                float depth = (y - horizon) / (1f - horizon);
+                float band = MathF.Floor(MathF.Pow(depth, 0.6f) * 7f);
+                float lean = (u - 0.5f) / (0.3f + depth);
+                float patch = MathF.Floor(lean * 4f + band * 0.5f);
+                float h = Hash((int)band, (int)patch, 21);
+                var field = h < 0.25f ? H("#9ACD3C") : h < 0.5f ? H("#F0E442") : h < 0.75f ? H("#3FA066") : H("#E6B45A");
+                c = field.Darken(0.05f + 0.15f * (1f - depth));
+                // The road running to the horizon.
+                float road = MathF.Abs(u - 0.55f - (depth - 1f) * 0.1f) - (0.01f + 0.06f * depth);
+                c = Over(c, H("#C8B8A0"), Cover(road * A, Aa));
+                c = Over(c, H("#2C386A").WithAlpha(0.35f), Cover(MathF.Abs(MathF.Pow(depth, 0.6f) * 7f - band - 0.5f) * 0.02f - 0.0005f, Aa));
+            }
+            c = Balloon(c, x, y, X(0.28f), 0.2f, 0.13f, H("#D55E00"), H("#F0E442"), 6);
+            c = Balloon(c, x, y, X(0.72f), 0.13f, 0.085f, H("#0072B2"), H("#F5F7FF"), 5);
+            c = Balloon(c, x, y, X(0.55f), 0.48f, 0.07f, H("#CC79A7"), H("#F5F7FF"), 4);
+            c = Balloon(c, x, y, X(0.13f), 0.5f, 0.05f, H("#009E73"), H("#F0E442"), 4);
+            c = Balloon(c, x, y, X(0.88f), 0.38f, 0.055f, H("#E69F00"), H("#56B4E9"), 5);
+            return c;
+        }
+
+        Rgba Balloon(Rgba c, float x, float y, float bx, float by, float r, Rgba a, Rgba b, int stripes)
+        {
+            if (MathF.Abs(x - bx) > r * 1.1f || y < by - r * 1.1f || y > by + r * 2.1f) return c;
+            // The envelope: round above, narrowing to the mouth.
+            float squeeze = y > by ? 1f - 0.55f * MathF.Min((y - by) / (r * 1.2f), 1f) : 1f;
+            float env = MathF.Max(Ellipse(x, y, bx, by, r * squeeze, r * 1.15f), y - by - r * 1.1f);
+            float across = (x - bx) / (r * squeeze);
+            int band = (int)MathF.Floor((MathF.Asin(Math.Clamp(across, -1f, 1f)) / MathF.PI + 0.5f) * stripes);
+            var cloth = (band & 1) == 0 ? a : b;
+            cloth = cloth.Darken(Math.Clamp((x - bx) / r * 0.25f + 0.05f, 0f, 0.35f));
+            cloth = Rgba.Lerp(cloth, H("#FFFFFF"), 0.3f * MathF.Max(0f, 1f - Circle(x, y, bx - r * 0.35f, by - r * 0.5f, 0f) / (r * 0.5f)));
+            c = Over(c, cloth, Cover(env, Aa));
+            // Ropes and the basket.
+            float mouth = by + r * 1.1f, basket = by + r * 1.6f;
+            float ropes = MathF.Min(Segment(x, y, bx - r * 0.3f, mouth, bx - r * 0.2f, basket, r * 0.015f), Segment(x, y, bx + r * 0.3f, mouth, bx + r * 0.2f, basket, r * 0.015f));
+            c = Over(c, H("#5A3A22"), Cover(ropes, Aa));
+            c = Over(c, H("#9A6A3C"), Cover(Box(x, y, bx, basket + r * 0.14f, r * 0.22f, r * 0.15f, r * 0.04f), Aa));
+            return c;
+        }
+    }
+
+    // ---- 7: an autumn forest ----
+
+    sealed class Forest : Scenery
+    {
+        public override Rgba Shade(float x, float y)
+        {
+            float u = U(x);
+            var c = Gradient(y, (0f, H("#FFD9A0")), (0.45f, H("#F2A65A")), (0.75f, H("#B0603A")));
+            // Light through the trees from the upper right.
+            float rays = MathF.Pow(MathF.Max(0f, MathF.Sin((x * 0.7f - y * 0.5f) * 22f)), 8f);
+            c = Over(c, H("#FFF4D6"), 0.22f * rays * (1f - y));
+            // Far trunks, pale, then the foliage, then near trunks.
+            for (int i = 0; i < 9; i++)
+            {
+                float tx = X((i + 0.5f) / 9f + 0.03f * (Hash(i, 0, 41) - 0.5f));
+                c = Over(c, H("#C98A5E"), Cover(MathF.Abs(x - tx) - 0.008f, Aa) * 0.6f);
+            }
+            float canopy = 0.22f + 0.07f * MathF.Sin(u * 9f) + 0.04f * MathF.Sin(u * 23f + 1f);
+            if (y < canopy + 0.12f)
+            {
+                float leaf = Fbm(x * 9f, y * 9f, 5);
+                var foliage = leaf < 0.42f ? H("#D55E00") : leaf < 0.55f ? H("#E69F00") : leaf < 0.66f ? H("#F0E442") : H("#B03A2E");
+                float d = y - canopy - 0.06f * (leaf - 0.5f);
+                c = Over(c, foliage.Darken(0.1f * y), Cover(d, Aa));
+            }
+            foreach (var (tu, w, lean) in new[] { (0.1f, 0.035f, 0.02f), (0.38f, 0.05f, -0.01f), (0.7f, 0.04f, 0.015f), (0.92f, 0.028f, -0.02f) })
+            {
+                float tx = X(tu) + lean * (y - 0.5f);
+                float trunk = MathF.Max(MathF.Abs(x - tx) - w * (0.8f + 0.4f * y), 0.1f - y);
+                var bark = Rgba.Lerp(H("#6B3E22"), H("#3A2212"), Math.Clamp((x - tx + w) / (2f * w), 0f, 1f));
+                bark = Rgba.Lerp(bark, H("#2A180C"), 0.3f * Math.Clamp(MathF.Sin(y * 90f + x * 30f) - 0.6f, 0f, 1f) * 2f);
+                c = Over(c, bark, Cover(trunk, Aa));
+            }
+            // Leafy clumps in front of the canopy.
+            foreach (var (cu, cy, r, col) in new[] { (0.2f, 0.12f, 0.09f, "#E69F00"), (0.55f, 0.08f, 0.11f, "#D55E00"), (0.85f, 0.15f, 0.08f, "#F0E442"), (0.45f, 0.25f, 0.06f, "#B03A2E") })
+            {
+                float d = MathF.Min(Circle(x, y, X(cu), cy, r), Circle(x, y, X(cu) + r * 0.7f, cy + r * 0.3f, r * 0.7f));
+                d = MathF.Min(d, Circle(x, y, X(cu) - r * 0.7f, cy + r * 0.35f, r * 0.65f));
+                d += 0.012f * (Noise(x * 60f, y * 60f, 9) - 0.5f);
+                c = Over(c, Rgba.Lerp(H(col).Lighten(0.1f), H(col).Darken(0.25f), Math.Clamp((y - cy + r) / (2f * r), 0f, 1f)), Cover(d, Aa));
+            }
+            // The forest floor with fallen leaves, mushrooms and a path.
+            float ground = 0.76f + 0.02f * MathF.Sin(u * 7f);
+            if (y > ground - Aa)
+            {
+                var soil = Rgba.Lerp(H("#8A5A2E"), H("#4A2E18"), Math.Clamp((y - ground) * 4f, 0f, 1f));
+                float cell = 0.03f;
+                int lx = (int)MathF.Floor(x / cell), ly = (int)MathF.Floor(y / cell);
+                float h = Hash(lx, ly, 12);
+                var leaf = h < 0.3f ? H("#D55E00") : h < 0.6f ? H("#E69F00") : H("#F0E442");
+                float ld = Ellipse(x, y, (lx + 0.5f) * cell, (ly + 0.5f) * cell, cell * 0.4f, cell * 0.22f);
+                soil = Over(soil, leaf.Darken(0.2f), Cover(ld, Aa) * 0.8f);
+                float path = MathF.Abs(x - X(0.55f) - (y - 1f) * 0.4f) - 0.02f - (y - ground) * 0.5f;
+                soil = Over(soil, H("#C9A070"), Cover(path, Aa));
+                c = Over(c, soil, Cover(ground - y, Aa));
+            }
+            c = Mushroom(c, x, y, X(0.22f), 0.86f, 0.045f);
+            c = Mushroom(c, x, y, X(0.28f), 0.89f, 0.03f);
+            c = Mushroom(c, x, y, X(0.82f), 0.84f, 0.04f);
+            // A few leaves still falling.
+            foreach (var (fu, fy, col) in new[] { (0.3f, 0.4f, "#E69F00"), (0.62f, 0.55f, "#D55E00"), (0.88f, 0.45f, "#F0E442"), (0.15f, 0.62f, "#D55E00") })
+            {
+                var q = Sdf.Rotate(new Vector2(x - X(fu), y - fy), 0.7f);
+                c = Over(c, H(col), Cover(Ellipse(q.X, q.Y, 0f, 0f, 0.018f, 0.009f), Aa));
+            }
+            return c;
+        }
+
+        Rgba Mushroom(Rgba c, float x, float y, float mx, float my, float s)
+        {
+            if (MathF.Abs(x - mx) > s * 1.2f || y < my - s * 1.5f || y > my + s) return c;
+            c = Over(c, H("#F5E6C8"), Cover(Box(x, y, mx, my - s * 0.1f, s * 0.22f, s * 0.55f, s * 0.1f), Aa));
+            float cap = MathF.Max(Ellipse(x, y, mx, my - s * 0.65f, s, s * 0.7f), y - my + s * 0.6f);
+            c = Over(c, Rgba.Lerp(H("#FF5A5F"), H("#B03A2E"), Math.Clamp((y - my + s * 1.3f) / s, 0f, 1f)), Cover(cap, Aa));
+            foreach (var (dx, dy) in new[] { (-0.45f, -0.85f), (0.3f, -1.0f), (0.6f, -0.75f), (-0.05f, -1.15f) })
+                c = Over(c, H("#FFF4D6"), Cover(Circle(x, y, mx + dx * s, my + dy * s, s * 0.13f), Aa) * (cap < 0 ? 1f : 0f));
+            return c;
+        }
+    }
+
+    // ---- 8: desert dunes at dusk ----
+
+    sealed class Dunes : Scenery
+    {
+        public override Rgba Shade(float x, float y)
+        {
+            float u = U(x);
+            var c = Gradient(y, (0f, H("#3B2E6E")), (0.2f, H("#CC79A7")), (0.42f, H("#FF9A5A")), (0.55f, H("#FFD27A")));
+            // A big sun low in the sky, banded by haze.
+            float sun = Circle(x, y, X(0.35f), 0.47f, 0.12f);
+            c = Over(c, H("#FFE9B0"), 0.45f * MathF.Exp(-MathF.Max(sun, 0f) * 8f));
+            float haze = MathF.Sin(y * 120f);
+            c = Over(c, Rgba.Lerp(H("#FFE29A"), H("#FF7A3A"), Math.Clamp((y - 0.35f) * 6f, 0f, 1f)), Cover(sun, Aa) * (y > 0.48f && haze > 0.6f ? 0.4f : 1f));
+            float star = Stars(x, y, 0.06f, 23, out float bright);
+            c = Over(c, H("#FFF4D6"), Cover(star, Aa) * bright * MathF.Max(0f, 1f - y * 5f));
+            // Dunes, back to front, each with a lit side and a shaded side.
+            c = Dune(c, x, y, u, 0.55f, 0.05f, 3.2f, 0.7f, H("#D98A4A"));
+            c = Dune(c, x, y, u, 0.64f, 0.07f, 2.4f, 2.1f, H("#E6A25A"));
+            // The oasis with its palms between the dunes.
+            float pond = Ellipse(x, y, X(0.74f), 0.72f, 0.13f, 0.025f);
+            c = Over(c, Rgba.Lerp(H("#56B4E9"), H("#0072B2"), Math.Clamp((y - 0.7f) * 25f, 0f, 1f)), Cover(pond, Aa));
+            c = Palm(c, x, y, X(0.66f), 0.71f, 0.16f, -0.15f);
+            c = Palm(c, x, y, X(0.84f), 0.72f, 0.12f, 0.2f);
+            c = Dune(c, x, y, u, 0.78f, 0.09f, 1.6f, 4.0f, H("#F0B868"));
+            c = Dune(c, x, y, u, 0.9f, 0.06f, 2.2f, 5.2f, H("#FFC98A"));
+            // Cacti in front.
+            c = Cactus(c, x, y, X(0.15f), 0.93f, 0.17f);
+            c = Cactus(c, x, y, X(0.9f), 0.97f, 0.1f);
+            // A caravan on the far dune.
+            for (int i = 0; i < 3; i++)
+            {
+                float cx = X(0.42f + i * 0.05f), cy = 0.6f + 0.05f * MathF.Sin((0.42f + i * 0.05f) * 3.2f * MathF.Tau + 0.7f) * -0.3f - 0.012f;
+                float camel = MathF.Min(Ellipse(x, y, cx, cy, 0.016f, 0.008f), Circle(x, y, cx + 0.018f, cy - 0.012f, 0.005f));
+                camel = MathF.Min(camel, MathF.Min(Segment(x, y, cx - 0.01f, cy, cx - 0.01f, cy + 0.016f, 0.002f), Segment(x, y, cx + 0.01f, cy, cx + 0.01f, cy + 0.016f, 0.002f)));
+                c = Over(c, H("#5A2E3A"), Cover(camel, Aa));
+            }
+            return c;
+        }
+
+        Rgba Dune(Rgba c, float x, float y, float u, float baseY, float amp, float freq, float phase, Rgba sand)
+        {
+            float wave = MathF.Sin(u * freq * MathF.Tau + phase);
+            float crest = baseY - amp * wave;
+            if (y < crest - Aa) return c;
+            float slope = MathF.Cos(u * freq * MathF.Tau + phase);
+            var lit = slope > 0f ? sand.Lighten(0.12f) : sand.Darken(0.18f);
+            lit = Rgba.Lerp(lit, sand.Darken(0.3f), Math.Clamp((y - crest) * 3f, 0f, 0.5f));
+            lit = Rgba.Lerp(lit, sand.Lighten(0.2f), 0.25f * Math.Clamp(MathF.Sin((y - crest) * 200f + x * 40f) - 0.5f, 0f, 1f));
+            return Over(c, lit, Cover(crest - y, Aa));
+        }
+
+        Rgba Palm(Rgba c, float x, float y, float px, float py, float h, float lean)
+        {
+            if (MathF.Abs(x - px) > h * 0.9f || y < py - h * 1.3f || y > py + 0.01f) return c;
+            float tx = px + lean * h, ty = py - h;
+            float trunk = Segment(x, y, px, py, tx, ty, h * 0.035f);
+            c = Over(c, H("#6B4A2E"), Cover(trunk, Aa));
+            for (int k = 0; k < 5; k++)
+            {
+                float a = -MathF.PI * (0.1f + 0.2f * k);
+                float ex = tx + MathF.Cos(a) * h * 0.45f, ey = ty + MathF.Sin(a) * h * 0.2f + h * 0.12f;
+                float frond = Segment(x, y, tx, ty, ex, ey, h * 0.03f + h * 0.03f * Math.Clamp(1f - MathF.Abs(x - (tx + ex) / 2f) / (h * 0.3f), 0f, 1f));
+                c = Over(c, k % 2 == 0 ? H("#1F7A4E") : H("#2FA05E"), Cover(frond, Aa));
+            }
+            return c;
+        }
+
+        Rgba Cactus(Rgba c, float x, float y, float cx, float by, float h)
+        {
+            if (MathF.Abs(x - cx) > h * 0.5f || y < by - h * 1.05f || y > by) return c;
+            float d = Segment(x, y, cx, by, cx, by - h, h * 0.1f);
+            d = MathF.Min(d, Segment(x, y, cx - h * 0.3f, by - h * 0.75f, cx - h * 0.3f, by - h * 0.45f, h * 0.07f));
+            d = MathF.Min(d, Segment(x, y, cx - h * 0.3f, by - h * 0.45f, cx, by - h * 0.4f, h * 0.07f));
+            d = MathF.Min(d, Segment(x, y, cx + h * 0.28f, by - h * 0.85f, cx + h * 0.28f, by - h * 0.6f, h * 0.065f));
+            d = MathF.Min(d, Segment(x, y, cx + h * 0.28f, by - h * 0.6f, cx, by - h * 0.55f, h * 0.065f));
+            var skin = Rgba.Lerp(H("#3FBF6A"), H("#0B6E4F"), Math.Clamp((x - cx + h * 0.3f) / (h * 0.6f), 0f, 1f));
+            skin = Rgba.Lerp(skin, H("#0B4F38"), 0.4f * Math.Clamp(MathF.Sin((x - cx) / h * 60f) - 0.5f, 0f, 1f));
+            return Over(c, skin, Cover(d, Aa));
+        }
+    }
+
+    // ---- 9: planets in orbit ----
+
+    sealed class Orbit : Scenery
+    {
+        public override Rgba Shade(float x, float y)
+        {
+            float u = U(x);
+            var c = Gradient(y, (0f, H("#0B1030")), (0.6f, H("#1A1440")), (1f, H("#0B1A3A")));
+            // Nebula clouds: purple to the left, teal to the right.
+            float n = Fbm(x * 3.2f, y * 3.2f, 2);
+            float m = Fbm(x * 5f + 3f, y * 5f, 8);
+            c = Rgba.Lerp(c, H("#7A3E8E"), Math.Clamp((n - 0.45f) * 2.2f, 0f, 1f) * (1f - u) * 0.8f);
+            c = Rgba.Lerp(c, H("#0E8A8A"), Math.Clamp((m - 0.5f) * 2.5f, 0f, 1f) * u * 0.7f);
+            c = Rgba.Lerp(c, H("#CC79A7"), Math.Clamp((n - 0.62f) * 3f, 0f, 1f) * 0.5f);
+            float star = Stars(x, y, 0.035f, 5, out float bright);
+            c = Over(c, H("#FFF4D6"), Cover(star, Aa) * bright);
+            // A comet streaking down from the upper right.
+            float comet = Segment(x, y, X(0.95f), 0.05f, X(0.72f), 0.2f, 0.004f + 0.012f * Math.Clamp((X(0.95f) - x) / X(0.25f), 0f, 1f));
+            c = Over(c, H("#DDF6FF"), Cover(comet, Aa * 4f) * Math.Clamp((X(0.95f) - x) / X(0.23f), 0f, 1f));
+            c = Over(c, H("#FFFFFF"), Cover(Circle(x, y, X(0.72f), 0.2f, 0.012f), Aa));
+            // The ringed planet, its ring passing behind and in front of it.
+            float px = X(0.38f), py = 0.36f, pr = 0.17f;
+            var q = Sdf.Rotate(new Vector2(x - px, y - py), -0.35f);
+            float ring = MathF.Abs(Ellipse(q.X, q.Y, 0f, 0f, pr * 1.75f, pr * 0.42f)) - pr * 0.12f;
+            var ringColour = Rgba.Lerp(H("#F0D9A0"), H("#C99B5E"), Math.Clamp(MathF.Sin(q.Length() * 160f) * 0.5f + 0.5f, 0f, 1f));
+            if (q.Y < 0f) c = Over(c, ringColour, Cover(ring, Aa));
+            float planet = Circle(x, y, px, py, pr);
+            if (planet < Aa)
+            {
+                float bands = MathF.Sin((q.Y / pr) * 14f + Noise(q.X * 20f, q.Y * 4f, 3) * 2f);
+                var body = Rgba.Lerp(H("#E69F00"), H("#F5D08A"), bands * 0.5f + 0.5f);
+                body = Rgba.Lerp(body, H("#2A1A3A"), Math.Clamp((x - px + (y - py) * 0.6f) / pr * 0.6f + 0.1f, 0f, 0.75f));
+                c = Over(c, body, Cover(planet, Aa));
+            }
+            if (q.Y >= 0f) c = Over(c, ringColour, Cover(ring, Aa));
+            // A blue planet with land, and its moon.
+            float bx = X(0.78f), by = 0.62f, br = 0.11f;
+            float blue = Circle(x, y, bx, by, br);
+            if (blue < Aa)
+            {
+                float land = Fbm((x - bx) * 14f, (y - by) * 14f, 17);
+                var sea = Rgba.Lerp(H("#56B4E9"), H("#0072B2"), Math.Clamp((y - by + br) / (2f * br), 0f, 1f));
+                var globe = land > 0.55f ? Rgba.Lerp(H("#3FBF6A"), H("#0B6E4F"), (land - 0.55f) * 4f) : sea;
+                globe = Rgba.Lerp(globe, H("#F5F7FF"), Math.Clamp(MathF.Abs(y - by) / br - 0.8f, 0f, 1f) * 3f);
+                globe = Rgba.Lerp(globe, H("#0B1030"), Math.Clamp((x - bx - (y - by) * 0.3f) / br * 0.7f + 0.15f, 0f, 0.8f));
+                c = Over(c, globe, Cover(blue, Aa));
+            }
+            c = Over(c, H("#9FB6FF"), 0.3f * MathF.Exp(-MathF.Abs(blue) * 60f));
+            float moon = Circle(x, y, X(0.6f), 0.52f, 0.03f);
+            c = Over(c, Rgba.Lerp(H("#D8D8E8"), H("#6A6A80"), Math.Clamp((x - X(0.6f)) / 0.03f * 0.5f + 0.5f, 0f, 1f)), Cover(moon, Aa));
+            // A rocket climbing at the lower left, with its flame.
+            c = Rocket(c, x, y, X(0.2f), 0.8f);
+            return c;
+        }
+
+        Rgba Rocket(Rgba c, float x, float y, float rx, float ry)
+        {
+            var q = Sdf.Rotate(new Vector2(x - rx, y - ry), -0.5f);
+            if (q.Length() > 0.2f) return c;
+            float flame = Ellipse(q.X, q.Y, 0f, 0.11f, 0.025f, 0.06f + 0.01f * MathF.Sin(q.Y * 200f));
+            c = Over(c, Rgba.Lerp(H("#FFF4D6"), H("#FF5A5F"), Math.Clamp((q.Y - 0.07f) / 0.09f, 0f, 1f)), Cover(flame, Aa));
+            float fins = MathF.Min(Sdf.Polygon(q, new Vector2[] { new(-0.03f, 0.02f), new(-0.06f, 0.08f), new(-0.025f, 0.07f) }),
+                Sdf.Polygon(q, new Vector2[] { new(0.03f, 0.02f), new(0.06f, 0.08f), new(0.025f, 0.07f) }));
+            c = Over(c, H("#D55E00"), Cover(fins, Aa));
+            float body = Ellipse(q.X, q.Y, 0f, 0f, 0.032f, 0.09f);
+            c = Over(c, Rgba.Lerp(H("#F5F7FF"), H("#AEB7D9"), Math.Clamp(q.X / 0.032f * 0.5f + 0.5f, 0f, 1f)), Cover(MathF.Max(body, q.Y - 0.07f), Aa));
+            c = Over(c, H("#0072B2"), Cover(Circle(q.X, q.Y, 0f, -0.02f, 0.013f), Aa));
+            c = Over(c, H("#FF5A5F"), Cover(MathF.Max(body, -q.Y - 0.055f), Aa));
+            return c;
+        }
+    }
+
+    // ---- 10: tulip fields and a windmill ----
+
+    sealed class Tulips : Scenery
+    {
+        const float Horizon = 0.44f;
+
+        public override Rgba Shade(float x, float y)
+        {
+            float u = U(x);
+            var c = Gradient(y, (0f, H("#3F8FC8")), (0.3f, H("#8ED0F2")), (Horizon, H("#E6F4FF")));
+            foreach (var (cx, cy, s) in new[] { (0.15f, 0.1f, 0.09f), (0.45f, 0.2f, 0.07f), (0.75f, 0.08f, 0.06f) })
+            {
+                float d = Cloud(x, y, X(cx), cy, s);
+                if (d < Aa) c = Over(c, CloudColour(y, cy, s), Cover(d, Aa * 2f));
+            }
+            // A row of far trees on the horizon.
+            float trees = y - (Horizon - 0.02f - 0.012f * Noise(x * 40f, 1f, 4) - 0.01f * MathF.Sin(x * 80f));
+            c = Over(c, H("#2F7A5A"), Cover(-trees, Aa));
+            c = Windmill(c, x, y, X(0.76f), 0.3f);
+            if (y > Horizon - Aa)
+            {
+                // Stripes of colour running to a point on the horizon.
+                float depth = (y - Horizon) / (1f - Horizon);
+                float toward = (u - 0.42f) / (0.02f + depth);
+                int stripe = (int)MathF.Floor(toward * 3.2f + 100f);
+                var colours = new[] { H("#D55E00"), H("#F0E442"), H("#CC79A7"), H("#E69F00"), H("#FF5A5F"), H("#F5F7FF") };
+                var row = colours[stripe % colours.Length];
+                float within = toward * 3.2f + 100f - MathF.Floor(toward * 3.2f + 100f);
+                bool furrow = within < 0.16f;
+                var ground = furrow ? H("#3FA066").Darken(0.25f) : row.Darken(0.25f * (1f - depth));
+                // Near the front the rows show single flowers.
+                if (!furrow && depth > 0.45f)
+                {
+                    float fx = within * 6f, fy = y * 60f;
+                    float head = Ellipse(fx - MathF.Floor(fx), fy - MathF.Floor(fy), 0.5f, 0.45f, 0.32f, 0.42f);
+                    ground = Rgba.Lerp(H("#2FA05E"), row, Cover(head, 0.08f));
+                }
+                float edge = Cover(Horizon - y, Aa);
+                c = Rgba.Lerp(c, ground, edge);
+                // The path between the fields.
+                float path = MathF.Abs(u - 0.3f - (depth - 0f) * -0.25f) - (0.004f + 0.05f * depth);
+                c = Over(c, H("#E8D2A8"), Cover(path * A, Aa));
+            }
+            // Big tulips in the front corner.
+            c = Tulip(c, x, y, X(0.08f), 0.86f, 0.07f, H("#FF5A5F"));
+            c = Tulip(c, x, y, X(0.18f), 0.92f, 0.055f, H("#F0E442"));
+            c = Tulip(c, x, y, X(0.93f), 0.9f, 0.065f, H("#CC79A7"));
+            return c;
+        }
+
+        Rgba Windmill(Rgba c, float x, float y, float mx, float my)
+        {
+            if (MathF.Abs(x - mx) > 0.22f || y < my - 0.22f || y > Horizon + 0.02f) return c;
+            float half = 0.025f + (y - my) * 0.18f;
+            float tower = MathF.Max(MathF.Abs(x - mx) - half, MathF.Max(my - y, y - Horizon + 0.01f));
+            c = Over(c, Rgba.Lerp(H("#C9A070"), H("#8A5A2E"), Math.Clamp((x - mx + half) / (2f * half), 0f, 1f)), Cover(tower, Aa));
+            var cap = new Vector2[] { new(mx - 0.035f, my + 0.005f), new(mx, my - 0.04f), new(mx + 0.035f, my + 0.005f) };
+            c = Over(c, H("#5A3A22"), Cover(Sdf.Polygon(new Vector2(x, y), cap), Aa));
+            c = Over(c, H("#5A3A22"), Cover(Box(x, y, mx, my + 0.08f, 0.009f, 0.016f, 0.004f), Aa));
+            var p = new Vector2(x - mx, y - my + 0.005f);
+            for (int k = 0; k < 4; k++)
+            {
+                var q = Sdf.Rotate(p, k * MathF.PI / 2f + 0.35f);
+                float arm = Sdf.Segment(q, Vector2.Zero, new Vector2(0f, -0.17f), 0.004f);
+                float sail = Sdf.RoundBox(q - new Vector2(0.018f, -0.1f), new Vector2(0.016f, 0.065f), 0.002f);
+                c = Over(c, H("#F5F7FF").WithAlpha(0.92f), Cover(sail, Aa));
+                c = Over(c, H("#3A2A1A"), Cover(arm, Aa));
+            }
+            c = Over(c, H("#3A2A1A"), Cover(Circle(x, y, mx, my - 0.005f, 0.008f), Aa));
+            return c;
+        }
+
+        Rgba Tulip(Rgba c, float x, float y, float tx, float ty, float s, Rgba petal)
+        {
+            if (MathF.Abs(x - tx) > s * 1.2f || y < ty - s * 1.2f) return c;
+            c = Over(c, H("#1F7A4E"), Cover(Segment(x, y, tx, ty, tx, 1.1f, s * 0.08f), Aa));
+            var leaf = Sdf.Rotate(new Vector2(x - tx - s * 0.3f, y - ty - s * 1.2f), 0.5f);
+            c = Over(c, H("#2FA05E"), Cover(Ellipse(leaf.X, leaf.Y, 0f, 0f, s * 0.18f, s * 0.6f), Aa));
+            float cup = MathF.Max(Ellipse(x, y, tx, ty - s * 0.4f, s * 0.5f, s * 0.55f), ty - s * 1.05f - y + s * 0.15f * MathF.Abs(MathF.Sin((x - tx) / s * 4.7f)));
+            c = Over(c, Rgba.Lerp(petal.Lighten(0.15f), petal.Darken(0.2f), Math.Clamp((x - tx + s * 0.5f) / s, 0f, 1f)), Cover(cup, Aa));
+            c = Over(c, petal.Darken(0.3f), Cover(MathF.Max(MathF.Abs(x - tx) - s * 0.02f, cup + s * 0.05f), Aa));
+            return c;
+        }
+    }
+}
