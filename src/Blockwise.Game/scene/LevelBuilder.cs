@@ -174,7 +174,7 @@ public static class LevelBuilder
 
     static LevelWinPopup BuildWin(Transform canvas)
     {
-        var (popup, panel) = NewPopup<LevelWinPopup>(canvas, WinPopupName, new Vector2(860, 1160));
+        var (popup, panel) = NewPopup<LevelWinPopup>(canvas, WinPopupName, new Vector2(860, 1200));
         popup.canAndroidBackClosePopup = false;
         var p = panel.transform;
         popup.titleText = Label(p, "Title", "Level complete", 84, TextColor, bold: true);
@@ -200,10 +200,18 @@ public static class LevelBuilder
         popup.scoreText.rectTransform.Place(Top, new Vector2(0, -175), new Vector2(400, 70));
         popup.scoreTargetRoot = score.gameObject;
 
-        var next = WideButton(p, "NextButton", "Next level", "play", Accent, PanelColor, PanelColor, new Vector2(0, 260), new Vector2(600, 150), 60);
+        // The buttons stand in a column in the middle of their room, so Home takes the middle when there is no next level.
+        var buttons = new GameObject("Buttons", p).AddComponent<RectTransform>();
+        buttons.Place(Top, new Vector2(0, -860), new Vector2(600, 320), new Vector2(0.5f, 1f));
+        var column = buttons.gameObject.AddComponent<VerticalLayoutGroup>();
+        column.spacing = 26;
+        column.childAlignment = TextAnchor.MiddleCenter;
+        column.childControlWidth = column.childControlHeight = false;
+        column.childForceExpandWidth = column.childForceExpandHeight = false;
+        var next = WideButton(buttons.transform, "NextButton", "Next level", "play", Accent, PanelColor, PanelColor, Vector2.Zero, new Vector2(600, 150), 60);
         popup.nextButton = next.gameObject;
         popup.nextButtonControl = next;
-        popup.homeButton = WideButton(p, "HomeButton", "Home", null, Rim, TextColor, TextColor, new Vector2(0, 100), new Vector2(600, 120), 52);
+        popup.homeButton = WideButton(buttons.transform, "HomeButton", "Home", null, Rim, TextColor, TextColor, Vector2.Zero, new Vector2(600, 120), 52);
         return popup;
     }
 
