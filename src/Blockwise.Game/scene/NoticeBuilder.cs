@@ -8,7 +8,7 @@ public static class NoticeBuilder
 {
     public const string NotSavedNoticeName = "NotSavedNotice";
 
-    const float Width = 1000f, Height = 190f, Margin = 28f;
+    const float Width = 1000f, Height = 172f, Margin = 24f;
 
     public static NotSavedNotice Build()
     {
@@ -30,12 +30,12 @@ public static class NoticeBuilder
         Label(mark.transform, "Bang", "!", 60, TextColor, bold: true).rectTransform.Place(Centre, new Vector2(0, 2), new Vector2(84, 84));
 
         var title = Label(b, "Title", NotSavedNotice.TITLE, 40, TextColor, bold: true, align: TextAnchor.MiddleLeft);
-        title.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(150, 30), new Vector2(Width - 240, 64), new Vector2(0f, 0.5f));
+        title.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(150, 28), new Vector2(Width - 240, 60), new Vector2(0f, 0.5f));
         title.wrap = false;
         title.bestFit = true;
         title.minFontSize = 28;
         var folder = Label(b, "Folder", "", 32, SecondaryText, align: TextAnchor.MiddleLeft);
-        folder.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(150, -34), new Vector2(Width - 240, 54), new Vector2(0f, 0.5f));
+        folder.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(150, -30), new Vector2(Width - 240, 50), new Vector2(0f, 0.5f));
         folder.wrap = false;
         folder.bestFit = true;
         folder.minFontSize = 22;

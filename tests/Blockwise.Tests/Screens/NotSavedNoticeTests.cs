@@ -25,13 +25,16 @@ public class NotSavedNoticeTests
 
     static string Shown(AppRig app) => Notice(app).IsShowing ? Notice(app).folder.text : null;
 
-    [Fact]
-    public void A_read_only_data_folder_shows_its_progress_and_says_once_that_it_cannot_be_saved()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_read_only_data_folder_or_store_file_shows_its_progress_and_says_once_that_it_cannot_be_saved(bool folder)
     {
         using var dir = FolderWithProgress(agreed: true);
-        using (new ReadOnlyPaths(dir.StoreFile, dir.Path))
+        using (new ReadOnlyPaths(folder ? new[] { dir.StoreFile, dir.Path } : new[] { dir.StoreFile }))
         {
-            using var store = KeyValueStore.OpenFile(dir.Path, _ => { });
+            var storeLog = new List<string>();
+            using var store = KeyValueStore.OpenFile(dir.Path, storeLog.Add);
             using var app = new AppRig(store: store, agreePrivacy: false);
 
             // Nothing over the launch page.
@@ -52,7 +55,26 @@ public class NotSavedNoticeTests
             app.PlayFromHome();
             app.Host.RunFor(10f);
             Assert.Null(Shown(app));
+            // The game saved all along; the store said once that it cannot.
+            Assert.Single(storeLog);
         }
+    }
+
+    [Fact]
+    public void Saving_that_stops_working_in_the_run_brings_the_banner_then()
+    {
+        var backend = new FlakyBackend();
+        using var store = new KeyValueStore(backend, _ => { });
+        using var app = new AppRig(store: store);
+        app.RunToHome();
+        Assert.False(Notice(app).HasShown);
+
+        backend.Failure = () => new StoreNotWritableException("attempt to write a readonly database");
+        app.PlayFromHome();
+        app.Host.RunFor(1f);
+
+        Assert.True(store.CannotKeepProgress);
+        Assert.True(Notice(app).IsShowing);
     }
 
     [Fact]
