@@ -36,6 +36,9 @@ public sealed class StoreNotWritableException : IOException
 /// </summary>
 internal static class StoreWriteAccess
 {
+    // errno of a read-only file system, which .NET reports as the HResult of a plain IOException.
+    private const int ReadOnlyFileSystem = 30;
+
     /// <summary>
     /// <see cref="StorePersistence.ReadOnlyFolder"/> or <see cref="StorePersistence.ReadOnlyFile"/>
     /// when that is what stops writing; otherwise (the folder and file are writable, or the folder is
@@ -65,9 +68,14 @@ internal static class StoreWriteAccess
             }
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IsReadOnly(e))
         {
             return false;
+        }
+        catch (IOException)
+        {
+            // Some other trouble (a full disk): not a sign that the folder is read-only.
+            return true;
         }
     }
 
@@ -81,9 +89,16 @@ internal static class StoreWriteAccess
             }
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IsReadOnly(e))
         {
             return false;
         }
+        catch (IOException)
+        {
+            return true;
+        }
     }
+
+    private static bool IsReadOnly(Exception e) =>
+        e is UnauthorizedAccessException || (e is IOException && !OperatingSystem.IsWindows() && e.HResult == ReadOnlyFileSystem);
 }

@@ -4,7 +4,12 @@ using Blockwise.Engine;
 /// A stored record that could not be read as written is repaired, never silently replaced: before
 /// its repaired form is written, the text as found is copied under the record's backup key
 /// (<see cref="StoreKeys.DamagedCopy"/>; the newest few copies are kept), and the log says what was
-/// repaired and where the copy is. Every loader of a saved record uses it.
+/// repaired and where the copy is. Every loader of a saved record uses it, as the endless games do:
+/// <code>
+/// var repairs = new RecordRepairs();
+/// var root = SavedRecords.LoadDataInGame(store.GetString(key, ""), repairs);
+/// if (repairs.Any) DamagedRecords.Replace(store, log, key, "the saved endless games", SavedRecords.SaveDataInGame(root), repairs);
+/// </code>
 /// </summary>
 public static class DamagedRecords
 {

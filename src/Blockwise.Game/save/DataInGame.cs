@@ -9,7 +9,7 @@ public class DataInGame
     /// <summary>Rebuilds the slots from jsonGameMode; with nothing saved, makes the first-start slots.</summary>
     public void Load()
     {
-        TryLoad(true, new RecordRepairs());
+        Load(true, new RecordRepairs());
     }
 
     /// <summary>
@@ -17,15 +17,15 @@ public class DataInGame
     /// first-start slots if <paramref name="firstStartSlots"/> (endless record) or leaves no slot (level
     /// records, which are built from the level data). What could not be read as written is repaired
     /// (see SlotReader), each repair noted in <paramref name="repairs"/>; the slots already in
-    /// dataGameModes serve as the copy beside the text. False when anything needed repair.
+    /// dataGameModes serve as the copy beside the text.
     /// </summary>
-    public bool TryLoad(bool firstStartSlots, RecordRepairs repairs)
+    public void Load(bool firstStartSlots, RecordRepairs repairs)
     {
         if (repairs == null)
             throw new ArgumentNullException(nameof(repairs));
         int before = repairs.Notes.Count;
-        Adopt(SlotReader.FromSlotText(jsonGameMode, dataGameModes, firstStartSlots, repairs), repairs.Notes.Count > before);
-        return repairs.Notes.Count == before;
+        var slots = SlotReader.FromSlotText(jsonGameMode, dataGameModes, firstStartSlots, repairs);
+        Adopt(slots, repairs.Notes.Count > before);
     }
 
     /// <summary>
