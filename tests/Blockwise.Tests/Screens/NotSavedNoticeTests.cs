@@ -1,3 +1,4 @@
+using Blockwise.Desktop.Hosting;
 using Blockwise.Tests.Storage;
 using PopUpFrameWork;
 
@@ -57,6 +58,31 @@ public class NotSavedNoticeTests
             Assert.Null(Shown(app));
             // The game saved all along; the store said once that it cannot.
             Assert.Single(storeLog);
+        }
+    }
+
+    [Fact]
+    public void The_desktop_start_up_on_a_read_only_folder_goes_on_into_the_game_with_the_banner()
+    {
+        using var dir = FolderWithProgress(agreed: true);
+        using (new ReadOnlyPaths(dir.StoreFile, dir.Path))
+        {
+            var errors = new StringWriter();
+            string shown = null, best = null;
+            int code = Launcher.Run(new[] { "--data-dir", dir.Path }, TextWriter.Null, errors, options =>
+            {
+                // What the window host does with the folder it is handed, on the headless host.
+                using var store = KeyValueStore.OpenFile(options.DataDir, message => errors.WriteLine("[warning] " + message));
+                using var app = new AppRig(store: store, agreePrivacy: false);
+                app.RunToHome();
+                (shown, best) = (Shown(app), app.Row(GameMode.CLASSIC).best.text);
+                return Launcher.Done;
+            });
+
+            Assert.Equal(Launcher.Done, code);
+            Assert.Equal(NotSavedNotice.ShortPath(dir.Path), shown);
+            Assert.Equal("1,234", best);
+            Assert.Contains("is read-only", errors.ToString());
         }
     }
 
