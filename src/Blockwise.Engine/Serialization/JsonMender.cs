@@ -23,7 +23,8 @@ public readonly record struct JsonRepair(string Path, string Message, bool Lost)
 /// <para>Text cut off part-way (a write interrupted, a file truncated), or unreadable from some point
 /// on, is closed at the last complete value before that point: the unfinished member is dropped and
 /// every record left open gets a <see cref="CutMember"/> member, so a lenient reader knows which
-/// records are incomplete. What follows the end of the top-level record is ignored.</para>
+/// records are incomplete. What follows the end of the top-level record is ignored (and counts as
+/// lost: a record that ends early may have been cut by damage inside it).</para>
 /// <para>The bare NaN, Infinity and -Infinity that some writers put where a number goes are not JSON;
 /// they become strings, which the lenient reader turns into numbers in range.</para>
 /// </remarks>
@@ -104,9 +105,10 @@ public static class JsonMender
                     return Close($"unreadable text at character {at}; what follows is ignored");
             }
 
+            // Text after the end is not of any writer's making: what it held is lost, not just extra.
             SkipSpace();
             if (at < text.Length)
-                repairs.Add(new JsonRepair("$", $"{text.Length - at} characters after the end of the record were ignored", false));
+                repairs.Add(new JsonRepair("$", $"{text.Length - at} characters after the end of the record were ignored", true));
             return output.ToString();
         }
 

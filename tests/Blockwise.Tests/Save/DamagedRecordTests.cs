@@ -125,6 +125,39 @@ public class DamagedRecordTests
     }
 
     [Fact]
+    public void Random_damage_never_throws_and_always_gives_every_slot_in_a_playable_shape()
+    {
+        var whole = Stored(EverySlotInPlay());
+        var random = new Random(2024);
+        const string junk = "{}[]\",:0123456789-eE.NaInfinitytruefalsenull \\x\u00e9";
+        for (int i = 0; i < 300; i++)
+        {
+            var damaged = new System.Text.StringBuilder(whole);
+            for (int hits = random.Next(1, 4); hits > 0; hits--)
+            {
+                int at = random.Next(damaged.Length);
+                switch (random.Next(3))
+                {
+                    case 0: damaged[at] = junk[random.Next(junk.Length)]; break;
+                    case 1: damaged.Remove(at, Math.Min(random.Next(1, 200), damaged.Length - at)); break;
+                    default: damaged.Length = at; break;
+                }
+            }
+
+            var root = SavedRecords.LoadDataInGame(damaged.ToString(), new RecordRepairs());
+
+            Assert.True(Enumerable.Range(0, 11).SequenceEqual(root.dataGameModes.Select(s => (int)s.dataGameMode).Order()), $"case {i}");
+            Assert.All(root.dataGameModes, slot =>
+            {
+                Assert.True(slot.bestScore >= 0 && slot.currentScore >= 0, $"case {i}");
+                Assert.Equal(4, slot.piecesId.Length);
+                Assert.Equal(4, slot.pieceItems.Length);
+                Assert.All(slot.pieceItems, Assert.NotNull);
+            });
+        }
+    }
+
+    [Fact]
     public void The_game_keeps_every_other_rule_sets_progress_and_a_copy_of_the_damaged_text()
     {
         var stored = Stored(EverySlotInPlay());

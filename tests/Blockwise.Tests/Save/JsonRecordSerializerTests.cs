@@ -373,7 +373,7 @@ public class JsonRecordSerializerTests
     [InlineData("{\"ints\":[1,\"x\",3],\"arr\":[1,\"x\",3],\"flag\":1}", "0;;False;0;0;0;0;[1,3];[1,0,3];-", true)]
     [InlineData("{\"zeta\":NaN,\"f\":Infinity,\"d\":-Infinity,\"name\":\"NaN\"}", "0;NaN;False;0;3.4028235E+38;-1.7976931348623157E+308;0;[];[];-", false)]
     [InlineData("{\"zeta\":2.5e9,\"big\":-1e30,\"mode\":99999999999,\"f\":1e300}", "2147483647;;False;-9223372036854775808;3.4028235E+38;0;2147483647;[];[];-", false)]
-    [InlineData("{\"zeta\":\"12\",\"name\":\"ok\"}  trailing words", "12;ok;False;0;0;0;0;[];[];-", false)]
+    [InlineData("{\"zeta\":\"12\",\"name\":\"ok\"}  trailing words", "12;ok;False;0;0;0;0;[];[];-", true)]
     [InlineData("not a record", "0;;False;0;0;0;0;[];[];-", true)]
     public void A_lenient_read_keeps_what_the_damage_left(string text, string expected, bool lost)
     {

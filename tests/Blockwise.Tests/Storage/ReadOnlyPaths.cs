@@ -45,7 +45,10 @@ internal sealed class ReadOnlyPaths : IDisposable
             }
             finally
             {
-                File.SetUnixFileMode(path, mode);
+                if (!OperatingSystem.IsWindows())
+                {
+                    File.SetUnixFileMode(path, mode);
+                }
             }
         }
 
@@ -54,6 +57,11 @@ internal sealed class ReadOnlyPaths : IDisposable
 
     private void MakeReadOnly(string path)
     {
+        if (OperatingSystem.IsWindows())
+        {
+            throw new PlatformNotSupportedException("Read-only paths are made with Unix file modes and chattr.");
+        }
+
         var mode = File.GetUnixFileMode(path);
         File.SetUnixFileMode(path, mode & ~(UnixFileMode.UserWrite | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite));
         changed.Add((path, mode, false));
