@@ -86,6 +86,7 @@ public static class GameSceneBuilder
 
         BoostersBuilder.Build(scene);
         AppShellBuilder.Build(scene, launch);
+        NoticeBuilder.Build();
         LookBuilder.Build(scene);
     }
 
