@@ -10,6 +10,8 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["levels"] = LevelBench.Run,
     ["startup"] = DesktopBench.Startup,
     ["memory"] = DesktopBench.Memory,
+    ["soak"] = SoakBench.Headless,
+    ["window"] = DesktopBench.Window,
 };
 
 var unknown = args.Where(name => !benches.ContainsKey(name)).ToArray();

@@ -58,7 +58,24 @@ public class GameManager : SingletonComponent<GameManager>
 
     public int currentBoard { get; set; } = 8;
     public DataGameMode CurrentDataGameMode { get; set; }
-    public bool TutorialMode { get; set; }
+
+    /// <summary>The tutorial is running: nothing it does is saved.</summary>
+    public bool TutorialMode
+    {
+        get => tutorialMode;
+        set
+        {
+            // What was marked before the tutorial starts is the player's own game: write it out now,
+            // before the tutorial's boards take its place in memory.
+            if (value && !tutorialMode) Store.SerialiseDirtyRecords();
+            tutorialMode = value;
+        }
+    }
+
+    bool tutorialMode;
+    // Per store key, the record marked dirty and its slots changed since it was last written (their own
+    // texts are refreshed when it is).
+    readonly Dictionary<string, (DataInGame root, List<DataMode> slots)> unwritten = new();
 
     public void SetGameMode(GameMode mode) => gameMode = mode;
     public void SetBoardType(BoardType type) => boardType = type;
@@ -333,13 +350,16 @@ public class GameManager : SingletonComponent<GameManager>
         }
         if (!string.IsNullOrEmpty(text))
         {
-            dataInGame = SavedRecords.LoadLevelDataInGame(text, out var error);
-            if (error == null && dataInGame.dataGameModes.Count > 0 && dataInGame.dataGameModes[0].width != 0)
-                error = LevelSlotProblem(dataInGame.dataGameModes[0]);
-            if (error != null)
+            var repairs = new RecordRepairs();
+            dataInGame = SavedRecords.LoadLevelDataInGame(text, repairs);
+            if (!repairs.Any && dataInGame.dataGameModes.Count > 0 && dataInGame.dataGameModes[0].width != 0
+                && LevelSlotProblem(dataInGame.dataGameModes[0]) is { } problem)
+                repairs.Add(problem, lost: true);
+            if (repairs.Any)
             {
-                scene.Log.Error($"the saved attempt of level {level} ({key}) cannot be read: {error}; it is dropped");
-                Store.SetString(key, "");
+                // A damaged attempt is not played on: its text is kept beside it, and the level starts afresh next time.
+                scene.Log.Error($"the saved attempt of level {level} ({key}) cannot be used: {repairs}");
+                DamagedRecords.Replace(Store, scene.Log, key, $"the saved attempt of level {level}", "", repairs);
                 return false;
             }
         }
@@ -513,12 +533,12 @@ public class GameManager : SingletonComponent<GameManager>
         }
         OnScoreUpdate?.Invoke(slot?.currentScore ?? currentScore);
         if (gameMode == GameMode.CLASSIC) ScoreManager.Instance?.UpdateScore(bestScore);
+        // The gift box below changes the same slot; the record is written once, at the end of the frame.
         SaveDataMode();
         if (gameMode is GameMode.COLLECTION or GameMode.SCORETARGET) return;
 
         if (EnableGiftbox) MoveGiftBox(points, slot);
 
-        SaveDataMode();
         if (bestScoreText != null) bestScoreText.text = bestScore.ToString();
         if (currentScoreText != null) currentScoreText.text = currentScore.ToString();
         if (EnableGiftbox && giftboxProcessImge != null && MAX_SCORE_OF_GIFT_BOX > 0)
@@ -542,7 +562,6 @@ public class GameManager : SingletonComponent<GameManager>
             if (currentGiftScore < segments[i]) continue;
             int gifts = GIFT_BOOSTERS != null ? GIFT_BOOSTERS.Length : 0;
             Store.SetInt(SCORE_GIFT_BOOSTER_INDEX, gifts > 0 ? scene.Random.Next(gifts) : 0);
-            Store.Save();
             GiftboxOpenEvent?.Invoke();
             break;
         }
@@ -586,14 +605,26 @@ public class GameManager : SingletonComponent<GameManager>
 
     // ---- storage ----
 
-    /// <summary>Writes the slot in play: endless games under "DataInGame", levels under their own key.</summary>
+    /// <summary>
+    /// Marks the slot in play as changed: endless games are kept under "DataInGame", levels under their own
+    /// key. The record is serialised and committed once, at the end of the frame, however often this is called.
+    /// </summary>
     public void SaveDataMode()
     {
         if (TutorialMode) return;
         dataInGame ??= new DataInGame();
-        var text = SavedRecords.SaveDataMode(dataInGame, currentDataMode);
-        Store.SetString(CurrentRecordKey(), text);
-        Store.Save();
+        string key = CurrentRecordKey();
+        if (!unwritten.TryGetValue(key, out var record) || record.root != dataInGame)
+            unwritten[key] = record = (dataInGame, new List<DataMode>());
+        if (currentDataMode != null && !record.slots.Contains(currentDataMode)) record.slots.Add(currentDataMode);
+        Store.MarkDirty(key, () => SerialiseRecord(key));
+    }
+
+    string SerialiseRecord(string key)
+    {
+        unwritten.Remove(key, out var record);
+        foreach (var slot in record.slots) slot.Save();
+        return SavedRecords.SaveDataMode(record.root, null);
     }
 
     string CurrentRecordKey()
@@ -605,19 +636,25 @@ public class GameManager : SingletonComponent<GameManager>
         return StoreKeys.DataInLevel(level);
     }
 
-    /// <summary>Reads the endless record; a value that cannot be read is a first start and is logged.</summary>
+    /// <summary>
+    /// Reads the endless record slot by slot. What could not be read as stored is written back repaired
+    /// at once, with a copy of the stored text kept first, so the damage is reported once and the copy
+    /// is taken before anything goes over it.
+    /// </summary>
     public void LoadData()
     {
         string text = Store.GetString(StoreKeys.DATA_IN_GAME, "");
-        dataInGame = SavedRecords.LoadDataInGame(text, out var error);
-        if (error != null)
-            scene.Log.Error($"saved endless games could not be read, starting afresh: {error}");
-        RepairSlots();
+        var repairs = new RecordRepairs();
+        dataInGame = SavedRecords.LoadDataInGame(text, repairs);
+        RepairSlots(repairs);
+        if (repairs.Any)
+            DamagedRecords.Replace(Store, scene.Log, StoreKeys.DATA_IN_GAME, "the saved endless games",
+                SavedRecords.SaveDataInGame(dataInGame), repairs);
     }
 
     // Every endless slot exists once, and a slot whose arrays do not have the tray's shape starts
-    // afresh rather than feed a broken tray or board to the game. Only memory changes here.
-    void RepairSlots()
+    // afresh rather than feed a broken tray or board to the game.
+    void RepairSlots(RecordRepairs repairs)
     {
         dataInGame.dataGameModes ??= new List<DataMode>();
         foreach (var value in Enum.GetValues<DataGameMode>())
@@ -633,7 +670,7 @@ public class GameManager : SingletonComponent<GameManager>
                 continue;
             }
             if (SlotIsSound(slot)) continue;
-            scene.Log.Error($"saved slot {value} is damaged; its game starts afresh (best score kept)");
+            repairs.Add($"slot {value}: its board or tray does not fit the game; its game starts afresh (best score kept)", lost: true);
             slot.currentScore = 0;
             slot.dataPlacePieces = new List<DataPlacePiece>();
             slot.blocksModeIndex = new List<int>();
@@ -664,17 +701,15 @@ public class GameManager : SingletonComponent<GameManager>
     public void LoadSetting()
     {
         string text = Store.GetString(StoreKeys.GAME_SETTING, "");
-        gameSetting = SavedRecords.LoadSetting(text, out bool wasDefault, out var error);
-        if (error != null)
-            scene.Log.Error($"saved settings could not be read, using the defaults: {error}");
-        if (wasDefault) SaveSetting();
+        var repairs = new RecordRepairs();
+        gameSetting = SavedRecords.LoadSetting(text, out bool wasDefault, repairs);
+        if (repairs.Any)
+            DamagedRecords.Replace(Store, scene.Log, StoreKeys.GAME_SETTING, "the saved settings", SavedRecords.SaveSetting(gameSetting), repairs);
+        else if (wasDefault) SaveSetting();
     }
 
-    public void SaveSetting()
-    {
-        Store.SetString(StoreKeys.GAME_SETTING, SavedRecords.SaveSetting(gameSetting));
-        Store.Save();
-    }
+    /// <summary>Marks the settings as changed; they are written whole at the end of the frame.</summary>
+    public void SaveSetting() => Store.MarkDirty(StoreKeys.GAME_SETTING, () => SavedRecords.SaveSetting(gameSetting));
 
     /// <summary>
     /// Starts the endless game of the current rule set afresh (a level falls back to the classic game).

@@ -24,6 +24,17 @@ public static class StoreKeys
     public const string LAST_LEVEL = "LastLevel";
     public const string LAST_DAILY_LEVEL = "LastDailyLevel";
 
+    /// <summary>
+    /// Where a copy of a stored record that could not be read as written is kept before its repaired
+    /// form replaces it; copy 1 is the newest (see DamagedRecords).
+    /// </summary>
+    public static string DamagedCopy(string key, int copy)
+    {
+        if (copy < 1)
+            throw new ArgumentOutOfRangeException(nameof(copy), copy, "Copies are numbered from 1.");
+        return key + ".damaged." + copy.ToString(CultureInfo.InvariantCulture);
+    }
+
     public static string DataInLevel(int level)
     {
         return DATA_IN_LEVEL + level.ToString(CultureInfo.InvariantCulture);

@@ -89,6 +89,7 @@ public static class GameSceneBuilder
         BoostersBuilder.Build(scene);
         AppShellBuilder.Build(scene, launch);
         LevelBuilder.Build(scene, ui);
+        NoticeBuilder.Build();
         LookBuilder.Build(scene);
     }
 
