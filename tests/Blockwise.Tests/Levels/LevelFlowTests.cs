@@ -152,6 +152,25 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void RestartInTheSettingsStartsTheLevelAfreshAndLeavesTheEndlessGameAlone()
+    {
+        using var rig = new LevelRig().WithLevels((4, OneGem(4)));
+        rig.PlayLevel(4);
+        var start = rig.Picture();
+        string endless = rig.Store.GetString(StoreKeys.DATA_IN_GAME, "");
+        rig.Clear(new[] { rig.Cell(7, 5) }, 0.2f);
+        var settings = (SettingPopup)rig.Popup(PopupIds.SettingOut);
+        rig.Popups.Show(PopupIds.SettingOut);
+        rig.Host.RunFor(0.4f);
+        rig.Host.TapUI(settings.replayButton);
+        rig.Host.RunFor(0.5f);
+        Assert.True(rig.Game.InLevel);
+        Assert.Equal((4, 2), (rig.Levels.levelNum, rig.Levels.playTimes));
+        Assert.Equal(start, rig.Picture());
+        Assert.Equal(endless, rig.Store.GetString(StoreKeys.DATA_IN_GAME, ""));
+    }
+
+    [Fact]
     public void OnlyEveryOtherFailedAttemptAsksForAnInterstitial()
     {
         using var rig = new LevelRig(ads: true).WithLevels((4, OneGem(4)));
