@@ -30,8 +30,8 @@ static class ArtTestScene
     static void CountRun(Scene scene)
     {
         var store = scene.Store();
-        int runs = store.GetInt("art_test_runs") + 1;
-        store.SetInt("art_test_runs", runs);
+        int runs = store.GetInt(StoreKeys.ART_TEST_RUNS) + 1;
+        store.SetInt(StoreKeys.ART_TEST_RUNS, runs);
         var label = scene.FindByPath("Canvas")?.transform;
         if (label == null) return;
         var text = Label(label, "runs", $"run {runs}", 26, FontStyle.Normal, "#AEB7D9");

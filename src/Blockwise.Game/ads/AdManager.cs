@@ -10,9 +10,6 @@ using ScreenFrameWork;
 /// </summary>
 public class AdManager : SingletonComponent<AdManager>
 {
-    public const string REMOVE_ADS = "RemoveAds";
-    public const string SESSION_COUNTER = GameManager.SESSION_COUNTER;
-
     // Settings (an empty unit identifier falls back on the built-in one of its format).
     public string bannerUnitId = "";
     public string interstitialUnitId = "";
@@ -77,7 +74,7 @@ public class AdManager : SingletonComponent<AdManager>
         StartCoroutine(GatherConsent());
 
         var store = scene.Store();
-        store.SetInt(SESSION_COUNTER, store.GetInt(SESSION_COUNTER) + 1);
+        store.SetInt(StoreKeys.SESSION_COUNTER, store.GetInt(StoreKeys.SESSION_COUNTER) + 1);
         store.Save();
 
         StartCoroutine(InitialLoad());
@@ -117,7 +114,7 @@ public class AdManager : SingletonComponent<AdManager>
     /// </summary>
     IEnumerator GatherConsent()
     {
-        yield return new WaitUntil(() => scene.Store().GetInt(PrivacyPopup.PRIVACY_AGREE) == 1);
+        yield return new WaitUntil(() => scene.Store().GetInt(StoreKeys.PRIVACY_AGREE) == 1);
         primary.Consent.Gather(error =>
         {
             if (error != null) Debug.Log("consent step: " + error.Message);
@@ -182,12 +179,12 @@ public class AdManager : SingletonComponent<AdManager>
     public void RemoveAds(bool remove)
     {
         var store = scene.Store();
-        store.SetInt(REMOVE_ADS, remove ? 1 : 0);
+        store.SetInt(StoreKeys.REMOVE_ADS, remove ? 1 : 0);
         store.Save();
         if (remove) DestroyBanner();
     }
 
-    public bool IsRemovedAds() => scene.Store().GetInt(REMOVE_ADS) > 0;
+    public bool IsRemovedAds() => scene.Store().GetInt(StoreKeys.REMOVE_ADS) > 0;
 
     public void OpenPrivacyOptions()
     {

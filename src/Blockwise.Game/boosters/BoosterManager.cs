@@ -10,7 +10,7 @@ public class HintInfor
     public int current;
     public int adsCanGet;
 
-    public string StoreKey => boosterType.ToString();
+    public string StoreKey => StoreKeys.BoosterCount(boosterType);
 }
 
 /// <summary>

@@ -15,9 +15,7 @@ public class GameManager : SingletonComponent<GameManager>
 
     /// <summary>Points since the last advertising break that allow the next one.</summary>
     public const int AD_BREAK_SCORE = 600;
-    public const string SCORE_GIFT_BOOSTER_INDEX = "SCORE_GIFT_BOOSTER_INDEX";
-    public const string SESSION_COUNTER = "SessionCounter";
-    public const string DAILY_TOTAL_FINISH = "DAILY_TOTAL_FINISH";
+    public const string SCORE_GIFT_BOOSTER_INDEX = StoreKeys.SCORE_GIFT_BOOSTER_INDEX;
 
     // Settings (scene data may override them).
     public int SCORE_ONE_BLOCK = 1;
@@ -349,7 +347,7 @@ public class GameManager : SingletonComponent<GameManager>
             ("version", scene.Platform.Version),
             ("times", levels?.playTimes ?? 0),
             ("success", 0),
-            ("daily_finish_total", Store.GetInt(DAILY_TOTAL_FINISH)),
+            ("daily_finish_total", Store.GetInt(StoreKeys.DAILY_TOTAL_FINISH)),
             ("region", scene.Platform.RegionName),
             ("local_time", shortTime));
     }
@@ -430,7 +428,7 @@ public class GameManager : SingletonComponent<GameManager>
     {
         if (gameMode != GameMode.CLASSIC) return;
         if (currentAdBreakScore < AD_BREAK_SCORE) return;
-        if (Store.GetInt(SESSION_COUNTER) <= 2) return;
+        if (Store.GetInt(StoreKeys.SESSION_COUNTER) <= 2) return;
         var ads = AdManager.Instance;
         if (ads == null || !ads.CanShowInterstitial()) return;
         AnalyticsLog.Instance?.LogEvent("ad_break",

@@ -50,7 +50,7 @@ public class GiftBoxTests
         rig.Host.RunFor(0.3f);
         rig.Host.TapUI(box.button);
         Assert.False(box.HandShown);
-        Assert.Equal(0, rig.Store.GetInt(GiftBox.GIFT_FIRST_SHOW, 1));
+        Assert.Equal(0, rig.Store.GetInt(StoreKeys.GIFT_FIRST_SHOW, 1));
         Assert.NotNull(rig.Analytics.Last("gift_click"));
         rig.Host.RunFor(0.4f);
         var popup = rig.GiftPopup;
@@ -176,7 +176,7 @@ public class GiftBoxTests
         var rig = Playing(320, seed: store =>
         {
             store.SetInt(PENDING, 1);
-            store.SetInt(GiftBox.GIFT_FIRST_SHOW, 0);
+            store.SetInt(StoreKeys.GIFT_FIRST_SHOW, 0);
         });
         Assert.Equal(GiftBox.STATE_SHAKE, rig.Box.State);
         // The 9x9 slot's bar is below it: the box is locked there.

@@ -2,11 +2,10 @@ using static UIBuild;
 
 /// <summary>
 /// The primary network's consent step. The first start asks once (a dialog); the answer is kept in the
-/// store under "AdsConsent" (1 personalised, 2 not personalised), and either answer lets ads be requested.
+/// store under <see cref="StoreKeys.ADS_CONSENT"/> (1 personalised, 2 not personalised), and either answer lets ads be requested.
 /// </summary>
 public sealed class PrimaryConsent : IAdConsent
 {
-    public const string StoreKey = "AdsConsent";
     public const int Personalised = 1, NotPersonalised = 2;
 
     readonly PrimaryAdNetwork network;
@@ -27,7 +26,7 @@ public sealed class PrimaryConsent : IAdConsent
 
     int Stored()
     {
-        int v = scene.Store().GetInt(StoreKey, 0);
+        int v = scene.Store().GetInt(StoreKeys.ADS_CONSENT, 0);
         return v is Personalised or NotPersonalised ? v : 0;
     }
 
@@ -61,7 +60,7 @@ public sealed class PrimaryConsent : IAdConsent
     void Answered(int answer)
     {
         var store = scene.Store();
-        store.SetInt(StoreKey, answer);
+        store.SetInt(StoreKeys.ADS_CONSENT, answer);
         store.Save();
         Dialog = null;
         var done = waiting.ToArray();

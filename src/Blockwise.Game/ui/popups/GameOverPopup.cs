@@ -4,8 +4,6 @@ using ScreenFrameWork;
 /// <summary>The end of an endless game: the final score and the best score, and the ways onward.</summary>
 public class GameOverPopup : Popup
 {
-    /// <summary>Prefix of the store key that marks a day's daily challenge as completed; followed by the date (yyyy-MM-dd).</summary>
-    public const string DAILY_CHALLENGE_PASSED = "DAILY_CHALLENGE_PASSED_";
     /// <summary>The tab bar's place of the home screen.</summary>
     public const int HOME_TAB = 1;
 
@@ -68,11 +66,11 @@ public class GameOverPopup : Popup
     public bool OffersLevel()
     {
         var store = scene.Store();
-        return TodayDailyCompleted() || store.GetInt(GameManager.SESSION_COUNTER) < 2;
+        return TodayDailyCompleted() || store.GetInt(StoreKeys.SESSION_COUNTER) < 2;
     }
 
     bool TodayDailyCompleted() =>
-        scene.Store().GetInt(DAILY_CHALLENGE_PASSED + scene.Clock.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture)) == 1;
+        scene.Store().GetInt(StoreKeys.DailyChallengePassed(scene.Clock.Now)) == 1;
 
     public void OnEventHome()
     {
