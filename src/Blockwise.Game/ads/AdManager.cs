@@ -240,14 +240,14 @@ public class AdManager : SingletonComponent<AdManager>
             return;
         }
         interstitial.Show();
-        LogAdShown("inter_ad_primary");
+        AnalyticsLog.Instance?.InterstitialShown(primary: true);
     }
 
     void ShowSecondaryInterstitial()
     {
         if (secondaryInterstitial != null && secondaryInterstitial.isReady)
         {
-            LogAdShown("inter_ad_secondary");
+            AnalyticsLog.Instance?.InterstitialShown(primary: false);
             secondaryInterstitial.ShowAd(OnInterstitialClosed);
             return;
         }
@@ -282,12 +282,7 @@ public class AdManager : SingletonComponent<AdManager>
     {
         if (error != null)
         {
-            AnalyticsLog.Instance?.LogEvent("primary_load_failed",
-                ("version", scene.Platform.Version),
-                ("error", error.Code),
-                ("uuid", scene.Platform.DeviceId),
-                ("region", scene.Platform.RegionName),
-                ("local_time", LocalTime()));
+            AnalyticsLog.Instance?.PrimaryLoadFailed(error.Code);
             return;
         }
         Debug.Log("HandleInterstitialLoaded event received");
@@ -326,7 +321,7 @@ public class AdManager : SingletonComponent<AdManager>
         if (rewardedAd == null) return;
         // The reward comes on the network's thread: only flag it here.
         rewardedAd.Show(_ => FlagReward());
-        LogAdShown("rewarded_ad_primary");
+        AnalyticsLog.Instance?.RewardedShown(primary: true);
     }
 
     void ShowSecondaryRewarded() => secondaryRewarded?.ShowAd(OnSecondaryRewardDone);
@@ -335,7 +330,7 @@ public class AdManager : SingletonComponent<AdManager>
     {
         if (!rewarded) return;
         FlagReward();
-        LogAdShown("rewarded_ad_secondary");
+        AnalyticsLog.Instance?.RewardedShown(primary: false);
         RequestRewarded();
         StartCoroutine(SecondaryRewardedRequest());
     }
@@ -425,14 +420,4 @@ public class AdManager : SingletonComponent<AdManager>
     void OnMain(Action action) => primary.RunOnMainThread(action);
 
     static string Unit(string configured, string fallback) => string.IsNullOrEmpty(configured) ? fallback : configured;
-
-    string LocalTime() => scene.Platform.LocalTimeLong(scene.Clock.Now);
-
-    void LogAdShown(string name) =>
-        AnalyticsLog.Instance?.LogEvent(name,
-            ("version", scene.Platform.Version),
-            ("network_state", scene.Platform.IsNetworkReachable ? 1 : 0),
-            ("uuid", scene.Platform.DeviceId),
-            ("region", scene.Platform.RegionName),
-            ("local_time", LocalTime()));
 }

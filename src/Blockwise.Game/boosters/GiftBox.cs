@@ -33,7 +33,7 @@ public class GiftBox : MonoHandler
     {
         HideHand();
         if (!GiftPending) return;
-        AnalyticsLog.Instance?.LogEvent("gift_click");
+        AnalyticsLog.Instance?.GiftClick();
         Store.SetInt(StoreKeys.GIFT_FIRST_SHOW, 0);
         Store.Save();
         PopUpFrameWork.PopupManager.instance?.Show(PopupIds.GiftGet);

@@ -76,7 +76,7 @@ public class MagneticButton : MonoHandler
         var board = play?.GetCurrentBoard;
         if (play == null || !play.isInGame || play.IsGameOver || board == null || board.IsFalling) return;
 
-        AnalyticsLog.Instance?.LogEvent("use_magnetic");
+        AnalyticsLog.Instance?.UseMagnetic();
         play.MagneticBlockFall();
         magneticCount = 0;
         RestDays = RestHours = RestMinutes = 0;
@@ -93,7 +93,7 @@ public class MagneticButton : MonoHandler
     {
         AdManager.Instance?.ShowRewardBasedVideo(() =>
         {
-            AnalyticsLog.Instance?.LogEvent("get_magnetic");
+            AnalyticsLog.Instance?.GetMagnetic();
             magneticCount = 1;
             Store.SetInt(MAGNETIC_COUNT_KEY, magneticCount);
             Store.Save();

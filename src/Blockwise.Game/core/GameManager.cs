@@ -172,7 +172,7 @@ public class GameManager : SingletonComponent<GameManager>
     // Steps 2 to 8 of the endless start, once the rule set, board and slot are chosen.
     void StartEndlessGame()
     {
-        LogGameStart("classic_start", false);
+        LogGameStart();
         LoadData();
         VisibleButton(true);
 
@@ -212,22 +212,10 @@ public class GameManager : SingletonComponent<GameManager>
         if (EnableGiftbox) currentGiftScore = currentDataMode?.currentGiftScore ?? 0;
     }
 
-    void LogGameStart(string eventName, bool withLevel)
+    void LogGameStart()
     {
         var boosters = BoosterManager.Instance;
-        var now = scene.Clock.Now;
-        var parameters = new List<(string, object)>
-        {
-            (AnalyticsLog.LEVEL_NAME, gameMode.ToString()),
-            ("booster0", boosters?.GetBoosterCount(0) ?? 0),
-            ("booster4", boosters?.GetBoosterCount(4) ?? 0),
-        };
-        if (withLevel) parameters.Add(("level", LevelManager.Instance?.currentLevel ?? 0));
-        parameters.Add(("version", scene.Platform.Version));
-        parameters.Add(("network_state", scene.Platform.IsNetworkReachable ? 1 : 0));
-        parameters.Add(("region", scene.Platform.RegionName));
-        parameters.Add(("local_time", scene.Platform.LocalTimeLong(now)));
-        AnalyticsLog.Instance?.LogEvent(eventName, parameters.ToArray());
+        AnalyticsLog.Instance?.ClassicStart(gameMode, boosters?.GetBoosterCount(0) ?? 0, boosters?.GetBoosterCount(4) ?? 0);
     }
 
     /// <summary>A fresh classic endless game, shown on its board.</summary>
@@ -304,7 +292,7 @@ public class GameManager : SingletonComponent<GameManager>
         {
             SendBestScore();
             int level = (int)CurrentDataGameMode;
-            SocialSdk.Current.LogAppEvent(AnalyticsLog.LEVEL_ACHIEVED, level, new Dictionary<string, object> { ["level"] = level });
+            SocialSdk.Current.LevelAchieved(level);
             LogGameEnd();
         }
 
@@ -325,31 +313,17 @@ public class GameManager : SingletonComponent<GameManager>
 
     void LogGameEnd()
     {
-        var now = scene.Clock.Now;
-        string shortTime = scene.Platform.LocalTimeShort(now);
         var analytics = AnalyticsLog.Instance;
         if (analytics == null) return;
         if (IsEndlessMode)
         {
-            analytics.LogEvent("classic_end",
-                (AnalyticsLog.LEVEL_NAME, gameMode.ToString()),
-                ("currentscore", currentScore),
-                ("bestscore", bestScore),
-                ("version", scene.Platform.Version),
-                ("region", scene.Platform.RegionName),
-                ("local_time", shortTime));
+            analytics.ClassicEnd(gameMode, currentScore, bestScore);
             return;
         }
         bool daily = IsDailyLevel;
         var levels = LevelManager.Instance;
-        analytics.LogEvent(daily ? "daily_level_end" : AnalyticsLog.LEVEL_END,
-            (AnalyticsLog.LEVEL_NAME, daily ? now.Day : levels?.currentLevel ?? 0),
-            ("version", scene.Platform.Version),
-            ("times", levels?.playTimes ?? 0),
-            ("success", 0),
-            ("daily_finish_total", Store.GetInt(StoreKeys.DAILY_TOTAL_FINISH)),
-            ("region", scene.Platform.RegionName),
-            ("local_time", shortTime));
+        analytics.LevelEnd(daily, daily ? scene.Clock.Now.Day : levels?.currentLevel ?? 0, levels?.playTimes ?? 0, success: false,
+            Store.GetInt(StoreKeys.DAILY_TOTAL_FINISH));
     }
 
     public void SecondChance() => PopUpFrameWork.PopupManager.instance?.Show(PopupIds.SecondChance);
@@ -431,12 +405,7 @@ public class GameManager : SingletonComponent<GameManager>
         if (Store.GetInt(StoreKeys.SESSION_COUNTER) <= 2) return;
         var ads = AdManager.Instance;
         if (ads == null || !ads.CanShowInterstitial()) return;
-        AnalyticsLog.Instance?.LogEvent("ad_break",
-            ("version", scene.Platform.Version),
-            ("cur_score", currentScore),
-            ("adbreak_score", currentAdBreakScore),
-            ("region", scene.Platform.RegionName),
-            ("local_time", scene.Platform.LocalTimeLong(scene.Clock.Now)));
+        AnalyticsLog.Instance?.AdBreak(currentScore, currentAdBreakScore);
         ads.ShowInterstitial();
         currentAdBreakScore = 0;
     }

@@ -191,12 +191,12 @@ public class MenuScreen : Screen
 
     public void OnEventOpenLevel()
     {
-        AnalyticsLog.Instance?.LogEvent("Menu_OpenLevel");
+        AnalyticsLog.Instance?.MenuOpenLevel();
     }
 
     public void OnEventPlayDaily()
     {
-        AnalyticsLog.Instance?.LogEvent("daily_play");
+        AnalyticsLog.Instance?.DailyPlay();
     }
 
     /// <summary>The leaderboard popup when the game has one; until then the records page.</summary>

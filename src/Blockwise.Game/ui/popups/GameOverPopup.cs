@@ -38,7 +38,7 @@ public class GameOverPopup : Popup
         var ads = AdManager.Instance;
         if (ads != null)
         {
-            if (ads.CanShowInterstitial()) AnalyticsLog.Instance?.LogEvent("gameover_inter");
+            if (ads.CanShowInterstitial()) AnalyticsLog.Instance?.GameOverInter();
             ads.ShowInterstitial();
         }
 
@@ -76,7 +76,7 @@ public class GameOverPopup : Popup
     {
         Hide(false);
         GoToHomeTab();
-        AnalyticsLog.Instance?.LogEvent("back_home");
+        AnalyticsLog.Instance?.BackHome();
     }
 
     /// <summary>
@@ -96,14 +96,14 @@ public class GameOverPopup : Popup
     {
         Hide(false);
         GoToHomeTab();
-        AnalyticsLog.Instance?.LogEvent("gameover_to_daily");
+        AnalyticsLog.Instance?.GameOverToDaily();
     }
 
     public void OnEventPlayLevel()
     {
         Hide(false);
         GoToHomeTab();
-        AnalyticsLog.Instance?.LogEvent("gameover_to_level");
+        AnalyticsLog.Instance?.GameOverToLevel();
     }
 
     public void OnEventReplay()
@@ -111,7 +111,7 @@ public class GameOverPopup : Popup
         Hide(false);
         // The classic game (and every endless rule set) clears its slot and starts afresh; levels come later.
         GameManager.Instance?.ReplayGame();
-        AnalyticsLog.Instance?.LogEvent("replay");
+        AnalyticsLog.Instance?.Replay();
     }
 
     public void OnEventRate() => scene.Platform.OpenURL(RatePopup.StorePage(packageId));

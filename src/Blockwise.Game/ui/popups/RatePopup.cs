@@ -54,9 +54,7 @@ public class RatePopup : Popup
         var store = scene.Store();
         store.SetInt(StoreKeys.APP_RATED, 1);
         store.Save();
-        var parameters = new List<(string, object)> { ("rate", (double)rating) };
-        parameters.AddRange(AnalyticsLog.Common(longTime: false));
-        AnalyticsLog.Instance?.LogEvent("app_rate", parameters.ToArray());
+        AnalyticsLog.Instance?.AppRate(rating);
         submitting = false;
         Hide(false);
     }
