@@ -44,16 +44,16 @@ static class ArtTestScene
         var entries = new List<(string label, Sprite sprite)>();
         var colours = new Dictionary<string, (string main, string second)>
         {
-            ["block"] = ("#E69F00", null), ["hexblock"] = ("#56B4E9", null), ["gameover"] = ("#FFFFFF", null),
-            ["cell"] = ("#1F2850", null), ["hexcell"] = ("#1F2850", null), ["shard"] = ("#D55E00", null),
-            ["panel"] = ("#121833", "#2C386A"), ["button"] = ("#009E73", null), ["glow"] = ("#FFC94A", null),
-            ["crown"] = ("#FFC94A", null), ["gear"] = ("#AEB7D9", null), ["star"] = ("#FFC94A", null),
-            ["heart"] = ("#FF5A5F", null), ["play"] = ("#F5F7FF", null), ["close"] = ("#F5F7FF", null),
-            ["clock"] = ("#56B4E9", null), ["bomb"] = ("#FFFFFF", null), ["hand"] = ("#FFFFFF", null),
-            ["hexboard"] = ("#121833", "#2C386A"), ["tray"] = ("#121833", "#2C386A"),
-            ["shadow"] = ("#05081480", null), ["hexshadow"] = ("#05081480", null),
+            [SpriteStyles.Block] = ("#E69F00", null), [SpriteStyles.HexBlock] = ("#56B4E9", null), [SpriteStyles.GameOver] = ("#FFFFFF", null),
+            [SpriteStyles.Cell] = ("#1F2850", null), [SpriteStyles.HexCell] = ("#1F2850", null), [SpriteStyles.Shard] = ("#D55E00", null),
+            [SpriteStyles.Panel] = ("#121833", "#2C386A"), [SpriteStyles.Button] = ("#009E73", null), [SpriteStyles.Glow] = ("#FFC94A", null),
+            [SpriteStyles.Crown] = ("#FFC94A", null), [SpriteStyles.Gear] = ("#AEB7D9", null), [SpriteStyles.Star] = ("#FFC94A", null),
+            [SpriteStyles.Heart] = ("#FF5A5F", null), [SpriteStyles.Play] = ("#F5F7FF", null), [SpriteStyles.Close] = ("#F5F7FF", null),
+            [SpriteStyles.Clock] = ("#56B4E9", null), [SpriteStyles.Bomb] = ("#FFFFFF", null), [SpriteStyles.Hand] = ("#FFFFFF", null),
+            [SpriteStyles.HexBoard] = ("#121833", "#2C386A"), [SpriteStyles.Tray] = ("#121833", "#2C386A"),
+            [SpriteStyles.Shadow] = ("#05081480", null), [SpriteStyles.HexShadow] = ("#05081480", null),
         };
-        foreach (var style in SpriteArt.Styles)
+        foreach (var style in SpriteStyles.Painted)
         {
             // A style without a colour of its own here still gets a tile.
             var (main, second) = colours.TryGetValue(style, out var pair) ? pair : ("#AEB7D9", null);
@@ -61,7 +61,7 @@ static class ArtTestScene
             {
                 name = style, shape = SpriteShape.Styled, style = style, color = C(main),
                 secondaryColor = second != null ? C(second) : Color.clear,
-                cornerRadius = style == "panel" ? 0.14f : 0.18f,
+                cornerRadius = style == SpriteStyles.Panel ? 0.14f : 0.18f,
             }));
         }
         entries.Add(("rect", new Sprite { shape = SpriteShape.Rectangle, color = C("#CC79A7") }));
@@ -79,7 +79,7 @@ static class ArtTestScene
             go.transform.position = pos;
             var sr = go.AddComponent<SpriteRenderer>();
             sr.sprite = sprite;
-            sr.size = label == "button" || label == "panel" ? new Vector2(1.5f, 1.0f) : new Vector2(1.1f, 1.1f);
+            sr.size = label == SpriteStyles.Button || label == SpriteStyles.Panel ? new Vector2(1.5f, 1.0f) : new Vector2(1.1f, 1.1f);
             var text = new GameObject("label " + label).AddComponent<WorldText>();
             text.transform.position = pos + new Vector3(0, -0.74f, 0);
             text.text = label;
@@ -91,12 +91,12 @@ static class ArtTestScene
         var turned = new GameObject("turned").AddComponent<SpriteRenderer>();
         turned.transform.position = new Vector3(3.5f, 0.22f, 0);
         turned.transform.localRotation = 30f;
-        turned.sprite = new Sprite { shape = SpriteShape.Styled, style = "block", color = C("#CC79A7") };
+        turned.sprite = new Sprite { shape = SpriteShape.Styled, style = SpriteStyles.Block, color = C("#CC79A7") };
         var mirrored = new GameObject("mirrored").AddComponent<SpriteRenderer>();
         mirrored.transform.position = new Vector3(1.75f, 0.22f, 0);
         mirrored.flipX = true;
         mirrored.size = new Vector2(1.1f, 1.1f);
-        mirrored.sprite = entries.First(e => e.label == "hand").sprite;
+        mirrored.sprite = entries.First(e => e.label == SpriteStyles.Hand).sprite;
     }
 
     static void Board()
@@ -104,16 +104,16 @@ static class ArtTestScene
         var panel = new GameObject("board").AddComponent<SpriteRenderer>();
         panel.sortingLayerName = "Board";
         panel.transform.position = new Vector3(0, -2.9f, 0);
-        panel.sprite = new Sprite { shape = SpriteShape.Styled, style = "panel", color = C("#121833"), secondaryColor = C("#2C386A"), cornerRadius = 0.08f };
+        panel.sprite = new Sprite { shape = SpriteShape.Styled, style = SpriteStyles.Panel, color = C("#121833"), secondaryColor = C("#2C386A"), cornerRadius = 0.08f };
         panel.size = new Vector2(8.4f, 2.9f);
 
-        var cell = new Sprite { shape = SpriteShape.Styled, style = "cell", color = C("#1F2850") };
+        var cell = new Sprite { shape = SpriteShape.Styled, style = SpriteStyles.Cell, color = C("#1F2850") };
         const float step = 0.9f;
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 9; col++)
             {
                 var pos = new Vector3(-4f * step + col * step, -2.9f + (1 - row) * step, 0);
-                var c = new GameObject("cell").AddComponent<SpriteRenderer>();
+                var c = new GameObject("board cell").AddComponent<SpriteRenderer>();
                 c.sortingLayerName = "Board";
                 c.sortingOrder = 1;
                 c.transform.position = pos;
@@ -121,11 +121,11 @@ static class ArtTestScene
                 c.size = new Vector2(step, step);
                 bool filled = (row == 1 && col < 7) || (row == 2 && col % 3 == 0) || (row == 0 && col == 8);
                 if (!filled) continue;
-                var b = new GameObject("block").AddComponent<SpriteRenderer>();
+                var b = new GameObject("board block").AddComponent<SpriteRenderer>();
                 b.sortingLayerName = "Block";
                 b.transform.position = pos;
                 b.size = new Vector2(step, step);
-                b.sprite = new Sprite { shape = SpriteShape.Styled, style = "block", color = C(Palette[(col + row) % Palette.Length]) };
+                b.sprite = new Sprite { shape = SpriteShape.Styled, style = SpriteStyles.Block, color = C(Palette[(col + row) % Palette.Length]) };
                 if (row == 1)
                 {
                     // The line about to clear: warm white over the cell.
@@ -152,7 +152,7 @@ static class ArtTestScene
         burst.transform.position = new Vector3(-2.7f, -2.0f, 0);
         var ps = burst.AddComponent<ParticleSystem>();
         ps.sortingLayerName = "Effect";
-        ps.sprite = new Sprite { shape = SpriteShape.Styled, style = "shard", color = C("#56B4E9") };
+        ps.sprite = new Sprite { shape = SpriteShape.Styled, style = SpriteStyles.Shard, color = C("#56B4E9") };
         ps.burstCount = 10;
         ps.startSize = new FloatRange(0.25f, 0.45f);
         ps.endSizeFactor = 0.5f;
@@ -188,10 +188,10 @@ static class ArtTestScene
         var strip = Panel(root, "strip", new Vector2(0.5f, 0f), new Vector2(0, 228), new Vector2(1040, 420), "#121833", "#2C386A");
 
         // Fills: radial from the top clockwise, horizontal from the left, vertical from the bottom.
-        var block = new Sprite { shape = SpriteShape.Styled, style = "block", color = C("#009E73") };
+        var block = new Sprite { shape = SpriteShape.Styled, style = SpriteStyles.Block, color = C("#009E73") };
         Fill(strip, "radial", new Vector2(-420, 118), block, FillMethod.Radial360, 2, 0.65f);
         Fill(strip, "horizontal", new Vector2(-260, 118), block, FillMethod.Horizontal, 0, 0.6f);
-        Fill(strip, "vertical", new Vector2(-100, 118), new Sprite { shape = SpriteShape.Styled, style = "star", color = C("#FFC94A") }, FillMethod.Vertical, 0, 0.55f);
+        Fill(strip, "vertical", new Vector2(-100, 118), new Sprite { shape = SpriteShape.Styled, style = SpriteStyles.Star, color = C("#FFC94A") }, FillMethod.Vertical, 0, 0.55f);
 
         // The nine anchors in one box.
         var box = Panel(strip, "anchors", new Vector2(0.5f, 0.5f), new Vector2(300, 80), new Vector2(400, 220), "#1F2850", null);
@@ -209,8 +209,8 @@ static class ArtTestScene
         fitText.minFontSize = 12;
         fitText.alignment = TextAnchor.MiddleLeft;
 
-        var button = new GameObject("button", strip.transform).AddComponent<Image>();
-        button.sprite = new Sprite { shape = SpriteShape.Styled, style = "button", color = C("#E69F00") };
+        var button = new GameObject("sample button", strip.transform).AddComponent<Image>();
+        button.sprite = new Sprite { shape = SpriteShape.Styled, style = SpriteStyles.Button, color = C("#E69F00") };
         button.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(200, -120), new Vector2(260, 110));
         var caption = Label(button.transform, "caption", "PLAY", 52, FontStyle.Bold, "#FFFFFF");
         caption.rectTransform.Stretch(0, 14, 0, 0);
@@ -256,7 +256,7 @@ static class ArtTestScene
         var img = new GameObject(name, parent.transform).AddComponent<Image>();
         img.sprite = new Sprite
         {
-            shape = SpriteShape.Styled, style = "panel", color = C(colour), cornerRadius = 0.12f,
+            shape = SpriteShape.Styled, style = SpriteStyles.Panel, color = C(colour), cornerRadius = 0.12f,
             secondaryColor = rim != null ? C(rim) : Color.clear,
         };
         img.rectTransform.Place(anchor, pos, size);

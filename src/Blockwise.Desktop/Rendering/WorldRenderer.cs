@@ -48,7 +48,7 @@ sealed class WorldRenderer
         var s = sr.sprite;
         if (s == null) return;
         var size = sr.DrawSize;
-        if (s.shape == SpriteShape.Styled && s.style == "word")
+        if (s.shape == SpriteShape.Styled && s.style == SpriteStyles.Word)
         {
             // A word picture (the line-clear praise) is its name, set in the bold face with a dark outline.
             float wordPx = size.Y * 0.8f * view.PixelsPerUnit * MathF.Abs(sr.transform.lossyScale.Y);

@@ -23,11 +23,11 @@ public sealed class BoardLook
         return new BoardLook
         {
             emptyCell = hexa
-                ? new Sprite { name = "hexcell", shape = SpriteShape.Styled, style = "hexcell", color = CellColor, size = BoardBuilder.HexCellSize * 0.96f }
-                : new Sprite { name = "cell", shape = SpriteShape.Styled, style = "cell", color = CellColor, size = new Vector2(0.96f, 0.96f) },
+                ? new Sprite { name = SpriteStyles.HexCell, shape = SpriteShape.Styled, style = SpriteStyles.HexCell, color = CellColor, size = BoardBuilder.HexCellSize * 0.96f }
+                : new Sprite { name = SpriteStyles.Cell, shape = SpriteShape.Styled, style = SpriteStyles.Cell, color = CellColor, size = new Vector2(0.96f, 0.96f) },
             block = placed ?? (hexa
-                ? new Sprite { name = "hexblock", shape = SpriteShape.Styled, style = "hexblock", color = Color.FromHex("#56B4E9"), size = BoardBuilder.HexCellSize * 0.96f }
-                : new Sprite { name = "block", shape = SpriteShape.Styled, style = "block", color = Color.FromHex("#56B4E9"), size = new Vector2(0.96f, 0.96f) }),
+                ? new Sprite { name = SpriteStyles.HexBlock, shape = SpriteShape.Styled, style = SpriteStyles.HexBlock, color = Color.FromHex("#56B4E9"), size = BoardBuilder.HexCellSize * 0.96f }
+                : new Sprite { name = SpriteStyles.Block, shape = SpriteShape.Styled, style = SpriteStyles.Block, color = Color.FromHex("#56B4E9"), size = new Vector2(0.96f, 0.96f) }),
             highlight = hexa
                 ? new Sprite { name = "highlight", shape = SpriteShape.Hexagon, color = HighlightColor, size = BoardBuilder.HexCellSize * 0.96f }
                 : new Sprite { name = "highlight", shape = SpriteShape.RoundedRect, color = HighlightColor, size = new Vector2(0.96f, 0.96f), cornerRadius = 0.18f },

@@ -69,7 +69,7 @@ public static class TimeModeBuilder
         back.raycastTarget = false;
 
         var icon = new GameObject("Clock", back.transform).AddComponent<Image>();
-        icon.sprite = Styled("clock", Color.white);
+        icon.sprite = Styled(SpriteStyles.Clock, Color.white);
         icon.color = TextColor;
         icon.raycastTarget = false;
 
@@ -89,12 +89,12 @@ public static class TimeModeBuilder
 
         var glow = go.AddComponent<SpriteRenderer>();
         // Gold, the colour of rewards, so the bonus stands out over blocks and empty cells alike.
-        glow.sprite = new Sprite { name = "glow", shape = SpriteShape.Styled, style = "glow", color = Accent, size = new Vector2(1.6f, 1.6f) };
+        glow.sprite = new Sprite { name = SpriteStyles.Glow, shape = SpriteShape.Styled, style = SpriteStyles.Glow, color = Accent, size = new Vector2(1.6f, 1.6f) };
         glow.sortingLayerName = "Effect";
         glow.sortingOrder = 20;
 
         var clock = new GameObject("Clock", go.transform).AddComponent<SpriteRenderer>();
-        clock.sprite = new Sprite { name = "clock", shape = SpriteShape.Styled, style = "clock", color = TextColor, size = new Vector2(0.7f, 0.7f) };
+        clock.sprite = new Sprite { name = SpriteStyles.Clock, shape = SpriteShape.Styled, style = SpriteStyles.Clock, color = TextColor, size = new Vector2(0.7f, 0.7f) };
         clock.sortingLayerName = "Effect";
         clock.sortingOrder = 21;
 

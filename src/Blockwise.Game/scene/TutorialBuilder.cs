@@ -106,7 +106,7 @@ public static class TutorialBuilder
     {
         var hand = new GameObject("TutorialHand", parent);
         var picture = WorldBuild.Picture(hand.transform, "Picture",
-            new Sprite { name = "hand", shape = SpriteShape.Styled, style = "hand", color = HandColor, size = new Vector2(HAND_SIZE, HAND_SIZE) },
+            new Sprite { name = SpriteStyles.Hand, shape = SpriteShape.Styled, style = SpriteStyles.Hand, color = HandColor, size = new Vector2(HAND_SIZE, HAND_SIZE) },
             HAND_LAYER, HAND_ORDER, true);
         picture.transform.localPosition = new Vector3(-0.06f * HAND_SIZE, -0.46f * HAND_SIZE, 0f);
         hand.SetActive(false);
@@ -118,7 +118,7 @@ public static class TutorialBuilder
     {
         var glow = new GameObject("TutorialPieceGlow", parent);
         WorldBuild.Picture(glow.transform, "Glow",
-            new Sprite { name = "glow", shape = SpriteShape.Styled, style = "glow", color = Accent.WithAlpha(0.55f), size = new Vector2(3.6f, 3.6f) },
+            new Sprite { name = SpriteStyles.Glow, shape = SpriteShape.Styled, style = SpriteStyles.Glow, color = Accent.WithAlpha(0.55f), size = new Vector2(3.6f, 3.6f) },
             DIM_LAYER, GLOW_ORDER, true);
         var animator = glow.AddComponent<Animator>();
         animator.AddState(ProceduralClips.Pulse("pulse", 1.2f, 1f, 0.12f));

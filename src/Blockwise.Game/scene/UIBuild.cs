@@ -52,7 +52,7 @@ public static class UIBuild
     public static Button WideButton(Transform parent, string name, string text, string icon, Color face, Color textColor, Color iconColor,
         Vector2 position, Vector2 size, float fontSize, Vector2? anchor = null)
     {
-        var img = Picture(parent, name, Styled("button", face), anchor ?? Bottom, position, size);
+        var img = Picture(parent, name, Styled(SpriteStyles.Button, face), anchor ?? Bottom, position, size);
         var button = img.gameObject.AddComponent<Button>();
         button.targetGraphic = img;
         Feedback(button);
@@ -67,7 +67,7 @@ public static class UIBuild
     /// <summary>A round icon button.</summary>
     public static Button IconButton(Transform parent, string name, string icon, Color face, Color iconColor, Vector2 anchor, Vector2 position, float size)
     {
-        var img = Picture(parent, name, Styled("button", face), anchor, position, new Vector2(size, size));
+        var img = Picture(parent, name, Styled(SpriteStyles.Button, face), anchor, position, new Vector2(size, size));
         var button = img.gameObject.AddComponent<Button>();
         button.targetGraphic = img;
         Feedback(button);
@@ -130,7 +130,7 @@ public static class UIBuild
         var dim = Picture(rt.transform, "Dim", new Sprite { name = "dim" }, Centre, Vector2.Zero, Vector2.Zero);
         dim.rectTransform.Stretch();
         dim.color = new Color(0.02f, 0.03f, 0.08f, 0.65f);
-        var panel = Picture(rt.transform, "Panel", Styled("panel", PanelColor, Rim), Centre, new Vector2(0, 40), panelSize);
+        var panel = Picture(rt.transform, "Panel", Styled(SpriteStyles.Panel, PanelColor, Rim), Centre, new Vector2(0, 40), panelSize);
         popup.animContainer = panel.rectTransform;
         rt.gameObject.SetActive(false);
         return (popup, panel.rectTransform);

@@ -67,7 +67,7 @@ public static class SampleAdLook
         var img = Picture(parent, "CloseButton", Disc("ad-close", Badge), anchor, position, new Vector2(size, size));
         var button = img.gameObject.AddComponent<Button>();
         button.targetGraphic = img;
-        Picture(img.transform, "Icon", Styled("close", Color.white), Centre, Vector2.Zero, new Vector2(size * 0.46f, size * 0.46f)).raycastTarget = false;
+        Picture(img.transform, "Icon", Styled(SpriteStyles.Close, Color.white), Centre, Vector2.Zero, new Vector2(size * 0.46f, size * 0.46f)).raycastTarget = false;
         return button;
     }
 
@@ -77,7 +77,7 @@ public static class SampleAdLook
         var art = Picture(parent, "Artwork", Round("ad-artwork", ArtworkFace, 0.08f), Top, position, size);
         art.raycastTarget = false;
         float icon = MathF.Min(size.X, size.Y) * 0.42f;
-        Picture(art.transform, "Icon", Styled("star", ArtworkIcon), Centre, new Vector2(0, 20), new Vector2(icon, icon)).raycastTarget = false;
+        Picture(art.transform, "Icon", Styled(SpriteStyles.Star, ArtworkIcon), Centre, new Vector2(0, 20), new Vector2(icon, icon)).raycastTarget = false;
         Label(art.transform, "Caption", "your product here", 38, ArtworkIcon).rectTransform.Place(Bottom, new Vector2(0, 50), new Vector2(size.X, 60));
     }
 }

@@ -128,7 +128,7 @@ public class SampleAdOverlay : MonoHandler
         countdownText.text = "";
         statusText.text = "Reward earned";
         statusText.color = SampleAdLook.Paid;
-        Picture(countdownText.transform, "Tick", Styled("star", SampleAdLook.Paid), Centre, Vector2.Zero, new Vector2(90, 90)).raycastTarget = false;
+        Picture(countdownText.transform, "Tick", Styled(SpriteStyles.Star, SampleAdLook.Paid), Centre, Vector2.Zero, new Vector2(90, 90)).raycastTarget = false;
         onRewardEarned?.Invoke();
     }
 
