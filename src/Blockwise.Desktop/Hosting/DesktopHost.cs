@@ -18,7 +18,6 @@ sealed class DesktopHost : IDisposable
     const float FixedStep = 1f / 60f;
     /// <summary>The frame after which the pictures not yet shown are painted in the background.</summary>
     const int PrewarmFrame = 30;
-    static readonly Color Navy = Color.FromHex("#18203F");
 
     readonly HostOptions options;
     readonly HashSet<string> reported = new();
@@ -199,7 +198,7 @@ sealed class DesktopHost : IDisposable
         RL.BeginDrawing();
         cache.BeginFrame();
         var cam = scene.mainCamera;
-        var bg = cam != null ? cam.backgroundColor : Navy;
+        var bg = cam != null ? cam.backgroundColor : Palette.Background;
         bg.a = 1f;
         RL.ClearBackground(Gfx.ToRl(bg));
         int winW = RL.GetScreenWidth(), winH = RL.GetScreenHeight();

@@ -1,6 +1,7 @@
 using Ormond.Level.Pool;
 using ScreenFrameWork;
 using static UIBuild;
+using static Palette;
 
 /// <summary>
 /// The app around the board: the launch page, the loading overlay, the home screens (home, records,
@@ -28,8 +29,6 @@ public static class AppShellBuilder
     /// <summary>Room the tab bar takes at the bottom of the home screens (canvas units).</summary>
     public const float TabbarHeight = 190f;
 
-    static readonly Color Orange = Color.FromHex("#E69F00"), Sky = Color.FromHex("#56B4E9"),
-        Green = Color.FromHex("#009E73"), Vermillion = Color.FromHex("#D55E00");
 
     public static void Build(Scene scene, GameLaunch launch)
     {
@@ -196,9 +195,9 @@ public static class AppShellBuilder
         var c = button.transform;
         var (icon, colour) = mode switch
         {
-            GameMode.TIME => (SpriteStyles.Clock, Sky),
+            GameMode.TIME => (SpriteStyles.Clock, SkyBlue),
             GameMode.BOMB => (SpriteStyles.Bomb, Vermillion),
-            GameMode.HEXA => (SpriteStyles.HexBlock, Green),
+            GameMode.HEXA => (SpriteStyles.HexBlock, BluishGreen),
             _ => (SpriteStyles.Block, Orange),
         };
         Picture(c, "Icon", Styled(icon, colour), new Vector2(0f, 0.5f), new Vector2(85, 0), new Vector2(88, 88)).raycastTarget = false;
@@ -399,7 +398,7 @@ public static class AppShellBuilder
         ui.Stretch();
         var dim = Picture(ui.transform, "Dim", new Sprite { name = "dim" }, Centre, Vector2.Zero, Vector2.Zero);
         dim.rectTransform.Stretch();
-        dim.color = new Color(0.02f, 0.03f, 0.08f, 0.7f);
+        dim.color = Shade.WithAlpha(0.7f);
         var panel = Picture(ui.transform, "Panel", Styled(SpriteStyles.Panel, PanelColor, Rim), Centre, Vector2.Zero, new Vector2(560, 380));
         var spinner = new GameObject("Spinner", panel.transform).AddComponent<RectTransform>();
         spinner.Place(Top, new Vector2(0, -120), new Vector2(120, 120));

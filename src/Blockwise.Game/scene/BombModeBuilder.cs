@@ -1,4 +1,5 @@
 using static UIBuild;
+using static Palette;
 
 /// <summary>The bomb rule set's objects: the mode and the bomb template its pool copies.</summary>
 public static class BombModeBuilder
@@ -101,7 +102,7 @@ public static class BombModeBuilder
         ps.spreadAngle = 360f;
         ps.startSize = new FloatRange(0.16f, 0.34f);
         ps.endSizeFactor = 0.3f;
-        ps.startColors = new[] { Danger, Accent, Color.FromHex("#E69F00") };
+        ps.startColors = new[] { Danger, Accent, Orange };
         ps.fadeStart = 0.35f;
         ps.drag = 2.5f;
         ps.rotationSpeed = new FloatRange(-360f, 360f);

@@ -1,5 +1,6 @@
 using ScreenFrameWork;
 using static UIBuild;
+using static Palette;
 
 /// <summary>
 /// The booster row under the tray (hammer, row arrow, column sword, undo, refresh and the magnet), the hammer
@@ -17,16 +18,14 @@ public static class BoostersBuilder
     /// <summary>World units per second: a sweep crosses the board in about half a second, well inside its 0.8 s.</summary>
     public const float SweepSpeed = 22f;
 
-    static readonly Color Orange = Color.FromHex("#E69F00"), Sky = Color.FromHex("#56B4E9"), Purple = Color.FromHex("#CC79A7"),
-        Yellow = Color.FromHex("#F0E442"), Green = Color.FromHex("#009E73"), Vermillion = Color.FromHex("#D55E00");
 
     static readonly (BoosterType type, string icon, Color color)[] Boosters =
     {
         (BoosterType.ONE_BLOCK_DESTROY, SpriteStyles.Hammer, Orange),
-        (BoosterType.ONE_HORIZONTAL, SpriteStyles.Arrow, Sky),
-        (BoosterType.ONE_VERTICAL, SpriteStyles.Sword, Purple),
+        (BoosterType.ONE_HORIZONTAL, SpriteStyles.Arrow, SkyBlue),
+        (BoosterType.ONE_VERTICAL, SpriteStyles.Sword, ReddishPurple),
         (BoosterType.BACK, SpriteStyles.Undo, Yellow),
-        (BoosterType.REFRESH_PIECES, SpriteStyles.Refresh, Green),
+        (BoosterType.REFRESH_PIECES, SpriteStyles.Refresh, BluishGreen),
     };
 
     public static void Build(Scene scene)
@@ -77,8 +76,8 @@ public static class BoostersBuilder
         if (templates != null)
         {
             var root = new GameObject("BoosterTemplates");
-            templates.arrowTemplate = Sweep(root.transform, "Arrow", SpriteStyles.Arrow, Sky, horizontal: true);
-            templates.swordTemplate = Sweep(root.transform, "Sword", SpriteStyles.Sword, Purple, horizontal: false);
+            templates.arrowTemplate = Sweep(root.transform, "Arrow", SpriteStyles.Arrow, SkyBlue, horizontal: true);
+            templates.swordTemplate = Sweep(root.transform, "Sword", SpriteStyles.Sword, ReddishPurple, horizontal: false);
         }
     }
 
@@ -120,7 +119,7 @@ public static class BoostersBuilder
     /// <summary>The watch-an-ad badge of a booster with no uses left.</summary>
     static Button AdBadge(Transform button)
     {
-        var ad = WideButton(button, "AdButton", "AD", SpriteStyles.Play, Green, TextColor, TextColor, new Vector2(0, -ButtonSize * 0.42f), new Vector2(116, 50), 28, Centre);
+        var ad = WideButton(button, "AdButton", "AD", SpriteStyles.Play, BluishGreen, TextColor, TextColor, new Vector2(0, -ButtonSize * 0.42f), new Vector2(116, 50), 28, Centre);
         ad.gameObject.SetActive(false);
         return ad;
     }

@@ -70,8 +70,8 @@ public static class EffectBuilder
         var text = go.AddComponent<WorldText>();
         text.fontSize = 0.95f;
         text.fontStyle = FontStyle.Bold;
-        text.color = UIBuild.TextColor;
-        text.outlineColor = UIBuild.PanelColor;
+        text.color = Palette.TextColor;
+        text.outlineColor = Palette.PanelColor;
         text.outlineWidth = 0.14f;
         text.sortingLayerName = SORTING_LAYER;
         text.sortingOrder = ORDER_SCORE_TEXT;

@@ -1,6 +1,7 @@
 using PopUpFrameWork;
 using ScreenFrameWork;
 using static UIBuild;
+using static Palette;
 
 /// <summary>The canvas with the screen and popup managers, the game screen and the game-over popup.</summary>
 public static class GameScreenBuilder

@@ -1,5 +1,6 @@
 using PopUpFrameWork;
 using static UIBuild;
+using static Palette;
 
 /// <summary>
 /// The gift bar beside the score (its fill, its box, the pointing hand), the icons that fly to the booster
@@ -13,14 +14,14 @@ public static class GiftBoxBuilder
     public static readonly Vector2 BarPosition = new(355, -235);
     public const float BarWidth = 250f, BarHeight = 26f, BoxSize = 100f, HandSize = 120f;
 
-    static readonly Color Ribbon = Color.FromHex("#D55E00");
-    static readonly Color BoxColor = Color.FromHex("#E69F00");
+    static readonly Color Ribbon = Vermillion;
+    static readonly Color BoxColor = Orange;
 
     // The gifts: the hammer (booster 0) and the tray refresh (booster 4), drawn as on their buttons.
     static readonly (string icon, Color color, string name)[] Gifts =
     {
-        (SpriteStyles.Hammer, Color.FromHex("#E69F00"), "Hammer"),
-        (SpriteStyles.Refresh, Color.FromHex("#009E73"), "New tray"),
+        (SpriteStyles.Hammer, Orange, "Hammer"),
+        (SpriteStyles.Refresh, BluishGreen, "New tray"),
     };
 
     public static void Build(Scene scene, GameManager game)
@@ -118,7 +119,7 @@ public static class GiftBoxBuilder
         // The hand points up at the box from below; its fingertip sits under the box.
         var hand = new GameObject("Hand", root.transform).AddComponent<RectTransform>();
         hand.Place(Centre, new Vector2(-0.06f * HandSize + 6, -BoxSize * 0.32f - 0.46f * HandSize), new Vector2(HandSize, HandSize));
-        Part(hand.transform, "Picture", Styled(SpriteStyles.Hand, TutorialBuilder.HandColor), Vector2.Zero, new Vector2(HandSize, HandSize));
+        Part(hand.transform, "Picture", Styled(SpriteStyles.Hand, Skin), Vector2.Zero, new Vector2(HandSize, HandSize));
         var bob = hand.gameObject.AddComponent<Animator>();
         var rest = hand.anchoredPosition;
         bob.AddState("point", 0.9f, true, (_, t) => hand.anchoredPosition = rest + new Vector2(0, 12f * MathF.Sin(2f * MathF.PI * t)));

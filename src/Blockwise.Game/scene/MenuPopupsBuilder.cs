@@ -1,5 +1,6 @@
 using PopUpFrameWork;
 using static UIBuild;
+using static Palette;
 
 /// <summary>
 /// The dialogs around a game: game over, settings, rate and the privacy notice, with the rate prompt and the

@@ -45,7 +45,7 @@ public static class PieceTemplateBuilder
     public static List<Piece> BuildSet(Scene scene, Transform parent, bool hexa, Sprite blockSprite, Sprite destroyLineSprite)
     {
         var templates = LoadSet(scene, hexa);
-        blockSprite ??= new Sprite { name = "pieceblock", shape = SpriteShape.Styled, style = hexa ? SpriteStyles.HexBlock : SpriteStyles.Block, color = Color.FromHex("#56B4E9"), size = hexa ? BoardBuilder.HexCellSize * 0.96f : new Vector2(0.96f, 0.96f) };
+        blockSprite ??= new Sprite { name = "pieceblock", shape = SpriteShape.Styled, style = hexa ? SpriteStyles.HexBlock : SpriteStyles.Block, color = Palette.SkyBlue, size = hexa ? BoardBuilder.HexCellSize * 0.96f : new Vector2(0.96f, 0.96f) };
         destroyLineSprite ??= blockSprite;
         var pieces = new List<Piece>(templates.Count);
         for (int i = 0; i < templates.Count; i++)

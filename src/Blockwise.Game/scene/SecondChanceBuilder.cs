@@ -1,5 +1,6 @@
 using PopUpFrameWork;
 using static UIBuild;
+using static Palette;
 
 /// <summary>The second-chance popup: a counting ring, "continue" through a rewarded ad, and "no thanks".</summary>
 public static class SecondChanceBuilder

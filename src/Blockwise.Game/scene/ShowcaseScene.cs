@@ -1,6 +1,7 @@
 using PopUpFrameWork;
 using ScreenFrameWork;
 using static UIBuild;
+using static Palette;
 
 /// <summary>
 /// A small scene that proves drawing, input, tweens, UI animation, screens and popups until the real
@@ -9,7 +10,6 @@ using static UIBuild;
 /// </summary>
 public static class ShowcaseScene
 {
-    static readonly Color Orange = Color.FromHex("#E69F00");
 
     // Object names the tests and tools look for.
     public const string MenuScreenName = "MenuScreen";

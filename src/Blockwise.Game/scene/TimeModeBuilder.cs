@@ -1,4 +1,5 @@
 using static UIBuild;
+using static Palette;
 
 /// <summary>
 /// The time rule set's objects: the mode, its bar with the clock icon on the game screen, and the
@@ -7,9 +8,7 @@ using static UIBuild;
 public static class TimeModeBuilder
 {
     public const string BarName = "TimeBar";
-    public static readonly Color FillColor = Color.FromHex("#56B4E9");
-    // A touch lighter than the board's rim so the empty bar still reads against the background.
-    static readonly Color RimLight = Color.FromHex("#3F4E8C");
+    public static readonly Color FillColor = SkyBlue;
 
     public static TimeMode Build(Scene scene, Transform modes)
     {
@@ -134,8 +133,8 @@ public class TimeBarView : MonoHandler
     public Image track, fill, iconBack, icon;
     public List<Image> ticks = new();
     public Color fillColor = TimeModeBuilder.FillColor;
-    public Color lowColor = UIBuild.Danger;
-    public Color iconColor = UIBuild.TextColor;
+    public Color lowColor = Palette.Danger;
+    public Color iconColor = Palette.TextColor;
 
     public override void LateUpdate()
     {

@@ -22,7 +22,7 @@ public class SpriteStyleTests
     [MemberData(nameof(Painted))]
     public void EachPaintedStyleDrawsAPictureOfItsOwnNotTheFallback(string style)
     {
-        var request = new ArtRequest { Shape = SpriteShape.Styled, Style = style, Color = Rgba.Hex("#E69F00"), Width = 48, Height = 48 };
+        var request = new ArtRequest { Shape = SpriteShape.Styled, Style = style, Color = Rgba.From(Palette.Orange), Width = 48, Height = 48 };
         byte[] Pixels(ArtRequest r) { using var raster = SpriteArt.Paint(r); return raster.ToRgba8(); }
 
         var unknown = request.Clone();
