@@ -66,6 +66,22 @@ public class StoreKeyTests
     }
 
     [Fact]
+    public void TheKeysSavedProgressLiesUnderKeepTheirTexts()
+    {
+        // Renaming one of these would leave a player's progress behind under the old text.
+        string[] saved =
+        {
+            "DataInGame", "DataInLevel_", "DataInDailyLevel_", "GameSetting", "DATETIME_LAST_PLAY", "SCORE_YEAR_LAST_PLAY",
+            "SCORE_MONTH_LAST_PLAY", "SCORE_WEEK_LAST_PLAY", "SCORE_TODAY_LAST_PLAY", "ONE_BLOCK_DESTROY", "ONE_HORIZONTAL",
+            "ONE_VERTICAL", "BACK", "REFRESH_PIECES", "SCORE_GIFT_BOOSTER_INDEX", "GIFT_FIRST_SHOW", "MAGNETIC_COUNT_KEY",
+            "MAGNETIC_CD_KEY", "queststimertikko", "HOME_GAME_MODE", "CLASSIC_BOARD", "AppRated", "PRIVACY_AGREE",
+            "DAILY_CHALLENGE_PASSED_", "DAILY_TOTAL_FINISH", "SessionCounter", "RemoveAds", "AdsConsent",
+        };
+        Assert.Empty(saved.Except(Declared.Select(d => d.key)));
+        Assert.Equal(new[] { "_startTick", "_endTick", "_lastTick" }, new[] { StoreKeys.START_TICK, StoreKeys.END_TICK, StoreKeys.LAST_TICK });
+    }
+
+    [Fact]
     public void NoKeyIsHiddenUnderAnotherKeysFamily()
     {
         // A plain key that starts with a prefix key would be read as one of that family, and the other way round.
