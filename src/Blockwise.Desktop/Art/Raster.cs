@@ -10,7 +10,6 @@ readonly struct Rgba
 
     public static Rgba From(Color c) => new(c.r, c.g, c.b, c.a);
     public static readonly Rgba White = new(1, 1, 1, 1);
-    public static readonly Rgba Black = new(0, 0, 0, 1);
 
     public Rgba WithAlpha(float a) => new(R, G, B, a);
     /// <summary>Towards white by t.</summary>

@@ -32,8 +32,6 @@ sealed class SoundBank : IDisposable
     int musicSource;
 
     public bool Enabled { get; }
-    public IEnumerable<string> ClipNames => clips.Keys;
-
     public SoundBank(bool wanted, Action<string> warn)
     {
         this.warn = warn;

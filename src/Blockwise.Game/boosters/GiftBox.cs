@@ -66,8 +66,6 @@ public class GiftBox : MonoHandler
     /// <summary>The state the box shows now.</summary>
     public string State => animator != null ? animator.GetCurrentStateName() : null;
 
-    public bool HandShown => handGo != null && handGo.activeSelf;
-
     void HideHand()
     {
         if (handGo != null) handGo.SetActive(false);

@@ -169,7 +169,9 @@ public class GameManager : SingletonComponent<GameManager>
         StartEndlessGame();
     }
 
-    // Steps 2 to 8 of the endless start, once the rule set, board and slot are chosen.
+    // Starts the game once the rule set, board and slot are chosen. The records are read back from the store,
+    // which holds every change since they were last loaded, and the slot's scores are taken before
+    // SetupPlayGame is raised, so the board, the tray and the boosters build from the slot in play.
     void StartEndlessGame()
     {
         LogGameStart();

@@ -50,13 +50,6 @@ public class SpriteManager : SingletonComponent<SpriteManager>
         image.transform.position = position;
     }
 
-    /// <summary>Palette entry <paramref name="colorIndex"/> (wrapped round the palette).</summary>
-    public static Color PieceColor(int colorIndex)
-    {
-        int n = Palette.PieceColors.Length;
-        return Palette.PieceColors[((colorIndex % n) + n) % n];
-    }
-
     /// <summary>How far a lit piece block (over a line it would complete) is taken towards the picture's own light colour.</summary>
     public const float LIT_MIX = 0.5f;
 

@@ -63,6 +63,4 @@ public class AnalyticsLog : SingletonComponent<AnalyticsLog>
 
     /// <summary>The logger once its start succeeded, else null.</summary>
     public static AnalyticsLog DefaultInstance => Instance is { IsReady: true } log ? log : null;
-
-    public AnalyticsEvent Last(string name) => events.LastOrDefault(e => e.Name == name);
 }

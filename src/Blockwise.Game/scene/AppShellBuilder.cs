@@ -70,8 +70,6 @@ public static class AppShellBuilder
 
     // ---- common pieces ----
 
-    static Screen.TransitionInfo Slide() => Swipe(0.3f);
-
     static T NewHomeScreen<T>(Transform canvas, string name, string id, out Transform content) where T : Screen, new()
     {
         var screen = NewScreen<T>(canvas, name, id, Fade(0.2f), Fade(0.2f));

@@ -184,12 +184,6 @@ public class BlockPainter : MonoHandler
         if (cell.blockIndex >= 0 && cell.blockIndex < painted.Length) painted[cell.blockIndex] = null;
     }
 
-    /// <summary>The palette index of a live piece, or -1 when it has none yet.</summary>
-    public int ColorOf(Piece piece) => piece != null && pieceColors.TryGetValue(piece, out var c) ? c : -1;
-
-    /// <summary>The palette index a cell's block shows, or -1 when it has none.</summary>
-    public int ColorOf(BlockBoard cell) => cell != null && cellColors.TryGetValue(cell, out var c) ? c : -1;
-
     /// <summary>The colour a block restored from a saved game takes: a scramble of its cell index.</summary>
     public static int RestoredColor(int blockIndex)
     {

@@ -100,14 +100,6 @@ public static class ShowcaseScene
         return screen;
     }
 
-    static Screen.TransitionInfo Swipe() => new()
-    {
-        animate = true,
-        animationType = Screen.TransitionInfo.Type.Swipe,
-        animationDuration = 0.35f,
-        animationStyle = UIAnimation.Style.EaseOut,
-    };
-
     static Screen BuildMenuScreen(Transform canvas, ScreenManager screens, PopupManager popups)
     {
         var screen = NewScreen(canvas, MenuScreenName, ScreenIds.Menu);

@@ -315,7 +315,7 @@ public class AdManagerTests
         var settings = AdsRig.Filled(1f, 0f) with { consentForm = true };
         var first = new AdsRig(settings, store);
         first.Host.RunFor(4f);
-        var dialog = first.Primary.ConsentStep.Dialog;
+        var dialog = ((PrimaryConsent)first.Primary.Consent).Dialog;
         Assert.NotNull(dialog);
         Assert.Equal(AdManager.SdkState.NotStarted, first.Ads.InitializationState);
         // Requests wait unanswered until the network has started, which waits for the answer.

@@ -41,7 +41,6 @@ public class BlockColourTests
             Assert.Contains(colours[0], Palette.PieceColors);
         }
         Assert.Equal(3, tray.Select(PieceColour).Distinct().Count());
-        Assert.Equal(3, tray.Select(p => Painter.ColorOf(p)).Distinct().Count());
     }
 
     [Fact]
