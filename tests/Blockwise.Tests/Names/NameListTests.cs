@@ -30,7 +30,7 @@ public class NameListTests
     /// </summary>
     static readonly (string file, string text, string why)[] OtherKinds =
     {
-        ("src/Blockwise.Game/scene/GameBootstrap.cs", "bomb", "the --mode value of the bomb rule set"),
+        ("src/Blockwise.Desktop/Hosting/HostCommandLine.cs", "bomb", "the --mode word of the bomb rule set"),
         ("src/Blockwise.Game/boosters/BoosterManager.cs", "hammer", "the hammer's animation state"),
     };
 

@@ -43,7 +43,7 @@ public class SpriteStyleTests
             app.Host.RunFor(1f);
             Collect(app.Scene, used);
         }
-        var showcase = new HeadlessHost(null, scene => GameBootstrap.Build(scene, new GameStartOptions { Args = new[] { "--showcase" } }));
+        var showcase = new HeadlessHost(null, scene => GameBootstrap.Build(scene, new GameStartOptions { showcase = true }));
         showcase.RunFrames(2);
         Collect(showcase.Scene, used);
         Scene.Current = null;
