@@ -75,7 +75,6 @@ public class AdManager : SingletonComponent<AdManager>
 
         var store = scene.Store();
         store.SetInt(StoreKeys.SESSION_COUNTER, store.GetInt(StoreKeys.SESSION_COUNTER) + 1);
-        store.Save();
 
         StartCoroutine(InitialLoad());
 
@@ -180,7 +179,6 @@ public class AdManager : SingletonComponent<AdManager>
     {
         var store = scene.Store();
         store.SetInt(StoreKeys.REMOVE_ADS, remove ? 1 : 0);
-        store.Save();
         if (remove) DestroyBanner();
     }
 

@@ -62,7 +62,6 @@ public sealed class PrimaryConsent : IAdConsent
     {
         var store = scene.Store();
         store.SetInt(StoreKeys.ADS_CONSENT, answer);
-        store.Save();
         Dialog = null;
         var done = waiting.ToArray();
         waiting.Clear();

@@ -26,7 +26,6 @@ public class PrivacyPopup : Popup
     {
         var store = scene.Store();
         store.SetInt(StoreKeys.PRIVACY_AGREE, 1);
-        store.Save();
         Hide(false);
     }
 }

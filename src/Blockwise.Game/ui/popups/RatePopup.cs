@@ -53,7 +53,6 @@ public class RatePopup : Popup
             scene.Platform.OpenURL(StorePage(packageId));
         var store = scene.Store();
         store.SetInt(StoreKeys.APP_RATED, 1);
-        store.Save();
         AnalyticsLog.Instance?.AppRate(rating);
         submitting = false;
         Hide(false);
