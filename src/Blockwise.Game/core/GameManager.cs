@@ -461,19 +461,25 @@ public class GameManager : SingletonComponent<GameManager>
         return StoreKeys.DataInLevel(level);
     }
 
-    /// <summary>Reads the endless record; a value that cannot be read is a first start and is logged.</summary>
+    /// <summary>
+    /// Reads the endless record slot by slot. What could not be read as stored is written back repaired
+    /// at once, with a copy of the stored text kept first, so the damage is reported once and the copy
+    /// is taken before anything goes over it.
+    /// </summary>
     public void LoadData()
     {
         string text = Store.GetString(StoreKeys.DATA_IN_GAME, "");
-        dataInGame = SavedRecords.LoadDataInGame(text, out var error);
-        if (error != null)
-            scene.Log.Error($"saved endless games could not be read, starting afresh: {error}");
-        RepairSlots();
+        var repairs = new RecordRepairs();
+        dataInGame = SavedRecords.LoadDataInGame(text, repairs);
+        RepairSlots(repairs);
+        if (repairs.Any)
+            DamagedRecords.Replace(Store, scene.Log, StoreKeys.DATA_IN_GAME, "the saved endless games",
+                SavedRecords.SaveDataInGame(dataInGame), repairs);
     }
 
     // Every endless slot exists once, and a slot whose arrays do not have the tray's shape starts
-    // afresh rather than feed a broken tray or board to the game. Only memory changes here.
-    void RepairSlots()
+    // afresh rather than feed a broken tray or board to the game.
+    void RepairSlots(RecordRepairs repairs)
     {
         dataInGame.dataGameModes ??= new List<DataMode>();
         foreach (var value in Enum.GetValues<DataGameMode>())
@@ -489,7 +495,7 @@ public class GameManager : SingletonComponent<GameManager>
                 continue;
             }
             if (SlotIsSound(slot)) continue;
-            scene.Log.Error($"saved slot {value} is damaged; its game starts afresh (best score kept)");
+            repairs.Add($"slot {value}: its board or tray does not fit the game; its game starts afresh (best score kept)", lost: true);
             slot.currentScore = 0;
             slot.dataPlacePieces = new List<DataPlacePiece>();
             slot.blocksModeIndex = new List<int>();
@@ -520,10 +526,11 @@ public class GameManager : SingletonComponent<GameManager>
     public void LoadSetting()
     {
         string text = Store.GetString(StoreKeys.GAME_SETTING, "");
-        gameSetting = SavedRecords.LoadSetting(text, out bool wasDefault, out var error);
-        if (error != null)
-            scene.Log.Error($"saved settings could not be read, using the defaults: {error}");
-        if (wasDefault) SaveSetting();
+        var repairs = new RecordRepairs();
+        gameSetting = SavedRecords.LoadSetting(text, out bool wasDefault, repairs);
+        if (repairs.Any)
+            DamagedRecords.Replace(Store, scene.Log, StoreKeys.GAME_SETTING, "the saved settings", SavedRecords.SaveSetting(gameSetting), repairs);
+        else if (wasDefault) SaveSetting();
     }
 
     /// <summary>Marks the settings as changed; they are written whole at the end of the frame.</summary>

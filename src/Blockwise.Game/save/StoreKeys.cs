@@ -89,6 +89,17 @@ public static class StoreKeys
     /// <summary>How many times the art test has run (it shows the count, proving the store is wired).</summary>
     [Holds(StoreShape.Int)] public const string ART_TEST_RUNS = "art_test_runs";
 
+    /// <summary>
+    /// Where a copy of a stored record that could not be read as written is kept before its repaired
+    /// form replaces it; copy 1 is the newest (see DamagedRecords).
+    /// </summary>
+    public static string DamagedCopy(string key, int copy)
+    {
+        if (copy < 1)
+            throw new ArgumentOutOfRangeException(nameof(copy), copy, "Copies are numbered from 1.");
+        return key + ".damaged." + copy.ToString(CultureInfo.InvariantCulture);
+    }
+
     public static string DataInLevel(int level)
     {
         return DATA_IN_LEVEL + level.ToString(CultureInfo.InvariantCulture);

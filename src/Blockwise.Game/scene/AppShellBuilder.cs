@@ -335,7 +335,7 @@ public static class AppShellBuilder
 
     // ---- launch page and loading overlay: their own canvases, above everything ----
 
-    static Transform OverlayCanvas(string name, int order)
+    internal static Transform OverlayCanvas(string name, int order)
     {
         var go = new GameObject(name);
         go.AddComponent<RectTransform>();

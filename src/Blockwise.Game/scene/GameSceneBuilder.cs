@@ -87,6 +87,7 @@ public static class GameSceneBuilder
 
         BoostersBuilder.Build(scene);
         AppShellBuilder.Build(scene, launch);
+        NoticeBuilder.Build();
         LookBuilder.Build(scene);
     }
 
