@@ -89,6 +89,14 @@ public static class StoreKeys
     /// <summary>How many times the art test has run (it shows the count, proving the store is wired).</summary>
     [Holds(StoreShape.Int)] public const string ART_TEST_RUNS = "art_test_runs";
 
+    // ---- kept copies of damaged records ----
+
+    /// <summary>
+    /// Part of the keys of kept copies: a record's key, this, then the copy's number (see <see cref="DamagedCopy"/>).
+    /// Each copy holds, as text, what was stored under the record's key before its repaired form replaced it.
+    /// </summary>
+    public const string DAMAGED_COPY = ".damaged.";
+
     /// <summary>
     /// Where a copy of a stored record that could not be read as written is kept before its repaired
     /// form replaces it; copy 1 is the newest (see DamagedRecords).
@@ -97,7 +105,7 @@ public static class StoreKeys
     {
         if (copy < 1)
             throw new ArgumentOutOfRangeException(nameof(copy), copy, "Copies are numbered from 1.");
-        return key + ".damaged." + copy.ToString(CultureInfo.InvariantCulture);
+        return key + DAMAGED_COPY + copy.ToString(CultureInfo.InvariantCulture);
     }
 
     public static string DataInLevel(int level)
