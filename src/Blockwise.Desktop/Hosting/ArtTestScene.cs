@@ -37,7 +37,7 @@ static class ArtTestScene
 
     static void SpriteSheet()
     {
-        var entries = new List<(string label, Sprite sprite)>();
+        var entries = new List<(string label, Sprite sprite, float turn, bool mirror)>();
         var colours = new Dictionary<string, (Color main, Color? second)>
         {
             [SpriteStyles.Block] = (Palette.Orange, null), [SpriteStyles.HexBlock] = (Palette.SkyBlue, null), [SpriteStyles.GameOver] = (Color.white, null),
@@ -58,41 +58,37 @@ static class ArtTestScene
                 name = style, shape = SpriteShape.Styled, style = style, color = main,
                 secondaryColor = second ?? Color.clear,
                 cornerRadius = style == SpriteStyles.Panel ? 0.14f : 0.18f,
-            }));
+            }, 0f, false));
         }
-        entries.Add(("rect", new Sprite { shape = SpriteShape.Rectangle, color = Palette.ReddishPurple }));
-        entries.Add(("rounded+outline", new Sprite { shape = SpriteShape.RoundedRect, color = Palette.Yellow, outline = 0.06f, cornerRadius = 0.25f }));
-        entries.Add(("circle", new Sprite { shape = SpriteShape.Circle, color = Palette.SkyBlue }));
-        entries.Add(("hexagon", new Sprite { shape = SpriteShape.Hexagon, color = Palette.Orange }));
-        entries.Add(("unknown", new Sprite { shape = SpriteShape.Styled, style = "no-such-style", color = Palette.Blue }));
+        entries.Add(("rect", new Sprite { shape = SpriteShape.Rectangle, color = Palette.ReddishPurple }, 0f, false));
+        entries.Add(("outlined", new Sprite { shape = SpriteShape.RoundedRect, color = Palette.Yellow, outline = 0.06f, cornerRadius = 0.25f }, 0f, false));
+        entries.Add(("circle", new Sprite { shape = SpriteShape.Circle, color = Palette.SkyBlue }, 0f, false));
+        entries.Add(("hexagon", new Sprite { shape = SpriteShape.Hexagon, color = Palette.Orange }, 0f, false));
+        entries.Add(("unknown", new Sprite { shape = SpriteShape.Styled, style = "no-such-style", color = Palette.Blue }, 0f, false));
+        // A turned block checks rotation, a mirrored hand checks flipping.
+        entries.Add(("turned", new Sprite { shape = SpriteShape.Styled, style = SpriteStyles.Block, color = Palette.ReddishPurple }, 30f, false));
+        entries.Add(("mirrored", entries.First(e => e.label == SpriteStyles.Hand).sprite, 0f, true));
 
-        const int columns = 5;
+        // Six to a row, so every picture sits above the board strip.
+        const int columns = 6;
         for (int i = 0; i < entries.Count; i++)
         {
-            var (label, sprite) = entries[i];
-            var pos = new Vector3(-3.5f + (i % columns) * 1.75f, 6.7f - (i / columns) * 1.62f, 0);
+            var (label, sprite, turn, mirror) = entries[i];
+            var pos = new Vector3(-3.625f + (i % columns) * 1.45f, 6.55f - (i / columns) * 1.28f, 0);
             var go = new GameObject("art " + label);
             go.transform.position = pos;
+            go.transform.localRotation = turn;
             var sr = go.AddComponent<SpriteRenderer>();
             sr.sprite = sprite;
-            sr.size = label == SpriteStyles.Button || label == SpriteStyles.Panel ? new Vector2(1.5f, 1.0f) : new Vector2(1.1f, 1.1f);
+            sr.flipX = mirror;
+            sr.size = label == SpriteStyles.Button || label == SpriteStyles.Panel ? new Vector2(1.3f, 0.85f) : new Vector2(0.9f, 0.9f);
             var text = new GameObject("label " + label).AddComponent<WorldText>();
-            text.transform.position = pos + new Vector3(0, -0.74f, 0);
+            text.transform.position = pos + new Vector3(0, -0.64f, 0);
             text.text = label;
-            text.fontSize = 0.24f;
+            text.fontSize = 0.22f;
             text.fontStyle = FontStyle.Normal;
             text.color = Palette.SecondaryText;
         }
-        // A turned block checks rotation, a mirrored hand checks flipping.
-        var turned = new GameObject("turned").AddComponent<SpriteRenderer>();
-        turned.transform.position = new Vector3(3.5f, 0.22f, 0);
-        turned.transform.localRotation = 30f;
-        turned.sprite = new Sprite { shape = SpriteShape.Styled, style = SpriteStyles.Block, color = Palette.ReddishPurple };
-        var mirrored = new GameObject("mirrored").AddComponent<SpriteRenderer>();
-        mirrored.transform.position = new Vector3(1.75f, 0.22f, 0);
-        mirrored.flipX = true;
-        mirrored.size = new Vector2(1.1f, 1.1f);
-        mirrored.sprite = entries.First(e => e.label == SpriteStyles.Hand).sprite;
     }
 
     static void Board()
