@@ -15,9 +15,7 @@ public class GameManager : SingletonComponent<GameManager>
 
     /// <summary>Points since the last advertising break that allow the next one.</summary>
     public const int AD_BREAK_SCORE = 600;
-    public const string SCORE_GIFT_BOOSTER_INDEX = "SCORE_GIFT_BOOSTER_INDEX";
-    public const string SESSION_COUNTER = "SessionCounter";
-    public const string DAILY_TOTAL_FINISH = "DAILY_TOTAL_FINISH";
+    public const string SCORE_GIFT_BOOSTER_INDEX = StoreKeys.SCORE_GIFT_BOOSTER_INDEX;
 
     // Settings (scene data may override them).
     public int SCORE_ONE_BLOCK = 1;
@@ -212,10 +210,12 @@ public class GameManager : SingletonComponent<GameManager>
         StartEndlessGame();
     }
 
-    // Steps 2 to 8 of the endless start, once the rule set, board and slot are chosen.
+    // Starts the game once the rule set, board and slot are chosen. The records are read back from the store,
+    // which holds every change since they were last loaded, and the slot's scores are taken before
+    // SetupPlayGame is raised, so the board, the tray and the boosters build from the slot in play.
     void StartEndlessGame()
     {
-        LogGameStart("classic_start", false);
+        LogGameStart();
         LoadData();
         VisibleButton(true);
 
@@ -255,22 +255,16 @@ public class GameManager : SingletonComponent<GameManager>
         if (EnableGiftbox) currentGiftScore = currentDataMode?.currentGiftScore ?? 0;
     }
 
-    void LogGameStart(string eventName, bool withLevel)
+    void LogGameStart()
     {
         var boosters = BoosterManager.Instance;
-        var now = scene.Clock.Now;
-        var parameters = new List<(string, object)>
-        {
-            (AnalyticsLog.LEVEL_NAME, gameMode.ToString()),
-            ("booster0", boosters?.GetBoosterCount(0) ?? 0),
-            ("booster4", boosters?.GetBoosterCount(4) ?? 0),
-        };
-        if (withLevel) parameters.Add(("level", CurrentMapLevel));
-        parameters.Add(("version", scene.Platform.Version));
-        parameters.Add(("network_state", scene.Platform.IsNetworkReachable ? 1 : 0));
-        parameters.Add(("region", scene.Platform.RegionName));
-        parameters.Add(("local_time", scene.Platform.LocalTimeLong(now)));
-        AnalyticsLog.Instance?.LogEvent(eventName, parameters.ToArray());
+        AnalyticsLog.Instance?.ClassicStart(gameMode, boosters?.GetBoosterCount(0) ?? 0, boosters?.GetBoosterCount(4) ?? 0);
+    }
+
+    void LogLevelStart()
+    {
+        var boosters = BoosterManager.Instance;
+        AnalyticsLog.Instance?.LevelStart(gameMode, boosters?.GetBoosterCount(0) ?? 0, boosters?.GetBoosterCount(4) ?? 0, CurrentMapLevel);
     }
 
     /// <summary>A fresh classic endless game, shown on its board.</summary>
@@ -322,7 +316,7 @@ public class GameManager : SingletonComponent<GameManager>
             LeaveBrokenLevel();
             return;
         }
-        LogGameStart(AnalyticsLog.LEVEL_START, true);
+        LogLevelStart();
         levels.StartLevel(level);
         VisibleButton(true);
         currentDataMode = dataInGame.dataGameModes[0];
@@ -466,7 +460,7 @@ public class GameManager : SingletonComponent<GameManager>
         {
             SendBestScore();
             int level = (int)CurrentDataGameMode;
-            SocialSdk.Current.LogAppEvent(AnalyticsLog.LEVEL_ACHIEVED, level, new Dictionary<string, object> { ["level"] = level });
+            SocialSdk.Current.LevelAchieved(level);
             LogGameEnd();
         }
 
@@ -487,31 +481,17 @@ public class GameManager : SingletonComponent<GameManager>
 
     void LogGameEnd()
     {
-        var now = scene.Clock.Now;
-        string shortTime = scene.Platform.LocalTimeShort(now);
         var analytics = AnalyticsLog.Instance;
         if (analytics == null) return;
         if (IsEndlessMode)
         {
-            analytics.LogEvent("classic_end",
-                (AnalyticsLog.LEVEL_NAME, gameMode.ToString()),
-                ("currentscore", currentScore),
-                ("bestscore", bestScore),
-                ("version", scene.Platform.Version),
-                ("region", scene.Platform.RegionName),
-                ("local_time", shortTime));
+            analytics.ClassicEnd(gameMode, currentScore, bestScore);
             return;
         }
         bool daily = IsDailyLevel;
         var levels = LevelManager.Instance;
-        analytics.LogEvent(daily ? AnalyticsEvents.DailyLevelEnd : AnalyticsLog.LEVEL_END,
-            (AnalyticsLog.LEVEL_NAME, daily ? now.Day : CurrentMapLevel),
-            ("version", scene.Platform.Version),
-            ("times", levels?.playTimes ?? 0),
-            ("success", 0),
-            ("daily_finish_total", Store.GetInt(DAILY_TOTAL_FINISH)),
-            ("region", scene.Platform.RegionName),
-            ("local_time", shortTime));
+        analytics.LevelEnd(daily, daily ? scene.Clock.Now.Day : CurrentMapLevel, levels?.playTimes ?? 0, success: false,
+            Store.GetInt(StoreKeys.DAILY_TOTAL_FINISH));
     }
 
     public void SecondChance() => PopUpFrameWork.PopupManager.instance?.Show(PopupIds.SecondChance);
@@ -590,15 +570,10 @@ public class GameManager : SingletonComponent<GameManager>
     {
         if (gameMode != GameMode.CLASSIC) return;
         if (currentAdBreakScore < AD_BREAK_SCORE) return;
-        if (Store.GetInt(SESSION_COUNTER) <= 2) return;
+        if (Store.GetInt(StoreKeys.SESSION_COUNTER) <= 2) return;
         var ads = AdManager.Instance;
         if (ads == null || !ads.CanShowInterstitial()) return;
-        AnalyticsLog.Instance?.LogEvent("ad_break",
-            ("version", scene.Platform.Version),
-            ("cur_score", currentScore),
-            ("adbreak_score", currentAdBreakScore),
-            ("region", scene.Platform.RegionName),
-            ("local_time", scene.Platform.LocalTimeLong(scene.Clock.Now)));
+        AnalyticsLog.Instance?.AdBreak(currentScore, currentAdBreakScore);
         ads.ShowInterstitial();
         currentAdBreakScore = 0;
     }

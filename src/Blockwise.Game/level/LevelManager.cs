@@ -363,7 +363,7 @@ namespace Ormond.Level
             if (levelNum < FIRST_AD_LEVEL || level == null || !level.showAd) yield break;
             var ads = AdManager.Instance;
             if (ads == null) yield break;
-            if (ads.CanShowInterstitial()) AnalyticsLog.Instance?.LogEvent(AnalyticsEvents.LevelWinInter);
+            if (ads.CanShowInterstitial()) AnalyticsLog.Instance?.LevelWinInter();
             ads.ShowInterstitial();
         }
 

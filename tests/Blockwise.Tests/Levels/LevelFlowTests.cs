@@ -106,7 +106,7 @@ public class LevelFlowTests
         Assert.True(rig.Play.CanClickPiece);
         rig.Clear(rig.Row(6), 0.8f);
         Assert.Equal(LevelState.PreWin, rig.Levels.GameState);
-        Assert.Equal(AnalyticsEvents.LevelEndNext, AnalyticsLog.Instance.Last(AnalyticsEvents.LevelEndNext).Name);
+        Assert.Equal(AnalyticsEvents.LEVEL_END_NEXT, AnalyticsLog.Instance.Last(AnalyticsEvents.LEVEL_END_NEXT).Name);
     }
 
     [Theory]
@@ -148,7 +148,7 @@ public class LevelFlowTests
         Assert.Equal((4, 2), (rig.Levels.levelNum, rig.Levels.playTimes));
         Assert.Equal(start, rig.Picture());
         Assert.Equal("0/1", rig.Targets.Single().countUI.text);
-        Assert.NotNull(AnalyticsLog.Instance.Last(AnalyticsEvents.ReplayLevel));
+        Assert.NotNull(AnalyticsLog.Instance.Last(AnalyticsEvents.REPLAY_LEVEL));
     }
 
     [Fact]
@@ -175,7 +175,7 @@ public class LevelFlowTests
     {
         using var rig = new LevelRig(ads: true).WithLevels((4, OneGem(4)));
         var failed = (LevelFailedPopup)rig.Popup(PopupIds.LevelFailed);
-        int Asked() => AnalyticsLog.Instance.Events.Count(e => e.Name == AnalyticsEvents.LevelFailedInter);
+        int Asked() => AnalyticsLog.Instance.Events.Count(e => e.Name == AnalyticsEvents.LEVEL_FAILED_INTER);
         var counts = new List<int>();
         for (int attempt = 1; attempt <= 3; attempt++)
         {
