@@ -62,6 +62,20 @@ static class SpriteArt
         [SpriteStyles.Undo] = IconArt.Undo,
         [SpriteStyles.Refresh] = IconArt.Refresh,
         [SpriteStyles.Magnet] = IconArt.Magnet,
+        [SpriteStyles.ItemGem] = ItemArt.Gem,
+        [SpriteStyles.ItemFlower] = ItemArt.Flower,
+        [SpriteStyles.ItemAcorn] = ItemArt.Acorn,
+        [SpriteStyles.ItemCrate] = ItemArt.Crate,
+        [SpriteStyles.ItemCrate2] = ItemArt.Crate2,
+        [SpriteStyles.ItemCrate3] = ItemArt.Crate3,
+        [SpriteStyles.ItemSnail] = ItemArt.Snail,
+        [SpriteStyles.ItemSnailEyes] = ItemArt.SnailEyes,
+        [SpriteStyles.ItemBox] = ItemArt.Box,
+        [SpriteStyles.ItemBoxTorn] = ItemArt.BoxTorn,
+        [SpriteStyles.ItemIce] = ItemArt.Ice,
+        [SpriteStyles.ItemIce2] = ItemArt.Ice2,
+        [SpriteStyles.ItemHighlight] = ItemArt.Highlight,
+        [SpriteStyles.Check] = ItemArt.Check,
     };
 
     public static Raster Paint(ArtRequest req)
