@@ -9,10 +9,10 @@ namespace Blockwise.Desktop.Art;
 /// </summary>
 static class ItemArt
 {
-    static readonly Rgba ShadowInk = new(0.03f, 0.04f, 0.1f, 0.3f);
-    static readonly Rgba Ink = Rgba.Hex("#141A38");
-    static readonly Rgba Steel = Rgba.Hex("#8A93B0");
-    static readonly Rgba Nail = Rgba.Hex("#4A3320");
+    static readonly Rgba ShadowInk = Rgba.From(Palette.IconShadow.WithAlpha(0.3f));
+    static readonly Rgba Ink = Rgba.From(Palette.Ink);
+    static readonly Rgba Steel = Rgba.From(Palette.CrateIron);
+    static readonly Rgba Nail = Rgba.From(Palette.CrateNail);
 
     /// <summary>A shadow under the shape, a top-to-bottom gradient in it and a darker lower rim.</summary>
     static void Body(Raster r, Func<Vector2, float> f, Rgba c, float rim = 0.03f)
@@ -64,7 +64,7 @@ static class ItemArt
     public static void Flower(Raster r, ArtRequest req)
     {
         var petal = req.Color;
-        var heart = req.HasSecondary ? req.Secondary : Rgba.Hex("#F0E442");
+        var heart = req.HasSecondary ? req.Secondary : Rgba.From(Palette.Yellow);
         const int petals = 5;
         Func<Vector2, float> petalsField = p =>
         {
@@ -94,7 +94,7 @@ static class ItemArt
     public static void Acorn(Raster r, ArtRequest req)
     {
         var nut = req.Color;
-        var cap = Rgba.Hex("#7A4A1E");
+        var cap = Rgba.From(Palette.AcornCap);
         // The nut: a rounded body narrowing to a point at the bottom.
         Func<Vector2, float> body = p =>
         {
@@ -191,7 +191,7 @@ static class ItemArt
     public static void Snail(Raster r, ArtRequest req)
     {
         var shell = req.Color;
-        var skin = req.HasSecondary ? req.Secondary : Rgba.Hex("#F0E442");
+        var skin = req.HasSecondary ? req.Secondary : Rgba.From(Palette.Yellow);
         Func<Vector2, float> foot = p => MathF.Min(
             Sdf.RoundBox(p - new Vector2(0.02f, 0.3f), new Vector2(0.4f, 0.09f), 0.09f),
             Sdf.Circle(p, new Vector2(-0.3f, 0.18f), 0.13f));
@@ -241,7 +241,7 @@ static class ItemArt
     public static void Box(Raster r, ArtRequest req)
     {
         var paper = req.Color;
-        var ribbon = req.HasSecondary ? req.Secondary : Rgba.Hex("#F0E442");
+        var ribbon = req.HasSecondary ? req.Secondary : Rgba.From(Palette.Yellow);
         Func<Vector2, float> body = p => Sdf.RoundBox(p - new Vector2(0f, 0.06f), new Vector2(0.43f, 0.38f), 0.05f);
         Func<Vector2, float> lid = p => Sdf.RoundBox(p - new Vector2(0f, -0.25f), new Vector2(0.47f, 0.1f), 0.04f);
         Body(r, body, paper);
@@ -293,7 +293,7 @@ static class ItemArt
         for (int i = 0; i + 1 < crack.Length; i++)
         {
             var a = crack[i]; var b = crack[i + 1];
-            r.Fill(p => Sdf.Segment(p, a, b, 0.011f), Rgba.Hex("#5F7FA8").WithAlpha(0.8f));
+            r.Fill(p => Sdf.Segment(p, a, b, 0.011f), Rgba.From(Palette.IceCrack).WithAlpha(0.8f));
         }
     }
 

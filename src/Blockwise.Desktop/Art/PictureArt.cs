@@ -30,7 +30,7 @@ static class PictureArt
             JigsawPictures.Tulips => new Tulips(),
             _ => null,
         };
-        if (scene == null) return (_, _) => Rgba.Hex("#2A3A6E");
+        if (scene == null) return (_, _) => Indigo;
         scene.A = aspect;
         scene.Aa = MathF.Max(aa, 1e-4f);
         scene.Prepare();
@@ -56,9 +56,57 @@ static class PictureArt
         r.Fill(field, (p, _) => shade((p.X + r.Half.X) / (2f * r.Half.X) * aspect, (p.Y + r.Half.Y) / (2f * r.Half.Y)));
     }
 
+    // ---- colours: the look's palette, and the shades the pictures add to it ----
+
+    static Rgba P(Color c) => Rgba.From(c);
+    static readonly Rgba Vermillion = P(Palette.Vermillion), White = P(Palette.TextColor), Yellow = P(Palette.Yellow), Warm = P(Palette.Highlight),
+        Purple = P(Palette.ReddishPurple), Orange = P(Palette.Orange), SkyBlue = P(Palette.SkyBlue), Blue = P(Palette.Blue), Red = P(Palette.Danger),
+        Gold = P(Palette.Accent), Green = P(Palette.BluishGreen), Indigo = P(Palette.Indigo), Rim = P(Palette.Rim), Cell = P(Palette.CellColor),
+        Panel = P(Palette.PanelColor), Secondary = P(Palette.SecondaryText), Skin = P(Palette.Skin), Wood = P(Palette.Wood), Frost = P(Palette.Frost);
+    static readonly Rgba SkyDay = P(Palette.SkyDay), SkyPale = P(Palette.SkyPale), HorizonGlow = P(Palette.HorizonGlow), Dusk = P(Palette.Dusk),
+        Night = P(Palette.Night), Nebula = P(Palette.Nebula), Lagoon = P(Palette.Lagoon), DeepSea = P(Palette.DeepSea), Grass = P(Palette.Grass),
+        MeadowGreen = P(Palette.MeadowGreen), Pine = P(Palette.Pine), DeepGreen = P(Palette.DeepGreen), Sand = P(Palette.Sand), Dune = P(Palette.Dune),
+        Soil = P(Palette.Soil), Bark = P(Palette.Bark), Brick = P(Palette.Brick), Mountain = P(Palette.Mountain), Stone = P(Palette.Stone),
+        Coral = P(Palette.Coral), CloudShade = P(Palette.CloudShade), Peach = P(Palette.Peach), Sunset = P(Palette.Sunset);
+
+    // ---- where the scenes put their things (fixed, so no pixel allocates them) ----
+
+    static readonly (float, float, float)[] MeadowClouds = { (0.2f, 0.12f, 0.12f), (0.5f, 0.21f, 0.08f), (0.9f, 0.1f, 0.07f) };
+    static readonly (float, float)[] MeadowTrees = { (0.08f, 0.05f), (0.42f, 0.06f), (0.6f, 0.045f), (0.93f, 0.055f) };
+    static readonly (float, float, float)[] HarbourClouds = { (0.28f, 0.1f, 0.1f), (0.78f, 0.2f, 0.08f) };
+    static readonly (float, float)[] Gulls = { (0.45f, 0.13f), (0.52f, 0.17f), (0.86f, 0.06f) };
+    static readonly (float, float, float)[] MoonCraters = { (-0.025f, -0.02f, 0.018f), (0.03f, 0.015f, 0.013f), (0f, 0.04f, 0.01f) };
+    static readonly (float, float, float)[] Seaweed = { (0.08f, 0.42f, 0f), (0.14f, 0.3f, 1.5f), (0.9f, 0.5f, 2.2f), (0.96f, 0.34f, 0.7f) };
+    static readonly (float, float, float)[] Bubbles = { (0.4f, 0.3f, 0.012f), (0.42f, 0.22f, 0.009f), (0.39f, 0.14f, 0.007f), (0.93f, 0.2f, 0.011f), (0.9f, 0.12f, 0.008f) };
+    static readonly (float, float, float)[] PeakClouds = { (0.25f, 0.1f, 0.09f), (0.55f, 0.2f, 0.06f) };
+    static readonly (float, float)[] ShorePines = { (0.05f, 0.16f), (0.12f, 0.11f), (0.2f, 0.14f), (0.85f, 0.12f), (0.93f, 0.17f) };
+    static readonly (float, float, float)[] BalloonClouds = { (0.12f, 0.08f, 0.09f), (0.62f, 0.3f, 0.11f), (0.9f, 0.52f, 0.08f), (0.35f, 0.55f, 0.07f) };
+    static readonly (float, float, float)[] Trunks = { (0.1f, 0.035f, 0.02f), (0.38f, 0.05f, -0.01f), (0.7f, 0.04f, 0.015f), (0.92f, 0.028f, -0.02f) };
+    static readonly (float, float, float, Rgba)[] LeafClumps = { (0.2f, 0.12f, 0.09f, Orange), (0.55f, 0.08f, 0.11f, Vermillion), (0.85f, 0.15f, 0.08f, Yellow), (0.45f, 0.25f, 0.06f, Brick) };
+    static readonly (float, float, Rgba)[] FallingLeaves = { (0.3f, 0.4f, Orange), (0.62f, 0.55f, Vermillion), (0.88f, 0.45f, Yellow), (0.15f, 0.62f, Vermillion) };
+    static readonly (float, float)[] MushroomSpots = { (-0.45f, -0.85f), (0.3f, -1.0f), (0.6f, -0.75f), (-0.05f, -1.15f) };
+    static readonly (float, float, float)[] TulipClouds = { (0.15f, 0.1f, 0.09f), (0.45f, 0.2f, 0.07f), (0.75f, 0.08f, 0.06f) };
+    static readonly float[] FarPeaks = { 0.15f, 0.48f, 0.8f }, MidPeaks = { 0.3f, 0.66f, 0.98f }, NearPeaks = { 0.05f, 0.45f, 0.86f };
+    static readonly Rgba[] TulipRows = { Vermillion, Yellow, Purple, Orange, Red, White };
+
     // ---- helpers ----
 
-    static Rgba H(string hex) => Rgba.Hex(hex);
+    /// <summary>Exact distance to a closed polygon whose corners sit on the stack.</summary>
+    static float Poly(Vector2 p, ReadOnlySpan<Vector2> v)
+    {
+        float d = Vector2.DistanceSquared(p, v[0]);
+        float sign = 1f;
+        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
+        {
+            var e = v[j] - v[i];
+            var w = p - v[i];
+            var b = w - e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0f, 1f);
+            d = MathF.Min(d, b.LengthSquared());
+            bool c1 = p.Y >= v[i].Y, c2 = p.Y < v[j].Y, c3 = e.X * w.Y > e.Y * w.X;
+            if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) sign = -sign;
+        }
+        return sign * MathF.Sqrt(d);
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Cover(float d, float aa) => Math.Clamp(0.5f - d / aa, 0f, 1f);
@@ -136,7 +184,7 @@ static class PictureArt
         return d;
     }
 
-    static Rgba CloudColour(float y, float cy, float size) => Rgba.Lerp(H("#FFFFFF"), H("#C9D6F2"), Math.Clamp((y - cy + size * 0.5f) / size, 0f, 1f));
+    static Rgba CloudColour(float y, float cy, float size) => Rgba.Lerp(Rgba.White, CloudShade, Math.Clamp((y - cy + size * 0.5f) / size, 0f, 1f));
 
     /// <summary>A field of small stars; twinkle size and brightness from a hash per cell.</summary>
     static float Stars(float x, float y, float cell, int seed, out float bright)
@@ -169,55 +217,55 @@ static class PictureArt
         public override Rgba Shade(float x, float y)
         {
             float u = U(x);
-            var c = Gradient(y, (0f, H("#2A3A6E")), (0.28f, H("#56B4E9")), (0.5f, H("#FFE3A8")));
-            c = Rgba.Lerp(c, H("#9C7BD0"), 0.2f * (1f - u) * (1f - y * 1.6f));
+            var c = Gradient(y, (0f, Indigo), (0.28f, SkyBlue), (0.5f, HorizonGlow));
+            c = Rgba.Lerp(c, Nebula.Lighten(0.35f), 0.2f * (1f - u) * (1f - y * 1.6f));
             // The sun with its halo.
             float sun = Circle(x, y, X(0.74f), 0.27f, 0.085f);
-            c = Over(c, H("#FFF0B0"), 0.55f * MathF.Exp(-MathF.Max(sun, 0f) * 14f));
-            c = Over(c, H("#FFC94A"), Cover(sun, Aa));
-            foreach (var (cx, cy, s) in new[] { (0.2f, 0.12f, 0.12f), (0.5f, 0.21f, 0.08f), (0.9f, 0.1f, 0.07f) })
+            c = Over(c, HorizonGlow.Lighten(0.4f), 0.55f * MathF.Exp(-MathF.Max(sun, 0f) * 14f));
+            c = Over(c, Gold, Cover(sun, Aa));
+            foreach (var (cx, cy, s) in MeadowClouds)
             {
                 float d = Cloud(x, y, X(cx), cy, s);
                 if (d < Aa) c = Over(c, CloudColour(y, cy, s), Cover(d, Aa * 2f));
             }
             // Far hills, near hills, the field.
             float far = y - (0.5f + 0.045f * MathF.Sin(u * 6.1f + 1.3f) + 0.02f * MathF.Sin(u * 13f));
-            c = Over(c, Rgba.Lerp(H("#5E8FB8"), H("#3E7E86"), Math.Clamp((y - 0.45f) * 6f, 0f, 1f)), Cover(-far, Aa));
+            c = Over(c, Rgba.Lerp(Mountain.Lighten(0.1f), Lagoon.Lighten(0.2f), Math.Clamp((y - 0.45f) * 6f, 0f, 1f)), Cover(-far, Aa));
             float nearTop = 0.6f + 0.06f * MathF.Sin(u * 4.3f + 2.2f);
             float near = y - nearTop;
-            var green = Rgba.Lerp(H("#2FB47C"), H("#00795A"), Math.Clamp((y - nearTop) * 5f, 0f, 1f));
+            var green = Rgba.Lerp(Green.Lighten(0.15f), Green.Darken(0.2f), Math.Clamp((y - nearTop) * 5f, 0f, 1f));
             c = Over(c, green, Cover(-near, Aa));
             // A little house on the near hill, and trees.
             float houseX = X(0.24f), houseY = 0.6f + 0.06f * MathF.Sin(0.24f * 4.3f + 2.2f);
-            c = Over(c, H("#F5E6C8"), Cover(Box(x, y, houseX, houseY - 0.03f, 0.045f, 0.032f), Aa));
-            var roof = new Vector2[] { new(houseX - 0.062f, houseY - 0.058f), new(houseX, houseY - 0.11f), new(houseX + 0.062f, houseY - 0.058f) };
-            c = Over(c, H("#D55E00"), Cover(Sdf.Polygon(new Vector2(x, y), roof), Aa));
-            c = Over(c, H("#8A4B2A"), Cover(Box(x, y, houseX + 0.015f, houseY - 0.012f, 0.011f, 0.018f), Aa));
-            c = Over(c, H("#56B4E9"), Cover(Box(x, y, houseX - 0.022f, houseY - 0.035f, 0.01f, 0.01f), Aa));
-            foreach (var (tu, size) in new[] { (0.08f, 0.05f), (0.42f, 0.06f), (0.6f, 0.045f), (0.93f, 0.055f) })
+            c = Over(c, Sand.Lighten(0.4f), Cover(Box(x, y, houseX, houseY - 0.03f, 0.045f, 0.032f), Aa));
+            Span<Vector2> roof = stackalloc Vector2[] { new(houseX - 0.062f, houseY - 0.058f), new(houseX, houseY - 0.11f), new(houseX + 0.062f, houseY - 0.058f) };
+            c = Over(c, Vermillion, Cover(Poly(new Vector2(x, y), roof), Aa));
+            c = Over(c, Soil.Darken(0.15f), Cover(Box(x, y, houseX + 0.015f, houseY - 0.012f, 0.011f, 0.018f), Aa));
+            c = Over(c, SkyBlue, Cover(Box(x, y, houseX - 0.022f, houseY - 0.035f, 0.01f, 0.01f), Aa));
+            foreach (var (tu, size) in MeadowTrees)
             {
                 float tx = X(tu), ty = 0.6f + 0.06f * MathF.Sin(tu * 4.3f + 2.2f) + 0.01f;
-                c = Over(c, H("#5A3A22"), Cover(Box(x, y, tx, ty - size * 0.6f, size * 0.12f, size * 0.6f), Aa));
+                c = Over(c, Bark, Cover(Box(x, y, tx, ty - size * 0.6f, size * 0.12f, size * 0.6f), Aa));
                 float crown = MathF.Min(Circle(x, y, tx, ty - size * 1.5f, size * 0.7f), Circle(x, y, tx + size * 0.35f, ty - size * 1.2f, size * 0.5f));
-                c = Over(c, Rgba.Lerp(H("#2E9E5B"), H("#0B5E3F"), Math.Clamp((x - tx + size) / (2f * size), 0f, 1f)), Cover(crown, Aa));
+                c = Over(c, Rgba.Lerp(Grass.Darken(0.05f), Pine.Darken(0.3f), Math.Clamp((x - tx + size) / (2f * size), 0f, 1f)), Cover(crown, Aa));
             }
             // The field in front, with a winding path and flowers.
             float fieldTop = 0.79f + 0.025f * MathF.Sin(u * 9f);
             float field = y - fieldTop;
-            c = Over(c, Rgba.Lerp(H("#9ACD3C"), H("#5E9A2A"), Math.Clamp((y - fieldTop) * 4f, 0f, 1f)), Cover(-field, Aa));
+            c = Over(c, Rgba.Lerp(MeadowGreen, MeadowGreen.Darken(0.3f), Math.Clamp((y - fieldTop) * 4f, 0f, 1f)), Cover(-field, Aa));
             float pathCentre = X(0.5f + 0.12f * MathF.Sin(y * 11f) * (y - 0.55f) * 2.2f);
             float pathHalf = 0.012f + 0.11f * MathF.Max(y - nearTop, 0f);
             float path = MathF.Max(MathF.Abs(x - pathCentre) - pathHalf, nearTop + 0.02f - y);
-            c = Over(c, Rgba.Lerp(H("#F2D9A0"), H("#D9B070"), Math.Clamp((y - 0.6f) * 2.5f, 0f, 1f)), Cover(path, Aa));
+            c = Over(c, Rgba.Lerp(Sand, Sand.Darken(0.15f), Math.Clamp((y - 0.6f) * 2.5f, 0f, 1f)), Cover(path, Aa));
             if (field > 0f && path > 0.01f)
             {
                 float cell = 0.045f;
                 int fx = (int)MathF.Floor(x / cell), fy = (int)MathF.Floor(y / cell);
                 float h = Hash(fx, fy, 7);
                 float px = (fx + 0.25f + 0.5f * Hash(fx, fy, 8)) * cell, py = (fy + 0.25f + 0.5f * Hash(fx, fy, 9)) * cell;
-                var petal = h < 0.33f ? H("#D55E00") : h < 0.66f ? H("#F0E442") : H("#CC79A7");
+                var petal = h < 0.33f ? Vermillion : h < 0.66f ? Yellow : Purple;
                 c = Over(c, petal, Cover(Circle(x, y, px, py, cell * 0.2f), Aa));
-                c = Over(c, H("#FFF4D6"), Cover(Circle(x, y, px, py, cell * 0.07f), Aa));
+                c = Over(c, Warm, Cover(Circle(x, y, px, py, cell * 0.07f), Aa));
             }
             return c;
         }
@@ -230,55 +278,55 @@ static class PictureArt
         public override Rgba Shade(float x, float y)
         {
             float u = U(x);
-            var c = Gradient(y, (0f, H("#3B2E6E")), (0.22f, H("#CC79A7")), (0.4f, H("#FFB86B")), (0.46f, H("#FFE3A8")));
+            var c = Gradient(y, (0f, Dusk), (0.22f, Purple), (0.4f, Peach), (0.46f, HorizonGlow));
             float sun = Circle(x, y, X(0.62f), 0.42f, 0.07f);
-            c = Over(c, H("#FFE9B0"), 0.5f * MathF.Exp(-MathF.Max(sun, 0f) * 12f));
-            c = Over(c, H("#FFD27A"), Cover(sun, Aa));
-            foreach (var (cx, cy, s) in new[] { (0.28f, 0.1f, 0.1f), (0.78f, 0.2f, 0.08f) })
+            c = Over(c, HorizonGlow.Lighten(0.2f), 0.5f * MathF.Exp(-MathF.Max(sun, 0f) * 12f));
+            c = Over(c, Gold.Lighten(0.2f), Cover(sun, Aa));
+            foreach (var (cx, cy, s) in HarbourClouds)
             {
                 float d = Cloud(x, y, X(cx), cy, s);
-                if (d < Aa) c = Over(c, Rgba.Lerp(H("#FFE0E8"), H("#B88AC0"), Math.Clamp((y - cy + s * 0.4f) / s, 0f, 1f)), Cover(d, Aa * 2f));
+                if (d < Aa) c = Over(c, Rgba.Lerp(Purple.Lighten(0.8f), Purple.Darken(0.1f), Math.Clamp((y - cy + s * 0.4f) / s, 0f, 1f)), Cover(d, Aa * 2f));
             }
             // Gulls.
-            foreach (var (gx, gy) in new[] { (0.45f, 0.13f), (0.52f, 0.17f), (0.86f, 0.06f) })
+            foreach (var (gx, gy) in Gulls)
             {
                 float wing = MathF.Min(Segment(x, y, X(gx) - 0.03f, gy - 0.012f, X(gx), gy, 0.004f), Segment(x, y, X(gx), gy, X(gx) + 0.03f, gy - 0.012f, 0.004f));
-                c = Over(c, H("#2A2448"), Cover(wing, Aa));
+                c = Over(c, Dusk.Darken(0.2f), Cover(wing, Aa));
             }
             const float horizon = 0.45f;
             if (y > horizon)
             {
                 float depth = (y - horizon) / (1f - horizon);
-                var sea = Gradient(depth, (0f, H("#F2B27A")), (0.12f, H("#3F8FC8")), (0.6f, H("#0072B2")), (1f, H("#0B3B6E")));
+                var sea = Gradient(depth, (0f, Peach.Lighten(0.1f)), (0.12f, SkyDay), (0.6f, Blue), (1f, DeepSea));
                 float wave = MathF.Sin(x * (40f + depth * 10f) + MathF.Sin(y * 90f) * 1.5f + y * 160f) * MathF.Sin(y * 120f);
-                sea = Rgba.Lerp(sea, H("#BFE6FF"), Math.Clamp(wave - 0.55f, 0f, 1f) * (0.35f + 0.3f * depth));
+                sea = Rgba.Lerp(sea, SkyPale, Math.Clamp(wave - 0.55f, 0f, 1f) * (0.35f + 0.3f * depth));
                 // The sun's path on the water.
-                sea = Rgba.Lerp(sea, H("#FFE3A8"), 0.5f * MathF.Exp(-MathF.Abs(x - X(0.62f)) * (30f - 14f * depth)) * MathF.Max(0f, 1f - depth * 1.6f) * Math.Clamp(wave + 0.6f, 0f, 1f));
+                sea = Rgba.Lerp(sea, HorizonGlow, 0.5f * MathF.Exp(-MathF.Abs(x - X(0.62f)) * (30f - 14f * depth)) * MathF.Max(0f, 1f - depth * 1.6f) * Math.Clamp(wave + 0.6f, 0f, 1f));
                 c = sea;
             }
             // The rock and the lighthouse on the left.
             float rock = Ellipse(x, y, X(0.12f), 0.62f, X(0.22f), 0.1f);
-            c = Over(c, Rgba.Lerp(H("#6B6F86"), H("#3C3F55"), Math.Clamp((y - 0.55f) * 8f, 0f, 1f)), Cover(MathF.Max(rock, 0.55f - y), Aa));
+            c = Over(c, Rgba.Lerp(Stone, Stone.Darken(0.3f), Math.Clamp((y - 0.55f) * 8f, 0f, 1f)), Cover(MathF.Max(rock, 0.55f - y), Aa));
             float towerHalf = 0.038f - (0.58f - y) * 0.035f;
             float tower = MathF.Max(MathF.Abs(x - X(0.14f)) - towerHalf, MathF.Max(y - 0.58f, 0.24f - y));
-            var stripe = ((int)MathF.Floor((y - 0.24f) / 0.068f) & 1) == 0 ? H("#F5F7FF") : H("#D55E00");
+            var stripe = ((int)MathF.Floor((y - 0.24f) / 0.068f) & 1) == 0 ? White : Vermillion;
             c = Over(c, stripe, Cover(tower, Aa));
-            c = Over(c, H("#2C386A"), Cover(Box(x, y, X(0.14f), 0.215f, 0.034f, 0.028f, 0.006f), Aa));
-            c = Over(c, H("#FFF4D6"), Cover(Box(x, y, X(0.14f), 0.215f, 0.022f, 0.018f), Aa));
-            var beam = new Vector2[] { new(X(0.14f), 0.21f), new(X(0.62f), 0.13f), new(X(0.62f), 0.27f) };
-            c = Over(c, H("#FFF4D6").WithAlpha(0.22f), Cover(Sdf.Polygon(new Vector2(x, y), beam), Aa * 6f));
+            c = Over(c, Rim, Cover(Box(x, y, X(0.14f), 0.215f, 0.034f, 0.028f, 0.006f), Aa));
+            c = Over(c, Warm, Cover(Box(x, y, X(0.14f), 0.215f, 0.022f, 0.018f), Aa));
+            Span<Vector2> beam = stackalloc Vector2[] { new(X(0.14f), 0.21f), new(X(0.62f), 0.13f), new(X(0.62f), 0.27f) };
+            c = Over(c, Warm.WithAlpha(0.22f), Cover(Poly(new Vector2(x, y), beam), Aa * 6f));
             // Two boats.
-            c = Boat(c, x, y, X(0.5f), 0.6f, 0.06f, H("#F0E442"), H("#8A4B2A"));
-            c = Boat(c, x, y, X(0.8f), 0.71f, 0.085f, H("#F5F7FF"), H("#0B3B6E"));
+            c = Boat(c, x, y, X(0.5f), 0.6f, 0.06f, Yellow, Soil.Darken(0.15f));
+            c = Boat(c, x, y, X(0.8f), 0.71f, 0.085f, White, DeepSea);
             // The pier at the lower right with its posts.
             float deck = Box(x, y, X(0.86f), 0.86f, X(0.2f), 0.015f);
-            c = Over(c, H("#9A6A3C"), Cover(deck, Aa));
+            c = Over(c, Wood.Darken(0.15f), Cover(deck, Aa));
             for (int i = 0; i < 4; i++)
             {
                 float px = X(0.7f + i * 0.1f);
-                c = Over(c, H("#5A3A22"), Cover(Box(x, y, px, 0.93f, 0.009f, 0.07f), Aa));
+                c = Over(c, Bark, Cover(Box(x, y, px, 0.93f, 0.009f, 0.07f), Aa));
             }
-            c = Over(c, H("#1F2850").WithAlpha(0.35f), Cover(Box(x, y, X(0.86f), 0.878f, X(0.2f), 0.004f), Aa));
+            c = Over(c, Cell.WithAlpha(0.35f), Cover(Box(x, y, X(0.86f), 0.878f, X(0.2f), 0.004f), Aa));
             return c;
         }
 
@@ -286,13 +334,13 @@ static class PictureArt
         {
             if (MathF.Abs(x - bx) > s * 1.2f || y < by - s * 2.2f || y > by + s * 0.5f) return c;
             var p = new Vector2(x, y);
-            var body = new Vector2[] { new(bx - s, by), new(bx + s, by), new(bx + s * 0.7f, by + s * 0.35f), new(bx - s * 0.7f, by + s * 0.35f) };
-            var main = new Vector2[] { new(bx + s * 0.05f, by - s * 2f), new(bx + s * 0.05f, by - s * 0.12f), new(bx + s * 0.85f, by - s * 0.12f) };
-            var jib = new Vector2[] { new(bx - s * 0.05f, by - s * 1.7f), new(bx - s * 0.05f, by - s * 0.12f), new(bx - s * 0.7f, by - s * 0.12f) };
+            Span<Vector2> body = stackalloc Vector2[] { new(bx - s, by), new(bx + s, by), new(bx + s * 0.7f, by + s * 0.35f), new(bx - s * 0.7f, by + s * 0.35f) };
+            Span<Vector2> main = stackalloc Vector2[] { new(bx + s * 0.05f, by - s * 2f), new(bx + s * 0.05f, by - s * 0.12f), new(bx + s * 0.85f, by - s * 0.12f) };
+            Span<Vector2> jib = stackalloc Vector2[] { new(bx - s * 0.05f, by - s * 1.7f), new(bx - s * 0.05f, by - s * 0.12f), new(bx - s * 0.7f, by - s * 0.12f) };
             c = Over(c, hull.Darken(0.1f), Cover(Sdf.Segment(p, new Vector2(bx, by), new Vector2(bx, by - s * 2.05f), s * 0.04f), 0.0015f));
-            c = Over(c, sail, Cover(Sdf.Polygon(p, main), 0.0015f));
-            c = Over(c, sail.Darken(0.15f), Cover(Sdf.Polygon(p, jib), 0.0015f));
-            c = Over(c, hull, Cover(Sdf.Polygon(p, body), 0.0015f));
+            c = Over(c, sail, Cover(Poly(p, main), 0.0015f));
+            c = Over(c, sail.Darken(0.15f), Cover(Poly(p, jib), 0.0015f));
+            c = Over(c, hull, Cover(Poly(p, body), 0.0015f));
             return c;
         }
     }
@@ -306,7 +354,7 @@ static class PictureArt
         public override void Prepare()
         {
             var list = new List<(float, float, float, Rgba, int)>();
-            var palette = new[] { H("#1F2850"), H("#2A3A6E"), H("#3B2E6E"), H("#24305E"), H("#33285A") };
+            var palette = new[] { Cell, Indigo, Dusk, Indigo.Darken(0.1f), Dusk.Darken(0.05f) };
             float at = -0.02f;
             int i = 0;
             while (at < A)
@@ -323,25 +371,25 @@ static class PictureArt
         public override Rgba Shade(float x, float y)
         {
             float u = U(x);
-            var c = Gradient(y, (0f, H("#0B1030")), (0.45f, H("#2A2060")), (0.7f, H("#6A3A7E")));
-            c = Rgba.Lerp(c, H("#0E3A5E"), 0.35f * u * (1f - y));
+            var c = Gradient(y, (0f, Night), (0.45f, Dusk.Darken(0.15f)), (0.7f, Nebula.Darken(0.1f)));
+            c = Rgba.Lerp(c, DeepSea.Lighten(0.05f), 0.35f * u * (1f - y));
             float star = Stars(x, y, 0.05f, 11, out float bright);
-            if (y < 0.6f) c = Over(c, H("#FFF4D6"), Cover(star, Aa) * bright);
+            if (y < 0.6f) c = Over(c, Warm, Cover(star, Aa) * bright);
             // The moon with its craters.
             float moon = Circle(x, y, X(0.2f), 0.16f, 0.08f);
-            c = Over(c, H("#D0D8F0"), 0.35f * MathF.Exp(-MathF.Max(moon, 0f) * 18f));
-            c = Over(c, Rgba.Lerp(H("#FFF8E0"), H("#D8D2C0"), Math.Clamp((x - X(0.2f) + 0.08f) * 6f, 0f, 1f)), Cover(moon, Aa));
-            foreach (var (dx, dy, r) in new[] { (-0.025f, -0.02f, 0.018f), (0.03f, 0.015f, 0.013f), (0f, 0.04f, 0.01f) })
-                c = Over(c, H("#C8C0A8"), Cover(Circle(x, y, X(0.2f) + dx, 0.16f + dy, r), Aa) * (moon < 0 ? 1f : 0f));
+            c = Over(c, CloudShade.Lighten(0.2f), 0.35f * MathF.Exp(-MathF.Max(moon, 0f) * 18f));
+            c = Over(c, Rgba.Lerp(Warm.Lighten(0.4f), Warm.Darken(0.15f), Math.Clamp((x - X(0.2f) + 0.08f) * 6f, 0f, 1f)), Cover(moon, Aa));
+            foreach (var (dx, dy, r) in MoonCraters)
+                c = Over(c, Warm.Darken(0.25f), Cover(Circle(x, y, X(0.2f) + dx, 0.16f + dy, r), Aa) * (moon < 0 ? 1f : 0f));
             const float water = 0.82f;
             if (y < water) c = Skyline(c, x, y, false);
             else
             {
                 // The river mirrors the skyline, broken by ripples.
                 float ripple = 0.006f * MathF.Sin(y * 260f + MathF.Sin(x * 40f) * 2f);
-                var mirror = Skyline(Gradient(2f * water - y, (0f, H("#0B1030")), (0.45f, H("#2A2060")), (0.7f, H("#6A3A7E"))), x + ripple, 2f * water - y, true);
-                c = Rgba.Lerp(mirror, H("#0B1030"), 0.35f + 0.4f * (y - water) / (1f - water));
-                c = Over(c, H("#8FA8E0"), Math.Clamp(MathF.Sin(y * 260f + x * 3f) - 0.85f, 0f, 1f) * 2f);
+                var mirror = Skyline(Gradient(2f * water - y, (0f, Night), (0.45f, Dusk.Darken(0.15f)), (0.7f, Nebula.Darken(0.1f))), x + ripple, 2f * water - y, true);
+                c = Rgba.Lerp(mirror, Night, 0.35f + 0.4f * (y - water) / (1f - water));
+                c = Over(c, Mountain.Lighten(0.3f), Math.Clamp(MathF.Sin(y * 260f + x * 3f) - 0.85f, 0f, 1f) * 2f);
             }
             return c;
         }
@@ -371,7 +419,7 @@ static class PictureArt
                     if (fx > 0.25f && fx < 0.75f && fy > 0.2f && fy < 0.75f)
                     {
                         float lit = Hash(ix, iy, seed * 13 + 5);
-                        var glass = lit > 0.55f ? (lit > 0.85f ? H("#56B4E9") : H("#FFC94A")) : colour.Darken(0.3f);
+                        var glass = lit > 0.55f ? (lit > 0.85f ? SkyBlue : Gold) : colour.Darken(0.3f);
                         c = Over(c, mirrored ? glass.Scale(0.8f) : glass, 1f);
                     }
                 }
@@ -387,27 +435,27 @@ static class PictureArt
         public override Rgba Shade(float x, float y)
         {
             float u = U(x);
-            var c = Gradient(y, (0f, H("#7FD3F0")), (0.35f, H("#1E90C8")), (0.75f, H("#0B4A86")), (1f, H("#0A2E5C")));
+            var c = Gradient(y, (0f, SkyBlue.Lighten(0.25f)), (0.35f, SkyDay.Darken(0.05f)), (0.75f, Blue.Darken(0.25f)), (1f, DeepSea.Darken(0.1f)));
             // Light falling in shafts from the surface.
             float shaft = MathF.Pow(MathF.Max(0f, MathF.Sin((x + y * 0.35f) * 17f)), 6f) * (1f - y);
-            c = Over(c, H("#DDF6FF"), 0.25f * shaft);
-            c = Over(c, H("#FFFFFF"), 0.5f * Math.Clamp(MathF.Sin(x * 60f + MathF.Sin(x * 13f) * 3f) - 0.6f, 0f, 1f) * MathF.Max(0f, 1f - y * 12f));
+            c = Over(c, Frost.Lighten(0.3f), 0.25f * shaft);
+            c = Over(c, Rgba.White, 0.5f * Math.Clamp(MathF.Sin(x * 60f + MathF.Sin(x * 13f) * 3f) - 0.6f, 0f, 1f) * MathF.Max(0f, 1f - y * 12f));
             // The sandy floor with ripples.
             float floor = 0.8f + 0.035f * MathF.Sin(u * 5f + 1f);
             if (y > floor - Aa)
             {
-                var sand = Rgba.Lerp(H("#F2D9A0"), H("#C99B5E"), Math.Clamp((y - floor) * 4f, 0f, 1f));
-                sand = Rgba.Lerp(sand, H("#FFF0C8"), 0.35f * Math.Clamp(MathF.Sin(x * 70f + y * 30f) - 0.3f, 0f, 1f));
+                var sand = Rgba.Lerp(Sand, Sand.Darken(0.3f), Math.Clamp((y - floor) * 4f, 0f, 1f));
+                sand = Rgba.Lerp(sand, Sand.Lighten(0.6f), 0.35f * Math.Clamp(MathF.Sin(x * 70f + y * 30f) - 0.3f, 0f, 1f));
                 c = Over(c, sand, Cover(floor - y, Aa));
             }
             // Seaweed swaying up from the floor.
-            foreach (var (su, h, ph) in new[] { (0.08f, 0.42f, 0f), (0.14f, 0.3f, 1.5f), (0.9f, 0.5f, 2.2f), (0.96f, 0.34f, 0.7f) })
+            foreach (var (su, h, ph) in Seaweed)
             {
                 float baseY = 0.86f, top = baseY - h;
                 if (y < top || y > baseY) continue;
                 float sway = X(su) + 0.03f * MathF.Sin((baseY - y) * 14f + ph) * (baseY - y) / h;
                 float width = 0.012f * (0.4f + 0.6f * (y - top) / h);
-                c = Over(c, Rgba.Lerp(H("#3FBF6A"), H("#0B6E4F"), (y - top) / h), Cover(MathF.Abs(x - sway) - width, Aa));
+                c = Over(c, Rgba.Lerp(Grass.Lighten(0.15f), Pine.Darken(0.2f), (y - top) / h), Cover(MathF.Abs(x - sway) - width, Aa));
             }
             // Corals: a branching orange one, a pink round one, a purple fan.
             c = Branches(c, x, y, X(0.3f), 0.84f);
@@ -415,25 +463,25 @@ static class PictureArt
             if (brain < Aa)
             {
                 float groove = MathF.Sin((x - X(0.62f)) * 90f + MathF.Sin(y * 80f) * 2f);
-                c = Over(c, Rgba.Lerp(H("#E58FB0"), H("#B0507A"), Math.Clamp(groove * 0.5f + 0.5f, 0f, 1f)), Cover(MathF.Max(brain, y - 0.84f - 0.02f), Aa));
+                c = Over(c, Rgba.Lerp(Coral, Coral.Darken(0.3f), Math.Clamp(groove * 0.5f + 0.5f, 0f, 1f)), Cover(MathF.Max(brain, y - 0.84f - 0.02f), Aa));
             }
             float fan = Ellipse(x, y, X(0.8f), 0.7f, 0.1f, 0.13f);
             if (fan < Aa && y < 0.8f)
             {
                 float veins = MathF.Abs(MathF.Sin(MathF.Atan2(y - 0.84f, x - X(0.8f)) * 22f));
-                c = Over(c, Rgba.Lerp(H("#CC79A7"), H("#7A3E8E"), veins), Cover(fan, Aa) * (0.6f + 0.4f * veins));
+                c = Over(c, Rgba.Lerp(Purple, Nebula, veins), Cover(fan, Aa) * (0.6f + 0.4f * veins));
             }
             // Fish of four kinds.
-            c = Fish(c, x, y, X(0.22f), 0.25f, 0.06f, H("#E69F00"), H("#F5F7FF"), false);
-            c = Fish(c, x, y, X(0.7f), 0.16f, 0.045f, H("#F0E442"), H("#0072B2"), true);
-            c = Fish(c, x, y, X(0.55f), 0.45f, 0.07f, H("#56B4E9"), H("#F0E442"), false);
-            c = Fish(c, x, y, X(0.15f), 0.58f, 0.04f, H("#D55E00"), H("#F5F7FF"), true);
-            c = Fish(c, x, y, X(0.85f), 0.4f, 0.035f, H("#CC79A7"), H("#F5F7FF"), true);
+            c = Fish(c, x, y, X(0.22f), 0.25f, 0.06f, Orange, White, false);
+            c = Fish(c, x, y, X(0.7f), 0.16f, 0.045f, Yellow, Blue, true);
+            c = Fish(c, x, y, X(0.55f), 0.45f, 0.07f, SkyBlue, Yellow, false);
+            c = Fish(c, x, y, X(0.15f), 0.58f, 0.04f, Vermillion, White, true);
+            c = Fish(c, x, y, X(0.85f), 0.4f, 0.035f, Purple, White, true);
             // Bubbles rising.
-            foreach (var (bu, by, r) in new[] { (0.4f, 0.3f, 0.012f), (0.42f, 0.22f, 0.009f), (0.39f, 0.14f, 0.007f), (0.93f, 0.2f, 0.011f), (0.9f, 0.12f, 0.008f) })
+            foreach (var (bu, by, r) in Bubbles)
             {
                 float ring = MathF.Abs(Circle(x, y, X(bu), by, r)) - 0.0025f;
-                c = Over(c, H("#E6F8FF"), Cover(ring, Aa) * 0.8f);
+                c = Over(c, Frost.Lighten(0.5f), Cover(ring, Aa) * 0.8f);
             }
             return c;
         }
@@ -447,7 +495,7 @@ static class PictureArt
             d = MathF.Min(d, Segment(x, y, bx, by - 0.12f, bx + 0.1f, by - 0.22f, 0.013f));
             d = MathF.Min(d, Segment(x, y, bx + 0.1f, by - 0.22f, bx + 0.13f, by - 0.27f, 0.01f));
             d = MathF.Min(d, Segment(x, y, bx, by - 0.2f, bx + 0.02f, by - 0.28f, 0.011f));
-            return Over(c, Rgba.Lerp(H("#FFB070"), H("#D55E00"), Math.Clamp((y - by + 0.3f) / 0.3f, 0f, 1f)), Cover(d, 0.002f));
+            return Over(c, Rgba.Lerp(Peach, Vermillion, Math.Clamp((y - by + 0.3f) / 0.3f, 0f, 1f)), Cover(d, 0.002f));
         }
 
         static Rgba Fish(Rgba c, float x, float y, float fx, float fy, float s, Rgba body, Rgba stripe, bool left)
@@ -457,13 +505,13 @@ static class PictureArt
             float lx = (x - fx) * dir;
             var p = new Vector2(lx, y - fy);
             float torso = Ellipse(lx, y, 0f, fy, s, s * 0.55f);
-            var tail = new Vector2[] { new(-s * 0.8f, 0f), new(-s * 1.6f, -s * 0.55f), new(-s * 1.6f, s * 0.55f) };
-            float tailD = Sdf.Polygon(p, tail);
+            Span<Vector2> tail = stackalloc Vector2[] { new(-s * 0.8f, 0f), new(-s * 1.6f, -s * 0.55f), new(-s * 1.6f, s * 0.55f) };
+            float tailD = Poly(p, tail);
             c = Over(c, body.Darken(0.15f), Cover(tailD, 0.002f));
             c = Over(c, body, Cover(torso, 0.002f));
             float band = MathF.Max(MathF.Abs(lx + s * 0.1f) - s * 0.12f, torso);
             c = Over(c, stripe, Cover(band, 0.002f));
-            c = Over(c, H("#12183A"), Cover(Circle(lx, y, s * 0.5f, fy - s * 0.1f, s * 0.1f), 0.002f));
+            c = Over(c, Panel, Cover(Circle(lx, y, s * 0.5f, fy - s * 0.1f, s * 0.1f), 0.002f));
             return c;
         }
     }
@@ -481,38 +529,38 @@ static class PictureArt
             float depth = (y - Shore) / (1f - Shore);
             float ripple = 0.004f * MathF.Sin(y * 300f) * (0.3f + depth);
             var mirror = Land(x + ripple, Shore - (y - Shore) * 1.2f, true);
-            var lake = Rgba.Lerp(mirror, H("#0B3B6E"), 0.3f + 0.45f * depth);
-            lake = Rgba.Lerp(lake, H("#DDF2FF"), 0.25f * Math.Clamp(MathF.Sin(y * 300f + x * 20f) - 0.7f, 0f, 1f) * 3f);
+            var lake = Rgba.Lerp(mirror, DeepSea, 0.3f + 0.45f * depth);
+            lake = Rgba.Lerp(lake, Frost, 0.25f * Math.Clamp(MathF.Sin(y * 300f + x * 20f) - 0.7f, 0f, 1f) * 3f);
             // Pines along the near shore and a little red boat.
             lake = Pines(lake, x, y);
             float hull = MathF.Max(Ellipse(x, y, X(0.62f), 0.8f, 0.05f, 0.012f), 0.8f - y);
-            lake = Over(lake, H("#D55E00"), Cover(hull, Aa));
-            lake = Over(lake, H("#F5F7FF"), Cover(Segment(x, y, X(0.62f), 0.8f, X(0.62f), 0.76f, 0.003f), Aa));
+            lake = Over(lake, Vermillion, Cover(hull, Aa));
+            lake = Over(lake, White, Cover(Segment(x, y, X(0.62f), 0.8f, X(0.62f), 0.76f, 0.003f), Aa));
             return lake;
         }
 
         Rgba Land(float x, float y, bool mirrored)
         {
             float u = U(x);
-            var c = Gradient(y, (0f, H("#56B4E9")), (0.45f, H("#BFE6FF")), (0.66f, H("#FFE8C8")));
+            var c = Gradient(y, (0f, SkyBlue), (0.45f, SkyPale), (0.66f, Skin.Lighten(0.2f)));
             if (!mirrored)
             {
                 float sun = Circle(x, y, X(0.82f), 0.14f, 0.06f);
-                c = Over(c, H("#FFF4D6"), 0.5f * MathF.Exp(-MathF.Max(sun, 0f) * 16f));
-                c = Over(c, H("#FFE29A"), Cover(sun, Aa));
-                foreach (var (cx, cy, s) in new[] { (0.25f, 0.1f, 0.09f), (0.55f, 0.2f, 0.06f) })
+                c = Over(c, Warm, 0.5f * MathF.Exp(-MathF.Max(sun, 0f) * 16f));
+                c = Over(c, Gold.Lighten(0.4f), Cover(sun, Aa));
+                foreach (var (cx, cy, s) in PeakClouds)
                 {
                     float d = Cloud(x, y, X(cx), cy, s);
                     if (d < Aa) c = Over(c, CloudColour(y, cy, s), Cover(d, Aa * 2f));
                 }
             }
             // Three ranges, far to near, each with snow on its peaks.
-            c = Range(c, x, y, u, 0.36f, 0.3f, new[] { 0.15f, 0.48f, 0.8f }, H("#8EA6D8"), 1);
-            c = Range(c, x, y, u, 0.46f, 0.24f, new[] { 0.3f, 0.66f, 0.98f }, H("#5F76B8"), 2);
-            c = Range(c, x, y, u, 0.56f, 0.16f, new[] { 0.05f, 0.45f, 0.86f }, H("#3B4E8A"), 3);
+            c = Range(c, x, y, u, 0.36f, 0.3f, FarPeaks, Mountain.Lighten(0.3f), 1);
+            c = Range(c, x, y, u, 0.46f, 0.24f, MidPeaks, Mountain, 2);
+            c = Range(c, x, y, u, 0.56f, 0.16f, NearPeaks, Mountain.Darken(0.25f), 3);
             // The green shore.
             float shore = y - (Shore - 0.035f + 0.012f * MathF.Sin(u * 11f));
-            c = Over(c, Rgba.Lerp(H("#3FA066"), H("#1E6E4A"), Math.Clamp(shore * 20f, 0f, 1f)), Cover(-shore, Aa));
+            c = Over(c, Rgba.Lerp(Grass, Pine.Darken(0.1f), Math.Clamp(shore * 20f, 0f, 1f)), Cover(-shore, Aa));
             return c;
         }
 
@@ -530,13 +578,13 @@ static class PictureArt
             var face = rock.Darken(Math.Clamp(shade + (y - ridge) * 0.8f, 0f, 0.6f));
             // Snow on the upper part of each peak.
             float snowLine = baseY - height * 0.35f + 0.02f * MathF.Sin(x * 50f + seed);
-            if (y < snowLine) face = Rgba.Lerp(H("#F5F7FF"), H("#C9D6F2"), Math.Clamp((y - ridge) * 12f + (u % 0.1f) * 2f, 0f, 1f));
+            if (y < snowLine) face = Rgba.Lerp(White, CloudShade, Math.Clamp((y - ridge) * 12f + (u % 0.1f) * 2f, 0f, 1f));
             return Over(c, face, Cover(ridge - y, Aa));
         }
 
         Rgba Pines(Rgba c, float x, float y)
         {
-            foreach (var (pu, h) in new[] { (0.05f, 0.16f), (0.12f, 0.11f), (0.2f, 0.14f), (0.85f, 0.12f), (0.93f, 0.17f) })
+            foreach (var (pu, h) in ShorePines)
             {
                 float px = X(pu), baseY = 0.74f + 0.015f * MathF.Sin(pu * 40f);
                 if (MathF.Abs(x - px) > h * 0.4f || y < baseY - h || y > baseY + 0.02f) continue;
@@ -544,11 +592,11 @@ static class PictureArt
                 for (int k = 0; k < 3; k++)
                 {
                     float ty = baseY - h + k * h * 0.28f, by = ty + h * 0.42f;
-                    var tri = new Vector2[] { new(px, ty), new(px + h * 0.22f + k * h * 0.04f, by), new(px - h * 0.22f - k * h * 0.04f, by) };
-                    d = MathF.Min(d, Sdf.Polygon(new Vector2(x, y), tri));
+                    Span<Vector2> tri = stackalloc Vector2[] { new(px, ty), new(px + h * 0.22f + k * h * 0.04f, by), new(px - h * 0.22f - k * h * 0.04f, by) };
+                    d = MathF.Min(d, Poly(new Vector2(x, y), tri));
                 }
                 d = MathF.Min(d, Box(x, y, px, baseY + 0.005f, 0.006f, 0.018f));
-                c = Over(c, Rgba.Lerp(H("#1F7A4E"), H("#0B3F2A"), Math.Clamp((x - px + 0.05f) * 10f, 0f, 1f)), Cover(d, Aa));
+                c = Over(c, Rgba.Lerp(Pine, DeepGreen, Math.Clamp((x - px + 0.05f) * 10f, 0f, 1f)), Cover(d, Aa));
             }
             return c;
         }
@@ -561,8 +609,8 @@ static class PictureArt
         public override Rgba Shade(float x, float y)
         {
             float u = U(x);
-            var c = Gradient(y, (0f, H("#3F8FC8")), (0.4f, H("#9ED8F5")), (0.7f, H("#FFE9C8")));
-            foreach (var (cx, cy, s) in new[] { (0.12f, 0.08f, 0.09f), (0.62f, 0.3f, 0.11f), (0.9f, 0.52f, 0.08f), (0.35f, 0.55f, 0.07f) })
+            var c = Gradient(y, (0f, SkyDay), (0.4f, SkyBlue.Lighten(0.35f)), (0.7f, HorizonGlow.Lighten(0.3f)));
+            foreach (var (cx, cy, s) in BalloonClouds)
             {
                 float d = Cloud(x, y, X(cx), cy, s);
                 if (d < Aa) c = Over(c, CloudColour(y, cy, s), Cover(d, Aa * 2f));
@@ -576,18 +624,18 @@ static class PictureArt
                 float lean = (u - 0.5f) / (0.3f + depth);
                 float patch = MathF.Floor(lean * 4f + band * 0.5f);
                 float h = Hash((int)band, (int)patch, 21);
-                var field = h < 0.25f ? H("#9ACD3C") : h < 0.5f ? H("#F0E442") : h < 0.75f ? H("#3FA066") : H("#E6B45A");
+                var field = h < 0.25f ? MeadowGreen : h < 0.5f ? Yellow : h < 0.75f ? Grass : Dune.Lighten(0.1f);
                 c = field.Darken(0.05f + 0.15f * (1f - depth));
                 // The road running to the horizon.
                 float road = MathF.Abs(u - 0.55f - (depth - 1f) * 0.1f) - (0.01f + 0.06f * depth);
-                c = Over(c, H("#C8B8A0"), Cover(road * A, Aa));
-                c = Over(c, H("#2C386A").WithAlpha(0.35f), Cover(MathF.Abs(MathF.Pow(depth, 0.6f) * 7f - band - 0.5f) * 0.02f - 0.0005f, Aa));
+                c = Over(c, Stone.Lighten(0.55f), Cover(road * A, Aa));
+                c = Over(c, Rim.WithAlpha(0.35f), Cover(MathF.Abs(MathF.Pow(depth, 0.6f) * 7f - band - 0.5f) * 0.02f - 0.0005f, Aa));
             }
-            c = Balloon(c, x, y, X(0.28f), 0.2f, 0.13f, H("#D55E00"), H("#F0E442"), 6);
-            c = Balloon(c, x, y, X(0.72f), 0.13f, 0.085f, H("#0072B2"), H("#F5F7FF"), 5);
-            c = Balloon(c, x, y, X(0.55f), 0.48f, 0.07f, H("#CC79A7"), H("#F5F7FF"), 4);
-            c = Balloon(c, x, y, X(0.13f), 0.5f, 0.05f, H("#009E73"), H("#F0E442"), 4);
-            c = Balloon(c, x, y, X(0.88f), 0.38f, 0.055f, H("#E69F00"), H("#56B4E9"), 5);
+            c = Balloon(c, x, y, X(0.28f), 0.2f, 0.13f, Vermillion, Yellow, 6);
+            c = Balloon(c, x, y, X(0.72f), 0.13f, 0.085f, Blue, White, 5);
+            c = Balloon(c, x, y, X(0.55f), 0.48f, 0.07f, Purple, White, 4);
+            c = Balloon(c, x, y, X(0.13f), 0.5f, 0.05f, Green, Yellow, 4);
+            c = Balloon(c, x, y, X(0.88f), 0.38f, 0.055f, Orange, SkyBlue, 5);
             return c;
         }
 
@@ -601,13 +649,13 @@ static class PictureArt
             int band = (int)MathF.Floor((MathF.Asin(Math.Clamp(across, -1f, 1f)) / MathF.PI + 0.5f) * stripes);
             var cloth = (band & 1) == 0 ? a : b;
             cloth = cloth.Darken(Math.Clamp((x - bx) / r * 0.25f + 0.05f, 0f, 0.35f));
-            cloth = Rgba.Lerp(cloth, H("#FFFFFF"), 0.3f * MathF.Max(0f, 1f - Circle(x, y, bx - r * 0.35f, by - r * 0.5f, 0f) / (r * 0.5f)));
+            cloth = Rgba.Lerp(cloth, Rgba.White, 0.3f * MathF.Max(0f, 1f - Circle(x, y, bx - r * 0.35f, by - r * 0.5f, 0f) / (r * 0.5f)));
             c = Over(c, cloth, Cover(env, Aa));
             // Ropes and the basket.
             float mouth = by + r * 1.1f, basket = by + r * 1.6f;
             float ropes = MathF.Min(Segment(x, y, bx - r * 0.3f, mouth, bx - r * 0.2f, basket, r * 0.015f), Segment(x, y, bx + r * 0.3f, mouth, bx + r * 0.2f, basket, r * 0.015f));
-            c = Over(c, H("#5A3A22"), Cover(ropes, Aa));
-            c = Over(c, H("#9A6A3C"), Cover(Box(x, y, bx, basket + r * 0.14f, r * 0.22f, r * 0.15f, r * 0.04f), Aa));
+            c = Over(c, Bark, Cover(ropes, Aa));
+            c = Over(c, Wood.Darken(0.15f), Cover(Box(x, y, bx, basket + r * 0.14f, r * 0.22f, r * 0.15f, r * 0.04f), Aa));
             return c;
         }
     }
@@ -619,63 +667,63 @@ static class PictureArt
         public override Rgba Shade(float x, float y)
         {
             float u = U(x);
-            var c = Gradient(y, (0f, H("#FFD9A0")), (0.45f, H("#F2A65A")), (0.75f, H("#B0603A")));
+            var c = Gradient(y, (0f, Peach.Lighten(0.4f)), (0.45f, Dune.Lighten(0.05f)), (0.75f, Soil.Lighten(0.2f)));
             // Light through the trees from the upper right.
             float rays = MathF.Pow(MathF.Max(0f, MathF.Sin((x * 0.7f - y * 0.5f) * 22f)), 8f);
-            c = Over(c, H("#FFF4D6"), 0.22f * rays * (1f - y));
+            c = Over(c, Warm, 0.22f * rays * (1f - y));
             // Far trunks, pale, then the foliage, then near trunks.
             for (int i = 0; i < 9; i++)
             {
                 float tx = X((i + 0.5f) / 9f + 0.03f * (Hash(i, 0, 41) - 0.5f));
-                c = Over(c, H("#C98A5E"), Cover(MathF.Abs(x - tx) - 0.008f, Aa) * 0.6f);
+                c = Over(c, Wood.Lighten(0.1f), Cover(MathF.Abs(x - tx) - 0.008f, Aa) * 0.6f);
             }
             float canopy = 0.22f + 0.07f * MathF.Sin(u * 9f) + 0.04f * MathF.Sin(u * 23f + 1f);
             if (y < canopy + 0.12f)
             {
                 float leaf = Fbm(x * 9f, y * 9f, 5);
-                var foliage = leaf < 0.42f ? H("#D55E00") : leaf < 0.55f ? H("#E69F00") : leaf < 0.66f ? H("#F0E442") : H("#B03A2E");
+                var foliage = leaf < 0.42f ? Vermillion : leaf < 0.55f ? Orange : leaf < 0.66f ? Yellow : Brick;
                 float d = y - canopy - 0.06f * (leaf - 0.5f);
                 c = Over(c, foliage.Darken(0.1f * y), Cover(d, Aa));
             }
-            foreach (var (tu, w, lean) in new[] { (0.1f, 0.035f, 0.02f), (0.38f, 0.05f, -0.01f), (0.7f, 0.04f, 0.015f), (0.92f, 0.028f, -0.02f) })
+            foreach (var (tu, w, lean) in Trunks)
             {
                 float tx = X(tu) + lean * (y - 0.5f);
                 float trunk = MathF.Max(MathF.Abs(x - tx) - w * (0.8f + 0.4f * y), 0.1f - y);
-                var bark = Rgba.Lerp(H("#6B3E22"), H("#3A2212"), Math.Clamp((x - tx + w) / (2f * w), 0f, 1f));
-                bark = Rgba.Lerp(bark, H("#2A180C"), 0.3f * Math.Clamp(MathF.Sin(y * 90f + x * 30f) - 0.6f, 0f, 1f) * 2f);
+                var bark = Rgba.Lerp(Bark.Lighten(0.1f), Bark.Darken(0.3f), Math.Clamp((x - tx + w) / (2f * w), 0f, 1f));
+                bark = Rgba.Lerp(bark, Bark.Darken(0.5f), 0.3f * Math.Clamp(MathF.Sin(y * 90f + x * 30f) - 0.6f, 0f, 1f) * 2f);
                 c = Over(c, bark, Cover(trunk, Aa));
             }
             // Leafy clumps in front of the canopy.
-            foreach (var (cu, cy, r, col) in new[] { (0.2f, 0.12f, 0.09f, "#E69F00"), (0.55f, 0.08f, 0.11f, "#D55E00"), (0.85f, 0.15f, 0.08f, "#F0E442"), (0.45f, 0.25f, 0.06f, "#B03A2E") })
+            foreach (var (cu, cy, r, col) in LeafClumps)
             {
                 float d = MathF.Min(Circle(x, y, X(cu), cy, r), Circle(x, y, X(cu) + r * 0.7f, cy + r * 0.3f, r * 0.7f));
                 d = MathF.Min(d, Circle(x, y, X(cu) - r * 0.7f, cy + r * 0.35f, r * 0.65f));
                 d += 0.012f * (Noise(x * 60f, y * 60f, 9) - 0.5f);
-                c = Over(c, Rgba.Lerp(H(col).Lighten(0.1f), H(col).Darken(0.25f), Math.Clamp((y - cy + r) / (2f * r), 0f, 1f)), Cover(d, Aa));
+                c = Over(c, Rgba.Lerp(col.Lighten(0.1f), col.Darken(0.25f), Math.Clamp((y - cy + r) / (2f * r), 0f, 1f)), Cover(d, Aa));
             }
             // The forest floor with fallen leaves, mushrooms and a path.
             float ground = 0.76f + 0.02f * MathF.Sin(u * 7f);
             if (y > ground - Aa)
             {
-                var soil = Rgba.Lerp(H("#8A5A2E"), H("#4A2E18"), Math.Clamp((y - ground) * 4f, 0f, 1f));
+                var soil = Rgba.Lerp(Soil, Soil.Darken(0.4f), Math.Clamp((y - ground) * 4f, 0f, 1f));
                 float cell = 0.03f;
                 int lx = (int)MathF.Floor(x / cell), ly = (int)MathF.Floor(y / cell);
                 float h = Hash(lx, ly, 12);
-                var leaf = h < 0.3f ? H("#D55E00") : h < 0.6f ? H("#E69F00") : H("#F0E442");
+                var leaf = h < 0.3f ? Vermillion : h < 0.6f ? Orange : Yellow;
                 float ld = Ellipse(x, y, (lx + 0.5f) * cell, (ly + 0.5f) * cell, cell * 0.4f, cell * 0.22f);
                 soil = Over(soil, leaf.Darken(0.2f), Cover(ld, Aa) * 0.8f);
                 float path = MathF.Abs(x - X(0.55f) - (y - 1f) * 0.4f) - 0.02f - (y - ground) * 0.5f;
-                soil = Over(soil, H("#C9A070"), Cover(path, Aa));
+                soil = Over(soil, Sand.Darken(0.25f), Cover(path, Aa));
                 c = Over(c, soil, Cover(ground - y, Aa));
             }
             c = Mushroom(c, x, y, X(0.22f), 0.86f, 0.045f);
             c = Mushroom(c, x, y, X(0.28f), 0.89f, 0.03f);
             c = Mushroom(c, x, y, X(0.82f), 0.84f, 0.04f);
             // A few leaves still falling.
-            foreach (var (fu, fy, col) in new[] { (0.3f, 0.4f, "#E69F00"), (0.62f, 0.55f, "#D55E00"), (0.88f, 0.45f, "#F0E442"), (0.15f, 0.62f, "#D55E00") })
+            foreach (var (fu, fy, col) in FallingLeaves)
             {
                 var q = Sdf.Rotate(new Vector2(x - X(fu), y - fy), 0.7f);
-                c = Over(c, H(col), Cover(Ellipse(q.X, q.Y, 0f, 0f, 0.018f, 0.009f), Aa));
+                c = Over(c, col, Cover(Ellipse(q.X, q.Y, 0f, 0f, 0.018f, 0.009f), Aa));
             }
             return c;
         }
@@ -683,11 +731,11 @@ static class PictureArt
         Rgba Mushroom(Rgba c, float x, float y, float mx, float my, float s)
         {
             if (MathF.Abs(x - mx) > s * 1.2f || y < my - s * 1.5f || y > my + s) return c;
-            c = Over(c, H("#F5E6C8"), Cover(Box(x, y, mx, my - s * 0.1f, s * 0.22f, s * 0.55f, s * 0.1f), Aa));
+            c = Over(c, Sand.Lighten(0.4f), Cover(Box(x, y, mx, my - s * 0.1f, s * 0.22f, s * 0.55f, s * 0.1f), Aa));
             float cap = MathF.Max(Ellipse(x, y, mx, my - s * 0.65f, s, s * 0.7f), y - my + s * 0.6f);
-            c = Over(c, Rgba.Lerp(H("#FF5A5F"), H("#B03A2E"), Math.Clamp((y - my + s * 1.3f) / s, 0f, 1f)), Cover(cap, Aa));
-            foreach (var (dx, dy) in new[] { (-0.45f, -0.85f), (0.3f, -1.0f), (0.6f, -0.75f), (-0.05f, -1.15f) })
-                c = Over(c, H("#FFF4D6"), Cover(Circle(x, y, mx + dx * s, my + dy * s, s * 0.13f), Aa) * (cap < 0 ? 1f : 0f));
+            c = Over(c, Rgba.Lerp(Red, Brick, Math.Clamp((y - my + s * 1.3f) / s, 0f, 1f)), Cover(cap, Aa));
+            foreach (var (dx, dy) in MushroomSpots)
+                c = Over(c, Warm, Cover(Circle(x, y, mx + dx * s, my + dy * s, s * 0.13f), Aa) * (cap < 0 ? 1f : 0f));
             return c;
         }
     }
@@ -699,24 +747,24 @@ static class PictureArt
         public override Rgba Shade(float x, float y)
         {
             float u = U(x);
-            var c = Gradient(y, (0f, H("#3B2E6E")), (0.2f, H("#CC79A7")), (0.42f, H("#FF9A5A")), (0.55f, H("#FFD27A")));
+            var c = Gradient(y, (0f, Dusk), (0.2f, Purple), (0.42f, Sunset), (0.55f, Gold.Lighten(0.2f)));
             // A big sun low in the sky, banded by haze.
             float sun = Circle(x, y, X(0.35f), 0.47f, 0.12f);
-            c = Over(c, H("#FFE9B0"), 0.45f * MathF.Exp(-MathF.Max(sun, 0f) * 8f));
+            c = Over(c, HorizonGlow.Lighten(0.2f), 0.45f * MathF.Exp(-MathF.Max(sun, 0f) * 8f));
             float haze = MathF.Sin(y * 120f);
-            c = Over(c, Rgba.Lerp(H("#FFE29A"), H("#FF7A3A"), Math.Clamp((y - 0.35f) * 6f, 0f, 1f)), Cover(sun, Aa) * (y > 0.48f && haze > 0.6f ? 0.4f : 1f));
+            c = Over(c, Rgba.Lerp(Gold.Lighten(0.4f), Sunset.Darken(0.15f), Math.Clamp((y - 0.35f) * 6f, 0f, 1f)), Cover(sun, Aa) * (y > 0.48f && haze > 0.6f ? 0.4f : 1f));
             float star = Stars(x, y, 0.06f, 23, out float bright);
-            c = Over(c, H("#FFF4D6"), Cover(star, Aa) * bright * MathF.Max(0f, 1f - y * 5f));
+            c = Over(c, Warm, Cover(star, Aa) * bright * MathF.Max(0f, 1f - y * 5f));
             // Dunes, back to front, each with a lit side and a shaded side.
-            c = Dune(c, x, y, u, 0.55f, 0.05f, 3.2f, 0.7f, H("#D98A4A"));
-            c = Dune(c, x, y, u, 0.64f, 0.07f, 2.4f, 2.1f, H("#E6A25A"));
+            c = Layer(c, x, y, u, 0.55f, 0.05f, 3.2f, 0.7f, Dune.Darken(0.1f));
+            c = Layer(c, x, y, u, 0.64f, 0.07f, 2.4f, 2.1f, Dune);
             // The oasis with its palms between the dunes.
             float pond = Ellipse(x, y, X(0.74f), 0.72f, 0.13f, 0.025f);
-            c = Over(c, Rgba.Lerp(H("#56B4E9"), H("#0072B2"), Math.Clamp((y - 0.7f) * 25f, 0f, 1f)), Cover(pond, Aa));
+            c = Over(c, Rgba.Lerp(SkyBlue, Blue, Math.Clamp((y - 0.7f) * 25f, 0f, 1f)), Cover(pond, Aa));
             c = Palm(c, x, y, X(0.66f), 0.71f, 0.16f, -0.15f);
             c = Palm(c, x, y, X(0.84f), 0.72f, 0.12f, 0.2f);
-            c = Dune(c, x, y, u, 0.78f, 0.09f, 1.6f, 4.0f, H("#F0B868"));
-            c = Dune(c, x, y, u, 0.9f, 0.06f, 2.2f, 5.2f, H("#FFC98A"));
+            c = Layer(c, x, y, u, 0.78f, 0.09f, 1.6f, 4.0f, Dune.Lighten(0.2f));
+            c = Layer(c, x, y, u, 0.9f, 0.06f, 2.2f, 5.2f, Peach.Lighten(0.25f));
             // Cacti in front.
             c = Cactus(c, x, y, X(0.15f), 0.93f, 0.17f);
             c = Cactus(c, x, y, X(0.9f), 0.97f, 0.1f);
@@ -726,12 +774,12 @@ static class PictureArt
                 float cx = X(0.42f + i * 0.05f), cy = 0.6f + 0.05f * MathF.Sin((0.42f + i * 0.05f) * 3.2f * MathF.Tau + 0.7f) * -0.3f - 0.012f;
                 float camel = MathF.Min(Ellipse(x, y, cx, cy, 0.016f, 0.008f), Circle(x, y, cx + 0.018f, cy - 0.012f, 0.005f));
                 camel = MathF.Min(camel, MathF.Min(Segment(x, y, cx - 0.01f, cy, cx - 0.01f, cy + 0.016f, 0.002f), Segment(x, y, cx + 0.01f, cy, cx + 0.01f, cy + 0.016f, 0.002f)));
-                c = Over(c, H("#5A2E3A"), Cover(camel, Aa));
+                c = Over(c, Brick.Darken(0.5f), Cover(camel, Aa));
             }
             return c;
         }
 
-        Rgba Dune(Rgba c, float x, float y, float u, float baseY, float amp, float freq, float phase, Rgba sand)
+        Rgba Layer(Rgba c, float x, float y, float u, float baseY, float amp, float freq, float phase, Rgba sand)
         {
             float wave = MathF.Sin(u * freq * MathF.Tau + phase);
             float crest = baseY - amp * wave;
@@ -748,13 +796,13 @@ static class PictureArt
             if (MathF.Abs(x - px) > h * 0.9f || y < py - h * 1.3f || y > py + 0.01f) return c;
             float tx = px + lean * h, ty = py - h;
             float trunk = Segment(x, y, px, py, tx, ty, h * 0.035f);
-            c = Over(c, H("#6B4A2E"), Cover(trunk, Aa));
+            c = Over(c, Bark.Lighten(0.15f), Cover(trunk, Aa));
             for (int k = 0; k < 5; k++)
             {
                 float a = -MathF.PI * (0.1f + 0.2f * k);
                 float ex = tx + MathF.Cos(a) * h * 0.45f, ey = ty + MathF.Sin(a) * h * 0.2f + h * 0.12f;
                 float frond = Segment(x, y, tx, ty, ex, ey, h * 0.03f + h * 0.03f * Math.Clamp(1f - MathF.Abs(x - (tx + ex) / 2f) / (h * 0.3f), 0f, 1f));
-                c = Over(c, k % 2 == 0 ? H("#1F7A4E") : H("#2FA05E"), Cover(frond, Aa));
+                c = Over(c, k % 2 == 0 ? Pine : Grass.Darken(0.05f), Cover(frond, Aa));
             }
             return c;
         }
@@ -767,8 +815,8 @@ static class PictureArt
             d = MathF.Min(d, Segment(x, y, cx - h * 0.3f, by - h * 0.45f, cx, by - h * 0.4f, h * 0.07f));
             d = MathF.Min(d, Segment(x, y, cx + h * 0.28f, by - h * 0.85f, cx + h * 0.28f, by - h * 0.6f, h * 0.065f));
             d = MathF.Min(d, Segment(x, y, cx + h * 0.28f, by - h * 0.6f, cx, by - h * 0.55f, h * 0.065f));
-            var skin = Rgba.Lerp(H("#3FBF6A"), H("#0B6E4F"), Math.Clamp((x - cx + h * 0.3f) / (h * 0.6f), 0f, 1f));
-            skin = Rgba.Lerp(skin, H("#0B4F38"), 0.4f * Math.Clamp(MathF.Sin((x - cx) / h * 60f) - 0.5f, 0f, 1f));
+            var skin = Rgba.Lerp(Grass.Lighten(0.15f), Pine.Darken(0.2f), Math.Clamp((x - cx + h * 0.3f) / (h * 0.6f), 0f, 1f));
+            skin = Rgba.Lerp(skin, DeepGreen.Lighten(0.1f), 0.4f * Math.Clamp(MathF.Sin((x - cx) / h * 60f) - 0.5f, 0f, 1f));
             return Over(c, skin, Cover(d, Aa));
         }
     }
@@ -780,31 +828,31 @@ static class PictureArt
         public override Rgba Shade(float x, float y)
         {
             float u = U(x);
-            var c = Gradient(y, (0f, H("#0B1030")), (0.6f, H("#1A1440")), (1f, H("#0B1A3A")));
+            var c = Gradient(y, (0f, Night), (0.6f, Dusk.Darken(0.4f)), (1f, Night.Lighten(0.05f)));
             // Nebula clouds: purple to the left, teal to the right.
             float n = Fbm(x * 3.2f, y * 3.2f, 2);
             float m = Fbm(x * 5f + 3f, y * 5f, 8);
-            c = Rgba.Lerp(c, H("#7A3E8E"), Math.Clamp((n - 0.45f) * 2.2f, 0f, 1f) * (1f - u) * 0.8f);
-            c = Rgba.Lerp(c, H("#0E8A8A"), Math.Clamp((m - 0.5f) * 2.5f, 0f, 1f) * u * 0.7f);
-            c = Rgba.Lerp(c, H("#CC79A7"), Math.Clamp((n - 0.62f) * 3f, 0f, 1f) * 0.5f);
+            c = Rgba.Lerp(c, Nebula, Math.Clamp((n - 0.45f) * 2.2f, 0f, 1f) * (1f - u) * 0.8f);
+            c = Rgba.Lerp(c, Lagoon, Math.Clamp((m - 0.5f) * 2.5f, 0f, 1f) * u * 0.7f);
+            c = Rgba.Lerp(c, Purple, Math.Clamp((n - 0.62f) * 3f, 0f, 1f) * 0.5f);
             float star = Stars(x, y, 0.035f, 5, out float bright);
-            c = Over(c, H("#FFF4D6"), Cover(star, Aa) * bright);
+            c = Over(c, Warm, Cover(star, Aa) * bright);
             // A comet streaking down from the upper right.
             float comet = Segment(x, y, X(0.95f), 0.05f, X(0.72f), 0.2f, 0.004f + 0.012f * Math.Clamp((X(0.95f) - x) / X(0.25f), 0f, 1f));
-            c = Over(c, H("#DDF6FF"), Cover(comet, Aa * 4f) * Math.Clamp((X(0.95f) - x) / X(0.23f), 0f, 1f));
-            c = Over(c, H("#FFFFFF"), Cover(Circle(x, y, X(0.72f), 0.2f, 0.012f), Aa));
+            c = Over(c, Frost.Lighten(0.3f), Cover(comet, Aa * 4f) * Math.Clamp((X(0.95f) - x) / X(0.23f), 0f, 1f));
+            c = Over(c, Rgba.White, Cover(Circle(x, y, X(0.72f), 0.2f, 0.012f), Aa));
             // The ringed planet, its ring passing behind and in front of it.
             float px = X(0.38f), py = 0.36f, pr = 0.17f;
             var q = Sdf.Rotate(new Vector2(x - px, y - py), -0.35f);
             float ring = MathF.Abs(Ellipse(q.X, q.Y, 0f, 0f, pr * 1.75f, pr * 0.42f)) - pr * 0.12f;
-            var ringColour = Rgba.Lerp(H("#F0D9A0"), H("#C99B5E"), Math.Clamp(MathF.Sin(q.Length() * 160f) * 0.5f + 0.5f, 0f, 1f));
+            var ringColour = Rgba.Lerp(Sand, Sand.Darken(0.3f), Math.Clamp(MathF.Sin(q.Length() * 160f) * 0.5f + 0.5f, 0f, 1f));
             if (q.Y < 0f) c = Over(c, ringColour, Cover(ring, Aa));
             float planet = Circle(x, y, px, py, pr);
             if (planet < Aa)
             {
                 float bands = MathF.Sin((q.Y / pr) * 14f + Noise(q.X * 20f, q.Y * 4f, 3) * 2f);
-                var body = Rgba.Lerp(H("#E69F00"), H("#F5D08A"), bands * 0.5f + 0.5f);
-                body = Rgba.Lerp(body, H("#2A1A3A"), Math.Clamp((x - px + (y - py) * 0.6f) / pr * 0.6f + 0.1f, 0f, 0.75f));
+                var body = Rgba.Lerp(Orange, Gold.Lighten(0.3f), bands * 0.5f + 0.5f);
+                body = Rgba.Lerp(body, Night.Lighten(0.1f), Math.Clamp((x - px + (y - py) * 0.6f) / pr * 0.6f + 0.1f, 0f, 0.75f));
                 c = Over(c, body, Cover(planet, Aa));
             }
             if (q.Y >= 0f) c = Over(c, ringColour, Cover(ring, Aa));
@@ -814,15 +862,15 @@ static class PictureArt
             if (blue < Aa)
             {
                 float land = Fbm((x - bx) * 14f, (y - by) * 14f, 17);
-                var sea = Rgba.Lerp(H("#56B4E9"), H("#0072B2"), Math.Clamp((y - by + br) / (2f * br), 0f, 1f));
-                var globe = land > 0.55f ? Rgba.Lerp(H("#3FBF6A"), H("#0B6E4F"), (land - 0.55f) * 4f) : sea;
-                globe = Rgba.Lerp(globe, H("#F5F7FF"), Math.Clamp(MathF.Abs(y - by) / br - 0.8f, 0f, 1f) * 3f);
-                globe = Rgba.Lerp(globe, H("#0B1030"), Math.Clamp((x - bx - (y - by) * 0.3f) / br * 0.7f + 0.15f, 0f, 0.8f));
+                var sea = Rgba.Lerp(SkyBlue, Blue, Math.Clamp((y - by + br) / (2f * br), 0f, 1f));
+                var globe = land > 0.55f ? Rgba.Lerp(Grass.Lighten(0.15f), Pine.Darken(0.2f), (land - 0.55f) * 4f) : sea;
+                globe = Rgba.Lerp(globe, White, Math.Clamp(MathF.Abs(y - by) / br - 0.8f, 0f, 1f) * 3f);
+                globe = Rgba.Lerp(globe, Night, Math.Clamp((x - bx - (y - by) * 0.3f) / br * 0.7f + 0.15f, 0f, 0.8f));
                 c = Over(c, globe, Cover(blue, Aa));
             }
-            c = Over(c, H("#9FB6FF"), 0.3f * MathF.Exp(-MathF.Abs(blue) * 60f));
+            c = Over(c, SkyBlue.Lighten(0.4f), 0.3f * MathF.Exp(-MathF.Abs(blue) * 60f));
             float moon = Circle(x, y, X(0.6f), 0.52f, 0.03f);
-            c = Over(c, Rgba.Lerp(H("#D8D8E8"), H("#6A6A80"), Math.Clamp((x - X(0.6f)) / 0.03f * 0.5f + 0.5f, 0f, 1f)), Cover(moon, Aa));
+            c = Over(c, Rgba.Lerp(Secondary.Lighten(0.4f), Stone, Math.Clamp((x - X(0.6f)) / 0.03f * 0.5f + 0.5f, 0f, 1f)), Cover(moon, Aa));
             // A rocket climbing at the lower left, with its flame.
             c = Rocket(c, x, y, X(0.2f), 0.8f);
             return c;
@@ -833,14 +881,14 @@ static class PictureArt
             var q = Sdf.Rotate(new Vector2(x - rx, y - ry), -0.5f);
             if (q.Length() > 0.2f) return c;
             float flame = Ellipse(q.X, q.Y, 0f, 0.11f, 0.025f, 0.06f + 0.01f * MathF.Sin(q.Y * 200f));
-            c = Over(c, Rgba.Lerp(H("#FFF4D6"), H("#FF5A5F"), Math.Clamp((q.Y - 0.07f) / 0.09f, 0f, 1f)), Cover(flame, Aa));
-            float fins = MathF.Min(Sdf.Polygon(q, new Vector2[] { new(-0.03f, 0.02f), new(-0.06f, 0.08f), new(-0.025f, 0.07f) }),
-                Sdf.Polygon(q, new Vector2[] { new(0.03f, 0.02f), new(0.06f, 0.08f), new(0.025f, 0.07f) }));
-            c = Over(c, H("#D55E00"), Cover(fins, Aa));
+            c = Over(c, Rgba.Lerp(Warm, Red, Math.Clamp((q.Y - 0.07f) / 0.09f, 0f, 1f)), Cover(flame, Aa));
+            float fins = MathF.Min(Poly(q, stackalloc Vector2[] { new(-0.03f, 0.02f), new(-0.06f, 0.08f), new(-0.025f, 0.07f) }),
+                Poly(q, stackalloc Vector2[] { new(0.03f, 0.02f), new(0.06f, 0.08f), new(0.025f, 0.07f) }));
+            c = Over(c, Vermillion, Cover(fins, Aa));
             float body = Ellipse(q.X, q.Y, 0f, 0f, 0.032f, 0.09f);
-            c = Over(c, Rgba.Lerp(H("#F5F7FF"), H("#AEB7D9"), Math.Clamp(q.X / 0.032f * 0.5f + 0.5f, 0f, 1f)), Cover(MathF.Max(body, q.Y - 0.07f), Aa));
-            c = Over(c, H("#0072B2"), Cover(Circle(q.X, q.Y, 0f, -0.02f, 0.013f), Aa));
-            c = Over(c, H("#FF5A5F"), Cover(MathF.Max(body, -q.Y - 0.055f), Aa));
+            c = Over(c, Rgba.Lerp(White, Secondary, Math.Clamp(q.X / 0.032f * 0.5f + 0.5f, 0f, 1f)), Cover(MathF.Max(body, q.Y - 0.07f), Aa));
+            c = Over(c, Blue, Cover(Circle(q.X, q.Y, 0f, -0.02f, 0.013f), Aa));
+            c = Over(c, Red, Cover(MathF.Max(body, -q.Y - 0.055f), Aa));
             return c;
         }
     }
@@ -854,15 +902,15 @@ static class PictureArt
         public override Rgba Shade(float x, float y)
         {
             float u = U(x);
-            var c = Gradient(y, (0f, H("#3F8FC8")), (0.3f, H("#8ED0F2")), (Horizon, H("#E6F4FF")));
-            foreach (var (cx, cy, s) in new[] { (0.15f, 0.1f, 0.09f), (0.45f, 0.2f, 0.07f), (0.75f, 0.08f, 0.06f) })
+            var c = Gradient(y, (0f, SkyDay), (0.3f, SkyBlue.Lighten(0.3f)), (Horizon, SkyPale.Lighten(0.5f)));
+            foreach (var (cx, cy, s) in TulipClouds)
             {
                 float d = Cloud(x, y, X(cx), cy, s);
                 if (d < Aa) c = Over(c, CloudColour(y, cy, s), Cover(d, Aa * 2f));
             }
             // A row of far trees on the horizon.
             float trees = y - (Horizon - 0.02f - 0.012f * Noise(x * 40f, 1f, 4) - 0.01f * MathF.Sin(x * 80f));
-            c = Over(c, H("#2F7A5A"), Cover(-trees, Aa));
+            c = Over(c, Pine.Lighten(0.05f), Cover(-trees, Aa));
             c = Windmill(c, x, y, X(0.76f), 0.3f);
             if (y > Horizon - Aa)
             {
@@ -870,28 +918,27 @@ static class PictureArt
                 float depth = (y - Horizon) / (1f - Horizon);
                 float toward = (u - 0.42f) / (0.02f + depth);
                 int stripe = (int)MathF.Floor(toward * 3.2f + 100f);
-                var colours = new[] { H("#D55E00"), H("#F0E442"), H("#CC79A7"), H("#E69F00"), H("#FF5A5F"), H("#F5F7FF") };
-                var row = colours[stripe % colours.Length];
+                var row = TulipRows[stripe % TulipRows.Length];
                 float within = toward * 3.2f + 100f - MathF.Floor(toward * 3.2f + 100f);
                 bool furrow = within < 0.16f;
-                var ground = furrow ? H("#3FA066").Darken(0.25f) : row.Darken(0.25f * (1f - depth));
+                var ground = furrow ? Grass.Darken(0.25f) : row.Darken(0.25f * (1f - depth));
                 // Near the front the rows show single flowers.
                 if (!furrow && depth > 0.45f)
                 {
                     float fx = within * 6f, fy = y * 60f;
                     float head = Ellipse(fx - MathF.Floor(fx), fy - MathF.Floor(fy), 0.5f, 0.45f, 0.32f, 0.42f);
-                    ground = Rgba.Lerp(H("#2FA05E"), row, Cover(head, 0.08f));
+                    ground = Rgba.Lerp(Grass.Darken(0.05f), row, Cover(head, 0.08f));
                 }
                 float edge = Cover(Horizon - y, Aa);
                 c = Rgba.Lerp(c, ground, edge);
                 // The path between the fields.
                 float path = MathF.Abs(u - 0.3f - (depth - 0f) * -0.25f) - (0.004f + 0.05f * depth);
-                c = Over(c, H("#E8D2A8"), Cover(path * A, Aa));
+                c = Over(c, Sand.Darken(0.05f), Cover(path * A, Aa));
             }
             // Big tulips in the front corner.
-            c = Tulip(c, x, y, X(0.08f), 0.86f, 0.07f, H("#FF5A5F"));
-            c = Tulip(c, x, y, X(0.18f), 0.92f, 0.055f, H("#F0E442"));
-            c = Tulip(c, x, y, X(0.93f), 0.9f, 0.065f, H("#CC79A7"));
+            c = Tulip(c, x, y, X(0.08f), 0.86f, 0.07f, Red);
+            c = Tulip(c, x, y, X(0.18f), 0.92f, 0.055f, Yellow);
+            c = Tulip(c, x, y, X(0.93f), 0.9f, 0.065f, Purple);
             return c;
         }
 
@@ -900,29 +947,29 @@ static class PictureArt
             if (MathF.Abs(x - mx) > 0.22f || y < my - 0.22f || y > Horizon + 0.02f) return c;
             float half = 0.025f + (y - my) * 0.18f;
             float tower = MathF.Max(MathF.Abs(x - mx) - half, MathF.Max(my - y, y - Horizon + 0.01f));
-            c = Over(c, Rgba.Lerp(H("#C9A070"), H("#8A5A2E"), Math.Clamp((x - mx + half) / (2f * half), 0f, 1f)), Cover(tower, Aa));
-            var cap = new Vector2[] { new(mx - 0.035f, my + 0.005f), new(mx, my - 0.04f), new(mx + 0.035f, my + 0.005f) };
-            c = Over(c, H("#5A3A22"), Cover(Sdf.Polygon(new Vector2(x, y), cap), Aa));
-            c = Over(c, H("#5A3A22"), Cover(Box(x, y, mx, my + 0.08f, 0.009f, 0.016f, 0.004f), Aa));
+            c = Over(c, Rgba.Lerp(Sand.Darken(0.25f), Soil, Math.Clamp((x - mx + half) / (2f * half), 0f, 1f)), Cover(tower, Aa));
+            Span<Vector2> cap = stackalloc Vector2[] { new(mx - 0.035f, my + 0.005f), new(mx, my - 0.04f), new(mx + 0.035f, my + 0.005f) };
+            c = Over(c, Bark, Cover(Poly(new Vector2(x, y), cap), Aa));
+            c = Over(c, Bark, Cover(Box(x, y, mx, my + 0.08f, 0.009f, 0.016f, 0.004f), Aa));
             var p = new Vector2(x - mx, y - my + 0.005f);
             for (int k = 0; k < 4; k++)
             {
                 var q = Sdf.Rotate(p, k * MathF.PI / 2f + 0.35f);
                 float arm = Sdf.Segment(q, Vector2.Zero, new Vector2(0f, -0.17f), 0.004f);
                 float sail = Sdf.RoundBox(q - new Vector2(0.018f, -0.1f), new Vector2(0.016f, 0.065f), 0.002f);
-                c = Over(c, H("#F5F7FF").WithAlpha(0.92f), Cover(sail, Aa));
-                c = Over(c, H("#3A2A1A"), Cover(arm, Aa));
+                c = Over(c, White.WithAlpha(0.92f), Cover(sail, Aa));
+                c = Over(c, Bark.Darken(0.3f), Cover(arm, Aa));
             }
-            c = Over(c, H("#3A2A1A"), Cover(Circle(x, y, mx, my - 0.005f, 0.008f), Aa));
+            c = Over(c, Bark.Darken(0.3f), Cover(Circle(x, y, mx, my - 0.005f, 0.008f), Aa));
             return c;
         }
 
         Rgba Tulip(Rgba c, float x, float y, float tx, float ty, float s, Rgba petal)
         {
             if (MathF.Abs(x - tx) > s * 1.2f || y < ty - s * 1.2f) return c;
-            c = Over(c, H("#1F7A4E"), Cover(Segment(x, y, tx, ty, tx, 1.1f, s * 0.08f), Aa));
+            c = Over(c, Pine, Cover(Segment(x, y, tx, ty, tx, 1.1f, s * 0.08f), Aa));
             var leaf = Sdf.Rotate(new Vector2(x - tx - s * 0.3f, y - ty - s * 1.2f), 0.5f);
-            c = Over(c, H("#2FA05E"), Cover(Ellipse(leaf.X, leaf.Y, 0f, 0f, s * 0.18f, s * 0.6f), Aa));
+            c = Over(c, Grass.Darken(0.05f), Cover(Ellipse(leaf.X, leaf.Y, 0f, 0f, s * 0.18f, s * 0.6f), Aa));
             float cup = MathF.Max(Ellipse(x, y, tx, ty - s * 0.4f, s * 0.5f, s * 0.55f), ty - s * 1.05f - y + s * 0.15f * MathF.Abs(MathF.Sin((x - tx) / s * 4.7f)));
             c = Over(c, Rgba.Lerp(petal.Lighten(0.15f), petal.Darken(0.2f), Math.Clamp((x - tx + s * 0.5f) / s, 0f, 1f)), Cover(cup, Aa));
             c = Over(c, petal.Darken(0.3f), Cover(MathF.Max(MathF.Abs(x - tx) - s * 0.02f, cup + s * 0.05f), Aa));

@@ -100,22 +100,8 @@ public class ActiviityScreen : Screen
     public void OnJigsawStarted(int levelNumber)
     {
         ScreenManager.Instance?.Show(ScreenIds.Jigsaw);
-        var scene = this.scene;
-        AnalyticsLog.Instance?.LogEvent(AnalyticsEvents.JigsawStart,
-            (AnalyticsLog.LEVEL_NAME, levelNumber),
-            ("version", scene.Platform.Version),
-            ("success", 1),
-            ("region", scene.Platform.RegionName),
-            ("local_time", scene.Platform.LocalTimeShort(scene.Clock.Now)));
+        AnalyticsLog.Instance?.JigsawStart(levelNumber);
     }
 
-    public void OnJigsawFinished(int levelNumber)
-    {
-        var scene = this.scene;
-        AnalyticsLog.Instance?.LogEvent(AnalyticsEvents.JigsawFinish,
-            (AnalyticsLog.LEVEL_NAME, levelNumber),
-            ("version", scene.Platform.Version),
-            ("region", scene.Platform.RegionName),
-            ("local_time", scene.Platform.LocalTimeShort(scene.Clock.Now)));
-    }
+    public void OnJigsawFinished(int levelNumber) => AnalyticsLog.Instance?.JigsawFinish(levelNumber);
 }

@@ -68,7 +68,7 @@ public class JigsawScreen : Screen
     {
         var ads = AdManager.Instance;
         if (ads == null) return;
-        if (ads.CanShowInterstitial()) AnalyticsLog.Instance?.LogEvent(AnalyticsEvents.JigsawFinishInter);
+        if (ads.CanShowInterstitial()) AnalyticsLog.Instance?.JigsawFinishInter();
         ads.ShowInterstitial();
     }
 

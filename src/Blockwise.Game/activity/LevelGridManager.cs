@@ -149,7 +149,7 @@ public class LevelGridManager : MonoHandler
     /// <summary>Plays a level from the grid: the level map's level-selected notification answers it.</summary>
     public void OpenLevel(int number)
     {
-        AnalyticsLog.Instance?.LogEvent(AnalyticsEvents.GridOpenLevel);
+        AnalyticsLog.Instance?.GridOpenLevel();
         Progress?.SelectLevel(number);
     }
 

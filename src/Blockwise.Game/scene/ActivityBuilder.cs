@@ -1,6 +1,7 @@
 using Jigsaw;
 using Ormond.Level;
 using static UIBuild;
+using static Palette;
 
 /// <summary>
 /// The activity screen: the period's countdown, the paged level grid with its cell template and arrows, and the
@@ -17,20 +18,18 @@ public static class ActivityBuilder
     const float CellSize = 226f, CellGap = 34f;
     const int GridColumns = 3;
 
-    static readonly Color Orange = Color.FromHex("#E69F00"), Sky = Color.FromHex("#56B4E9");
-    static readonly Color Won = Color.FromHex("#2F3F78");
 
     public static ActiviityScreen Build(Transform canvas)
     {
         var screen = AppShellBuilder.NewHomeScreen<ActiviityScreen>(canvas, AppShellBuilder.ActivityScreenName, ScreenIds.Activity, out var t);
         AppShellBuilder.Heading(t, "Adventure", null);
-        screen.backButton = IconButton(t, "BackButton", ActivityStyles.Chevron, CellColor, TextColor, TopLeft, new Vector2(95, -150), 104f);
+        screen.backButton = IconButton(t, "BackButton", SpriteStyles.Chevron, CellColor, TextColor, TopLeft, new Vector2(95, -150), 104f);
         screen.backButton.transform.Find("Icon").localRotation = 180f;
 
         // The period's countdown, in a card under the title.
-        var card = Picture(t, "Countdown", Styled("panel", PanelColor, Rim, 0.3f), Top, new Vector2(0, -300), new Vector2(640, 132));
+        var card = Picture(t, "Countdown", Styled(SpriteStyles.Panel, PanelColor, Rim, 0.3f), Top, new Vector2(0, -300), new Vector2(640, 132));
         card.raycastTarget = false;
-        Picture(card.transform, "Clock", Styled("clock", Accent), new Vector2(0f, 0.5f), new Vector2(78, 2), new Vector2(76, 76)).raycastTarget = false;
+        Picture(card.transform, "Clock", Styled(SpriteStyles.Clock, Accent), new Vector2(0f, 0.5f), new Vector2(78, 2), new Vector2(76, 76)).raycastTarget = false;
         screen.timeText = Label(card.transform, "TimeLeft", ActiviityScreen.EVENT_END, 42, TextColor, bold: true);
         screen.timeText.rectTransform.Place(Centre, new Vector2(44, 0), new Vector2(500, 124));
         screen.timeText.lineSpacing = 1.05f;
@@ -49,10 +48,10 @@ public static class ActivityBuilder
         float navY = -440;
         grid.pageText = Label(t, "Page", "", 40, SecondaryText, bold: true);
         grid.pageText.rectTransform.Place(Top, new Vector2(0, navY), new Vector2(440, 80));
-        var prev = IconButton(t, "PrevPage", ActivityStyles.Chevron, Indigo, TextColor, Top, new Vector2(-330, navY), 96f);
+        var prev = IconButton(t, "PrevPage", SpriteStyles.Chevron, Indigo, TextColor, Top, new Vector2(-330, navY), 96f);
         prev.transform.Find("Icon").localRotation = 180f;
         prev.onClick.AddListener(grid.Prev);
-        var next = IconButton(t, "NextPage", ActivityStyles.Chevron, Indigo, TextColor, Top, new Vector2(330, navY), 96f);
+        var next = IconButton(t, "NextPage", SpriteStyles.Chevron, Indigo, TextColor, Top, new Vector2(330, navY), 96f);
         next.onClick.AddListener(grid.Next);
         grid.arrows = new[] { prev.gameObject, next.gameObject };
 
@@ -86,32 +85,32 @@ public static class ActivityBuilder
         var labels = new List<Text>();
 
         // Won: a deep card with a gold rim, the number in gold and a tick.
-        var won = Picture(c, "Won", Styled("panel", Won, Accent, 0.2f), Centre, Vector2.Zero, new Vector2(CellSize, CellSize));
+        var won = Picture(c, "Won", Styled(SpriteStyles.Panel, Indigo, Accent, 0.2f), Centre, Vector2.Zero, new Vector2(CellSize, CellSize));
         won.raycastTarget = false;
         labels.Add(Number(won.transform, Accent, new Vector2(0, 10)));
-        Picture(won.transform, "Tick", Styled(LevelStyles.Check, Color.FromHex("#009E73")), Centre, new Vector2(62, -64), new Vector2(70, 70)).raycastTarget = false;
+        Picture(won.transform, "Tick", Styled(SpriteStyles.Check, BluishGreen), Centre, new Vector2(62, -64), new Vector2(70, 70)).raycastTarget = false;
         cell.passedMark = won.gameObject;
 
         var cover = new GameObject("Cover", c).AddComponent<RectTransform>();
         cover.Stretch();
         cell.rootGo = cover.gameObject;
 
-        var locked = Picture(cover.transform, "Locked", Styled("panel", CellColor, Rim, 0.2f), Centre, Vector2.Zero, new Vector2(CellSize, CellSize));
+        var locked = Picture(cover.transform, "Locked", Styled(SpriteStyles.Panel, CellColor, Rim, 0.2f), Centre, Vector2.Zero, new Vector2(CellSize, CellSize));
         locked.raycastTarget = false;
         labels.Add(Number(locked.transform, SecondaryText.WithAlpha(0.55f), new Vector2(0, 22)));
-        Picture(locked.transform, "Lock", Styled(ActivityStyles.Lock, Slate), Centre, new Vector2(0, -58), new Vector2(64, 64)).raycastTarget = false;
+        Picture(locked.transform, "Lock", Styled(SpriteStyles.Lock, Slate), Centre, new Vector2(0, -58), new Vector2(64, 64)).raycastTarget = false;
         cell.lockObj = locked.gameObject;
 
-        var open = Picture(cover.transform, "Unlocked", Styled("panel", Orange, Color.FromHex("#FFE29A"), 0.2f), Centre, Vector2.Zero, new Vector2(CellSize, CellSize));
+        var open = Picture(cover.transform, "Unlocked", Styled(SpriteStyles.Panel, Orange, Highlight, 0.2f), Centre, Vector2.Zero, new Vector2(CellSize, CellSize));
         open.raycastTarget = false;
         open.gameObject.AddComponent<CanvasGroup>();
         labels.Add(Number(open.transform, PanelColor, new Vector2(0, 18)));
-        Picture(open.transform, "Play", Styled("play", PanelColor), Centre, new Vector2(0, -60), new Vector2(54, 54)).raycastTarget = false;
+        Picture(open.transform, "Play", Styled(SpriteStyles.Play, PanelColor), Centre, new Vector2(0, -60), new Vector2(54, 54)).raycastTarget = false;
         var fade = open.gameObject.AddComponent<Animator>();
         fade.AddState(ProceduralClips.FadeIn(LevelGridObject.FADE_STATE, 0.35f));
         cell.unlockIcon = open.gameObject;
 
-        var hand = Picture(cover.transform, "Hand", Styled("hand", Color.FromHex("#FFE0BD")), Centre, new Vector2(70, -96), new Vector2(128, 128));
+        var hand = Picture(cover.transform, "Hand", Styled(SpriteStyles.Hand, Skin), Centre, new Vector2(70, -96), new Vector2(128, 128));
         hand.raycastTarget = false;
         var rest = hand.rectTransform.anchoredPosition;
         var bob = hand.gameObject.AddComponent<Animator>();
@@ -135,13 +134,13 @@ public static class ActivityBuilder
     /// <summary>The page's jigsaw: its picture on the left (dimmed and locked until the page is won), the word and the button on the right.</summary>
     static void BuildJigsawCard(Transform t, LevelGridManager grid)
     {
-        var card = Picture(t, JigsawCardName, Styled("panel", PanelColor, Rim, 0.1f), Top, new Vector2(0, -1290), new Vector2(900, 400));
+        var card = Picture(t, JigsawCardName, Styled(SpriteStyles.Panel, PanelColor, Rim, 0.1f), Top, new Vector2(0, -1290), new Vector2(900, 400));
         card.rectTransform.pivot = new Vector2(0.5f, 1f);
         card.raycastTarget = false;
         var select = card.gameObject.AddComponent<JigsawLevelSelect>();
         var c = card.transform;
 
-        var frame = Picture(c, "Frame", Styled("panel", Rim, Accent.WithAlpha(0.6f), 0.06f), new Vector2(0f, 0.5f), new Vector2(200, 0), new Vector2(336, 336));
+        var frame = Picture(c, "Frame", Styled(SpriteStyles.Panel, Rim, Accent.WithAlpha(0.6f), 0.06f), new Vector2(0f, 0.5f), new Vector2(200, 0), new Vector2(336, 336));
         frame.raycastTarget = false;
         var picture = Picture(frame.transform, "Picture", JigsawArtKey.PictureSprite(JigsawPictures.All[0]), Centre, Vector2.Zero, new Vector2(312, 312));
         picture.preserveAspect = true;
@@ -153,9 +152,9 @@ public static class ActivityBuilder
         levelButton.picture = picture;
         grid.jigsawImage = picture;
 
-        var lockBadge = Picture(frame.transform, "Lock", Styled("button", PanelColor.WithAlpha(0.85f)), Centre, Vector2.Zero, new Vector2(150, 150));
+        var lockBadge = Picture(frame.transform, "Lock", Styled(SpriteStyles.Button, PanelColor.WithAlpha(0.85f)), Centre, Vector2.Zero, new Vector2(150, 150));
         lockBadge.raycastTarget = false;
-        Picture(lockBadge.transform, "Icon", Styled(ActivityStyles.Lock, SecondaryText), Centre, new Vector2(0, 4), new Vector2(86, 86)).raycastTarget = false;
+        Picture(lockBadge.transform, "Icon", Styled(SpriteStyles.Lock, SecondaryText), Centre, new Vector2(0, 4), new Vector2(86, 86)).raycastTarget = false;
         levelButton.lockObj = lockBadge.gameObject;
 
         grid.jigsawCaption = Label(c, "Caption", "", 38, TextColor, bold: true);
@@ -169,15 +168,15 @@ public static class ActivityBuilder
         for (int i = 0; i < 3; i++)
         {
             var x = (i - 1) * 92f;
-            Picture(row.transform, "Empty" + i, Styled("star", Rim), Centre, new Vector2(x, 0), new Vector2(80, 80)).raycastTarget = false;
-            var lit = Picture(row.transform, "Star" + i, Styled("star", Accent), Centre, new Vector2(x, 0), new Vector2(80, 80));
+            Picture(row.transform, "Empty" + i, Styled(SpriteStyles.Star, Rim), Centre, new Vector2(x, 0), new Vector2(80, 80)).raycastTarget = false;
+            var lit = Picture(row.transform, "Star" + i, Styled(SpriteStyles.Star, Accent), Centre, new Vector2(x, 0), new Vector2(80, 80));
             lit.raycastTarget = false;
             stars.Add(lit.gameObject);
         }
         levelButton.stars = stars.ToArray();
         levelButton.starRow = row.gameObject;
 
-        var play = AppShellBuilder.Pill(c, PlayJigsawName, "Play puzzle", "play", Accent, PanelColor, PanelColor,
+        var play = AppShellBuilder.Pill(c, PlayJigsawName, "Play puzzle", SpriteStyles.Play, Accent, PanelColor, PanelColor,
             new Vector2(-240, -112), new Vector2(400, 112), 44, new Vector2(1f, 0.5f));
         grid.jigsawBtn = play.gameObject;
         select.levelButton = levelButton;

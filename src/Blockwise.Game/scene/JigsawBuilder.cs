@@ -1,5 +1,6 @@
 using Jigsaw;
 using static UIBuild;
+using static Palette;
 
 /// <summary>
 /// The jigsaw screen and the jigsaw package it hosts: the configurations, the game manager, and the canvas with
@@ -49,16 +50,16 @@ public static class JigsawBuilder
     static void BuildHeader(Transform root, JigsawScreen screen, JigsawCanvas jigsaw)
     {
         float y = -BannerRoom - HeaderHeight / 2f;
-        screen.backButton = IconButton(root, "BackButton", ActivityStyles.Chevron, CellColor, TextColor, TopLeft, new Vector2(95, y), 104f);
+        screen.backButton = IconButton(root, "BackButton", SpriteStyles.Chevron, CellColor, TextColor, TopLeft, new Vector2(95, y), 104f);
         screen.backButton.transform.Find("Icon").localRotation = 180f;
-        jigsaw.pauseButton = IconButton(root, "PauseButton", ActivityStyles.Pause, CellColor, TextColor, TopRight, new Vector2(-95, y), 104f);
-        jigsaw.restartButton = IconButton(root, "RestartButton", "refresh", CellColor, TextColor, TopRight, new Vector2(-215, y), 104f);
+        jigsaw.pauseButton = IconButton(root, "PauseButton", SpriteStyles.Pause, CellColor, TextColor, TopRight, new Vector2(-95, y), 104f);
+        jigsaw.restartButton = IconButton(root, "RestartButton", SpriteStyles.Refresh, CellColor, TextColor, TopRight, new Vector2(-215, y), 104f);
 
         jigsaw.titleText = Label(root, "Title", "", 58, TextColor, bold: true);
         jigsaw.titleText.rectTransform.Place(Top, new Vector2(-40, y + 32), new Vector2(460, 76));
         jigsaw.titleText.outlineColor = PanelColor;
         jigsaw.titleText.outlineWidth = 0.05f;
-        Picture(root, "ClockIcon", Styled("clock", Accent), Top, new Vector2(-178, y - 36), new Vector2(48, 48)).raycastTarget = false;
+        Picture(root, "ClockIcon", Styled(SpriteStyles.Clock, Accent), Top, new Vector2(-178, y - 36), new Vector2(48, 48)).raycastTarget = false;
         jigsaw.clockText = Label(root, "Clock", "00:00", 44, Accent, bold: true, align: TextAnchor.MiddleLeft);
         jigsaw.clockText.rectTransform.Place(Top, new Vector2(-60, y - 36), new Vector2(180, 60));
         jigsaw.progressText = Label(root, "Progress", "", 32, SecondaryText, align: TextAnchor.MiddleLeft);
@@ -73,13 +74,13 @@ public static class JigsawBuilder
         area.gameObject.AddComponent<JigsawLevel>();
         jigsaw.playArea = area;
 
-        var tray = Picture(area.transform, "Tray", Styled("panel", CellColor.WithAlpha(0.55f), Rim, 0.06f), Centre, Vector2.Zero, new Vector2(900, 500));
+        var tray = Picture(area.transform, "Tray", Styled(SpriteStyles.Panel, CellColor.WithAlpha(0.55f), Rim, 0.06f), Centre, Vector2.Zero, new Vector2(900, 500));
         tray.raycastTarget = false;
         jigsaw.tray = tray.rectTransform;
 
         var board = new GameObject("Board", area.transform).AddComponent<RectTransform>();
         jigsaw.board = board;
-        var panel = Picture(board.transform, "Panel", Styled("panel", PanelColor, Rim, 0.04f), Centre, Vector2.Zero, Vector2.Zero);
+        var panel = Picture(board.transform, "Panel", Styled(SpriteStyles.Panel, PanelColor, Rim, 0.04f), Centre, Vector2.Zero, Vector2.Zero);
         panel.rectTransform.Stretch(-18, -18, -18, -18);
         panel.raycastTarget = false;
         jigsaw.ghost = Stretched(board.transform, "Guide");
@@ -116,14 +117,14 @@ public static class JigsawBuilder
         var view = root.gameObject.AddComponent<JigsawPieceView>();
         view.rect = root;
 
-        var shadow = Picture(root.transform, "Shadow", new Sprite { name = ActivityStyles.JigsawShadow }, Centre, Vector2.Zero, Vector2.Zero);
+        var shadow = Picture(root.transform, "Shadow", new Sprite { name = SpriteStyles.JigsawShadow }, Centre, Vector2.Zero, Vector2.Zero);
         shadow.rectTransform.Stretch();
         shadow.rectTransform.anchoredPosition = new Vector2(10, -16);
         shadow.raycastTarget = false;
         shadow.gameObject.SetActive(false);
         view.shadow = shadow;
 
-        var picture = Picture(root.transform, "Picture", new Sprite { name = ActivityStyles.JigsawPiece }, Centre, Vector2.Zero, Vector2.Zero);
+        var picture = Picture(root.transform, "Picture", new Sprite { name = SpriteStyles.JigsawPiece }, Centre, Vector2.Zero, Vector2.Zero);
         picture.rectTransform.Stretch();
         picture.raycastTarget = false;
         view.picture = picture;
@@ -146,11 +147,11 @@ public static class JigsawBuilder
         cover.rectTransform.Stretch(top: BannerRoom + HeaderHeight);
         cover.color = PanelColor.WithAlpha(0.97f);
         var c = cover.transform;
-        Picture(c, "Icon", Styled(ActivityStyles.Pause, Rim), Centre, new Vector2(0, 260), new Vector2(200, 200)).raycastTarget = false;
+        Picture(c, "Icon", Styled(SpriteStyles.Pause, Rim), Centre, new Vector2(0, 260), new Vector2(200, 200)).raycastTarget = false;
         jigsaw.pauseTitle = Label(c, "Title", JigsawCanvas.PAUSED_TITLE, 84, TextColor, bold: true);
         jigsaw.pauseTitle.rectTransform.Place(Centre, new Vector2(0, 90), new Vector2(900, 120));
-        jigsaw.resumeButton = AppShellBuilder.Pill(c, "Resume", "Keep playing", "play", Accent, PanelColor, PanelColor, new Vector2(0, -60), new Vector2(560, 140), 52, Centre);
-        jigsaw.pauseRestartButton = AppShellBuilder.Pill(c, "StartAgain", "Start again", "refresh", Rim, TextColor, TextColor, new Vector2(0, -230), new Vector2(460, 110), 44, Centre);
+        jigsaw.resumeButton = AppShellBuilder.Pill(c, "Resume", "Keep playing", SpriteStyles.Play, Accent, PanelColor, PanelColor, new Vector2(0, -60), new Vector2(560, 140), 52, Centre);
+        jigsaw.pauseRestartButton = AppShellBuilder.Pill(c, "StartAgain", "Start again", SpriteStyles.Refresh, Rim, TextColor, TextColor, new Vector2(0, -230), new Vector2(460, 110), 44, Centre);
         cover.gameObject.SetActive(false);
         jigsaw.pausePanel = cover.gameObject;
     }
@@ -162,8 +163,8 @@ public static class JigsawBuilder
         layer.Stretch(top: BannerRoom + HeaderHeight);
         var dim = Picture(layer.transform, "Dim", new Sprite { name = "finishdim" }, Centre, Vector2.Zero, Vector2.Zero);
         dim.rectTransform.Stretch();
-        dim.color = new Color(0.02f, 0.03f, 0.08f, 0.35f);
-        var card = Picture(layer.transform, "Card", Styled("panel", PanelColor, Accent.WithAlpha(0.8f), 0.08f), Bottom, new Vector2(0, 60), new Vector2(860, 600));
+        dim.color = Shade.WithAlpha(0.35f);
+        var card = Picture(layer.transform, "Card", Styled(SpriteStyles.Panel, PanelColor, Accent.WithAlpha(0.8f), 0.08f), Bottom, new Vector2(0, 60), new Vector2(860, 600));
         card.rectTransform.pivot = new Vector2(0.5f, 0f);
         var c = card.transform;
         var title = Label(c, "Title", "Puzzle complete!", 70, Accent, bold: true);
@@ -175,8 +176,8 @@ public static class JigsawBuilder
         for (int i = 0; i < 3; i++)
         {
             float x = (i - 1) * 120f, lift = i == 1 ? 14f : 0f;
-            Picture(c, "Empty" + i, Styled("star", Rim), Top, new Vector2(x, -180 + lift), new Vector2(110, 110)).raycastTarget = false;
-            var lit = Picture(c, "Star" + i, Styled("star", Accent), Top, new Vector2(x, -180 + lift), new Vector2(110, 110));
+            Picture(c, "Empty" + i, Styled(SpriteStyles.Star, Rim), Top, new Vector2(x, -180 + lift), new Vector2(110, 110)).raycastTarget = false;
+            var lit = Picture(c, "Star" + i, Styled(SpriteStyles.Star, Accent), Top, new Vector2(x, -180 + lift), new Vector2(110, 110));
             lit.raycastTarget = false;
             lit.gameObject.AddComponent<Animator>().AddState(ProceduralClips.Pop(JigsawCanvas.STAR_POP, 0.35f, 1f, 0.3f));
             stars.Add(lit.gameObject);
@@ -190,8 +191,8 @@ public static class JigsawBuilder
         jigsaw.finishBest = Label(c, "Best", "", 40, Accent, bold: true);
         jigsaw.finishBest.rectTransform.Place(Top, new Vector2(170, -358), new Vector2(380, 56));
 
-        jigsaw.againButton = AppShellBuilder.Pill(c, "PlayAgain", "Again", "refresh", Rim, TextColor, TextColor, new Vector2(-200, 90), new Vector2(340, 120), 46);
-        var done = AppShellBuilder.Pill(c, "Continue", "Continue", "play", Accent, PanelColor, PanelColor, new Vector2(190, 90), new Vector2(380, 120), 48);
+        jigsaw.againButton = AppShellBuilder.Pill(c, "PlayAgain", "Again", SpriteStyles.Refresh, Rim, TextColor, TextColor, new Vector2(-200, 90), new Vector2(340, 120), 46);
+        var done = AppShellBuilder.Pill(c, "Continue", "Continue", SpriteStyles.Play, Accent, PanelColor, PanelColor, new Vector2(190, 90), new Vector2(380, 120), 48);
         done.onClick.AddListener(screen.Back);
         layer.gameObject.SetActive(false);
         jigsaw.finishPanel = layer.gameObject;

@@ -12,9 +12,9 @@ public class LevelArtTests
 {
     const int Size = 64;
 
-    static byte[] Paint(string style, string colour = "#808080")
+    static byte[] Paint(string style, Color? colour = null)
     {
-        using var raster = SpriteArt.Paint(new ArtRequest { Shape = SpriteShape.Styled, Style = style, Color = Rgba.Hex(colour), Width = Size, Height = Size });
+        using var raster = SpriteArt.Paint(new ArtRequest { Shape = SpriteShape.Styled, Style = style, Color = Rgba.From(colour ?? Palette.Slate), Width = Size, Height = Size });
         return raster.ToRgba8();
     }
 
@@ -30,7 +30,7 @@ public class LevelArtTests
     public void EveryLevelStyleHasAPictureOfItsOwn()
     {
         var fallback = Paint("no-such-style");
-        foreach (var style in LevelStyles.All)
+        foreach (var style in SpriteStyles.Level)
         {
             var picture = Paint(style);
             Assert.True(picture.Where((_, i) => i % 4 == 3).Any(a => a > 0), $"{style} paints nothing");
@@ -41,7 +41,7 @@ public class LevelArtTests
     [Fact]
     public void TheItemKindsDifferInOutlineNotOnlyInColour()
     {
-        var kinds = new[] { LevelStyles.Gem, LevelStyles.Flower, LevelStyles.Acorn, LevelStyles.Crate, LevelStyles.Snail, LevelStyles.Box };
+        var kinds = new[] { SpriteStyles.ItemGem, SpriteStyles.ItemFlower, SpriteStyles.ItemAcorn, SpriteStyles.ItemCrate, SpriteStyles.ItemSnail, SpriteStyles.ItemBox };
         var masks = kinds.ToDictionary(k => k, k => Mask(Paint(k)));
         foreach (var a in kinds)
             foreach (var b in kinds.Where(b => string.CompareOrdinal(a, b) < 0))
@@ -49,17 +49,17 @@ public class LevelArtTests
     }
 
     [Theory]
-    [InlineData(LevelStyles.Crate, LevelStyles.Crate2)]
-    [InlineData(LevelStyles.Crate2, LevelStyles.Crate3)]
-    [InlineData(LevelStyles.Ice, LevelStyles.Ice2)]
+    [InlineData(SpriteStyles.ItemCrate, SpriteStyles.ItemCrate2)]
+    [InlineData(SpriteStyles.ItemCrate2, SpriteStyles.ItemCrate3)]
+    [InlineData(SpriteStyles.ItemIce, SpriteStyles.ItemIce2)]
     public void EachLayerLooksDifferentFromTheOneUnderIt(string lower, string upper) =>
-        Assert.True(ColourDiffer(Paint(lower, "#B07A45"), Paint(upper, "#B07A45")) > 0.08f, $"{upper} looks like {lower}");
+        Assert.True(ColourDiffer(Paint(lower, Palette.Wood), Paint(upper, Palette.Wood)) > 0.08f, $"{upper} looks like {lower}");
 
     [Fact]
     public void ThickIceHidesMoreOfWhatLiesUnderItThanThinIce()
     {
         static double Opacity(byte[] p) => p.Where((_, i) => i % 4 == 3).Average(a => a);
-        Assert.True(Opacity(Paint(LevelStyles.Ice2, "#DDF2FF")) > Opacity(Paint(LevelStyles.Ice, "#DDF2FF")) * 1.3);
+        Assert.True(Opacity(Paint(SpriteStyles.ItemIce2, Palette.Frost)) > Opacity(Paint(SpriteStyles.ItemIce, Palette.Frost)) * 1.3);
     }
 
     [Fact]

@@ -14,16 +14,16 @@ namespace Jigsaw
         /// <summary>A whole picture: a thumbnail on the grid, the faint guide on the board, the finished picture.</summary>
         public static Sprite PictureSprite(string picture) => new()
         {
-            name = ActivityStyles.JigsawPicture + SEPARATOR + picture,
+            name = SpriteStyles.JigsawPicture + SEPARATOR + picture,
             shape = SpriteShape.Styled,
-            style = ActivityStyles.JigsawPicture,
+            style = SpriteStyles.JigsawPicture,
             detail = picture,
             cornerRadius = 0.03f,
         };
 
-        public static Sprite PieceSprite(JigsawConfig config, int piece) => Part(ActivityStyles.JigsawPiece, config, piece);
+        public static Sprite PieceSprite(JigsawConfig config, int piece) => Part(SpriteStyles.JigsawPiece, config, piece);
 
-        public static Sprite ShadowSprite(JigsawConfig config, int piece) => Part(ActivityStyles.JigsawShadow, config, piece);
+        public static Sprite ShadowSprite(JigsawConfig config, int piece) => Part(SpriteStyles.JigsawShadow, config, piece);
 
         static Sprite Part(string style, JigsawConfig config, int piece) => new()
         {

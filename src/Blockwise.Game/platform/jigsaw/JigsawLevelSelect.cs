@@ -42,7 +42,7 @@ namespace Jigsaw
         /// <summary>The row the stars sit in (with their empty places), shown once the jigsaw has been finished.</summary>
         public GameObject starRow;
         /// <summary>The picture's tint while the jigsaw is locked.</summary>
-        public Color lockedTint = new(0.35f, 0.38f, 0.5f, 1f);
+        public Color lockedTint = Palette.Slate;
 
         public int index;
         public bool locked = true;
