@@ -167,7 +167,7 @@ public class HomeScreenTests
     }
 
     [Fact]
-    public void TheDailyButtonIsShownButDisabledAndTheLevelButtonPlaysTheLastLevelReached()
+    public void TheDailyButtonIsShownButDisabledAndTheLevelButtonOpensTheLevelGrid()
     {
         using var app = new AppRig().RunToHome();
         var daily = app.Menu.dailyButton;
@@ -180,10 +180,12 @@ public class HomeScreenTests
 
         Assert.True(app.Menu.levelButton.IsInteractable());
         app.Press(app.Menu.levelButton);
-        Assert.Equal(ScreenIds.Game, app.Current);
-        Assert.True(app.Game.InLevel);
-        Assert.Equal(1, Ormond.Level.LevelManager.Instance.levelNum);
+        Assert.Equal((ScreenIds.Activity, Tabbar.ACTIVITY_TAB), (app.Current, app.Tabbar.selectedIndex));
+        Assert.False(app.Game.InLevel);
         Assert.NotNull(AnalyticsLog.Instance.Last(AnalyticsEvents.MENU_OPEN_LEVEL));
+        app.OpenLevelFromGrid(1);
+        Assert.Equal(ScreenIds.Game, app.Current);
+        Assert.Equal(1, Ormond.Level.LevelManager.Instance.levelNum);
     }
 
     [Fact]
