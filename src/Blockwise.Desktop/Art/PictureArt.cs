@@ -86,12 +86,25 @@ static class PictureArt
     static readonly (float, float, Rgba)[] FallingLeaves = { (0.3f, 0.4f, Orange), (0.62f, 0.55f, Vermillion), (0.88f, 0.45f, Yellow), (0.15f, 0.62f, Vermillion) };
     static readonly (float, float)[] MushroomSpots = { (-0.45f, -0.85f), (0.3f, -1.0f), (0.6f, -0.75f), (-0.05f, -1.15f) };
     static readonly (float, float, float)[] TulipClouds = { (0.15f, 0.1f, 0.09f), (0.45f, 0.2f, 0.07f), (0.75f, 0.08f, 0.06f) };
+    static readonly (float at, Rgba c)[] MeadowSky = { (0f, Indigo), (0.28f, SkyBlue), (0.5f, HorizonGlow) };
+    static readonly (float at, Rgba c)[] HarbourSky = { (0f, Dusk), (0.22f, Purple), (0.4f, Peach), (0.46f, HorizonGlow) };
+    static readonly (float at, Rgba c)[] HarbourSea = { (0f, Peach.Lighten(0.1f)), (0.12f, SkyDay), (0.6f, Blue), (1f, DeepSea) };
+    static readonly (float at, Rgba c)[] CitySky = { (0f, Night), (0.45f, Dusk.Darken(0.15f)), (0.7f, Nebula.Darken(0.1f)) };
+    static readonly (float at, Rgba c)[] CityMirrorSky = { (0f, Night), (0.45f, Dusk.Darken(0.15f)), (0.7f, Nebula.Darken(0.1f)) };
+    static readonly (float at, Rgba c)[] ReefWater = { (0f, SkyBlue.Lighten(0.25f)), (0.35f, SkyDay.Darken(0.05f)), (0.75f, Blue.Darken(0.25f)), (1f, DeepSea.Darken(0.1f)) };
+    static readonly (float at, Rgba c)[] PeakSky = { (0f, SkyBlue), (0.45f, SkyPale), (0.66f, Skin.Lighten(0.2f)) };
+    static readonly (float at, Rgba c)[] BalloonSky = { (0f, SkyDay), (0.4f, SkyBlue.Lighten(0.35f)), (0.7f, HorizonGlow.Lighten(0.3f)) };
+    static readonly (float at, Rgba c)[] ForestLight = { (0f, Peach.Lighten(0.4f)), (0.45f, Dune.Lighten(0.05f)), (0.75f, Soil.Lighten(0.2f)) };
+    static readonly (float at, Rgba c)[] DuneSky = { (0f, Dusk), (0.2f, Purple), (0.42f, Sunset), (0.55f, Gold.Lighten(0.2f)) };
+    static readonly (float at, Rgba c)[] SpaceDepth = { (0f, Night), (0.6f, Dusk.Darken(0.4f)), (1f, Night.Lighten(0.05f)) };
+    static readonly (float at, Rgba c)[] TulipSky = { (0f, SkyDay), (0.3f, SkyBlue.Lighten(0.3f)), (0.44f, SkyPale.Lighten(0.5f)) };
     static readonly float[] FarPeaks = { 0.15f, 0.48f, 0.8f }, MidPeaks = { 0.3f, 0.66f, 0.98f }, NearPeaks = { 0.05f, 0.45f, 0.86f };
     static readonly Rgba[] TulipRows = { Vermillion, Yellow, Purple, Orange, Red, White };
 
     // ---- helpers ----
 
     /// <summary>Exact distance to a closed polygon whose corners sit on the stack.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Poly(Vector2 p, ReadOnlySpan<Vector2> v)
     {
         float d = Vector2.DistanceSquared(p, v[0]);
@@ -115,7 +128,8 @@ static class PictureArt
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Rgba Over(Rgba under, Rgba top, float cover) => cover <= 0f ? under : Rgba.Lerp(under, top.WithAlpha(under.A), Math.Clamp(top.A * cover, 0f, 1f));
 
-    static Rgba Gradient(float t, params (float at, Rgba c)[] stops)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static Rgba Gradient(float t, (float at, Rgba c)[] stops)
     {
         if (t <= stops[0].at) return stops[0].c;
         for (int i = 1; i < stops.Length; i++)
@@ -127,6 +141,7 @@ static class PictureArt
         return stops[^1].c;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Hash(int x, int y, int seed)
     {
         uint h = (uint)(x * 374761393 + y * 668265263 + seed * 1442695041);
@@ -136,6 +151,7 @@ static class PictureArt
     }
 
     /// <summary>Smooth value noise, about 0 to 1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Noise(float x, float y, int seed)
     {
         int xi = (int)MathF.Floor(x), yi = (int)MathF.Floor(y);
@@ -146,6 +162,7 @@ static class PictureArt
         return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Fbm(float x, float y, int seed, int octaves = 4)
     {
         float sum = 0f, amp = 0.5f, norm = 0f;
@@ -158,21 +175,26 @@ static class PictureArt
         return sum / norm;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Circle(float x, float y, float cx, float cy, float r) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Ellipse(float x, float y, float cx, float cy, float rx, float ry)
     {
         float dx = (x - cx) / rx, dy = (y - cy) / ry;
         return (MathF.Sqrt(dx * dx + dy * dy) - 1f) * MathF.Min(rx, ry);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Box(float x, float y, float cx, float cy, float hx, float hy, float round = 0f) =>
         Sdf.RoundBox(new Vector2(x - cx, y - cy), new Vector2(hx, hy), round);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Segment(float x, float y, float ax, float ay, float bx, float by, float r) =>
         Sdf.Segment(new Vector2(x, y), new Vector2(ax, ay), new Vector2(bx, by), r);
 
     /// <summary>A puffy cloud: a row of overlapping circles with a flat-ish base.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Cloud(float x, float y, float cx, float cy, float size)
     {
         if (MathF.Abs(x - cx) > size * 1.4f || MathF.Abs(y - cy) > size) return 1f;
@@ -184,9 +206,11 @@ static class PictureArt
         return d;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Rgba CloudColour(float y, float cy, float size) => Rgba.Lerp(Rgba.White, CloudShade, Math.Clamp((y - cy + size * 0.5f) / size, 0f, 1f));
 
     /// <summary>A field of small stars; twinkle size and brightness from a hash per cell.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Stars(float x, float y, float cell, int seed, out float bright)
     {
         int cx = (int)MathF.Floor(x / cell), cy = (int)MathF.Floor(y / cell);
@@ -214,10 +238,11 @@ static class PictureArt
 
     sealed class Meadow : Scenery
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override Rgba Shade(float x, float y)
         {
             float u = U(x);
-            var c = Gradient(y, (0f, Indigo), (0.28f, SkyBlue), (0.5f, HorizonGlow));
+            var c = Gradient(y, MeadowSky);
             c = Rgba.Lerp(c, Nebula.Lighten(0.35f), 0.2f * (1f - u) * (1f - y * 1.6f));
             // The sun with its halo.
             float sun = Circle(x, y, X(0.74f), 0.27f, 0.085f);
@@ -275,10 +300,11 @@ static class PictureArt
 
     sealed class Harbour : Scenery
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override Rgba Shade(float x, float y)
         {
             float u = U(x);
-            var c = Gradient(y, (0f, Dusk), (0.22f, Purple), (0.4f, Peach), (0.46f, HorizonGlow));
+            var c = Gradient(y, HarbourSky);
             float sun = Circle(x, y, X(0.62f), 0.42f, 0.07f);
             c = Over(c, HorizonGlow.Lighten(0.2f), 0.5f * MathF.Exp(-MathF.Max(sun, 0f) * 12f));
             c = Over(c, Gold.Lighten(0.2f), Cover(sun, Aa));
@@ -297,7 +323,7 @@ static class PictureArt
             if (y > horizon)
             {
                 float depth = (y - horizon) / (1f - horizon);
-                var sea = Gradient(depth, (0f, Peach.Lighten(0.1f)), (0.12f, SkyDay), (0.6f, Blue), (1f, DeepSea));
+                var sea = Gradient(depth, HarbourSea);
                 float wave = MathF.Sin(x * (40f + depth * 10f) + MathF.Sin(y * 90f) * 1.5f + y * 160f) * MathF.Sin(y * 120f);
                 sea = Rgba.Lerp(sea, SkyPale, Math.Clamp(wave - 0.55f, 0f, 1f) * (0.35f + 0.3f * depth));
                 // The sun's path on the water.
@@ -330,6 +356,7 @@ static class PictureArt
             return c;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         static Rgba Boat(Rgba c, float x, float y, float bx, float by, float s, Rgba sail, Rgba hull)
         {
             if (MathF.Abs(x - bx) > s * 1.2f || y < by - s * 2.2f || y > by + s * 0.5f) return c;
@@ -368,10 +395,12 @@ static class PictureArt
             buildings = list.ToArray();
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
         public override Rgba Shade(float x, float y)
         {
             float u = U(x);
-            var c = Gradient(y, (0f, Night), (0.45f, Dusk.Darken(0.15f)), (0.7f, Nebula.Darken(0.1f)));
+            var c = Gradient(y, CitySky);
             c = Rgba.Lerp(c, DeepSea.Lighten(0.05f), 0.35f * u * (1f - y));
             float star = Stars(x, y, 0.05f, 11, out float bright);
             if (y < 0.6f) c = Over(c, Warm, Cover(star, Aa) * bright);
@@ -387,13 +416,14 @@ static class PictureArt
             {
                 // The river mirrors the skyline, broken by ripples.
                 float ripple = 0.006f * MathF.Sin(y * 260f + MathF.Sin(x * 40f) * 2f);
-                var mirror = Skyline(Gradient(2f * water - y, (0f, Night), (0.45f, Dusk.Darken(0.15f)), (0.7f, Nebula.Darken(0.1f))), x + ripple, 2f * water - y, true);
+                var mirror = Skyline(Gradient(2f * water - y, CityMirrorSky), x + ripple, 2f * water - y, true);
                 c = Rgba.Lerp(mirror, Night, 0.35f + 0.4f * (y - water) / (1f - water));
                 c = Over(c, Mountain.Lighten(0.3f), Math.Clamp(MathF.Sin(y * 260f + x * 3f) - 0.85f, 0f, 1f) * 2f);
             }
             return c;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         Rgba Skyline(Rgba c, float x, float y, bool mirrored)
         {
             foreach (var (left, right, top, colour, seed) in buildings)
@@ -432,10 +462,11 @@ static class PictureArt
 
     sealed class Reef : Scenery
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override Rgba Shade(float x, float y)
         {
             float u = U(x);
-            var c = Gradient(y, (0f, SkyBlue.Lighten(0.25f)), (0.35f, SkyDay.Darken(0.05f)), (0.75f, Blue.Darken(0.25f)), (1f, DeepSea.Darken(0.1f)));
+            var c = Gradient(y, ReefWater);
             // Light falling in shafts from the surface.
             float shaft = MathF.Pow(MathF.Max(0f, MathF.Sin((x + y * 0.35f) * 17f)), 6f) * (1f - y);
             c = Over(c, Frost.Lighten(0.3f), 0.25f * shaft);
@@ -486,6 +517,7 @@ static class PictureArt
             return c;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         static Rgba Branches(Rgba c, float x, float y, float bx, float by)
         {
             if (MathF.Abs(x - bx) > 0.16f || y < by - 0.3f || y > by + 0.01f) return c;
@@ -498,6 +530,7 @@ static class PictureArt
             return Over(c, Rgba.Lerp(Peach, Vermillion, Math.Clamp((y - by + 0.3f) / 0.3f, 0f, 1f)), Cover(d, 0.002f));
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         static Rgba Fish(Rgba c, float x, float y, float fx, float fy, float s, Rgba body, Rgba stripe, bool left)
         {
             if (MathF.Abs(x - fx) > s * 1.8f || MathF.Abs(y - fy) > s) return c;
@@ -522,6 +555,8 @@ static class PictureArt
     {
         const float Shore = 0.66f;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
         public override Rgba Shade(float x, float y)
         {
             if (y <= Shore) return Land(x, y, false);
@@ -539,10 +574,11 @@ static class PictureArt
             return lake;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         Rgba Land(float x, float y, bool mirrored)
         {
             float u = U(x);
-            var c = Gradient(y, (0f, SkyBlue), (0.45f, SkyPale), (0.66f, Skin.Lighten(0.2f)));
+            var c = Gradient(y, PeakSky);
             if (!mirrored)
             {
                 float sun = Circle(x, y, X(0.82f), 0.14f, 0.06f);
@@ -564,6 +600,7 @@ static class PictureArt
             return c;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         Rgba Range(Rgba c, float x, float y, float u, float baseY, float height, float[] peaks, Rgba rock, int seed)
         {
             float ridge = baseY + 0.2f;
@@ -582,6 +619,7 @@ static class PictureArt
             return Over(c, face, Cover(ridge - y, Aa));
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         Rgba Pines(Rgba c, float x, float y)
         {
             foreach (var (pu, h) in ShorePines)
@@ -606,10 +644,11 @@ static class PictureArt
 
     sealed class Balloons : Scenery
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override Rgba Shade(float x, float y)
         {
             float u = U(x);
-            var c = Gradient(y, (0f, SkyDay), (0.4f, SkyBlue.Lighten(0.35f)), (0.7f, HorizonGlow.Lighten(0.3f)));
+            var c = Gradient(y, BalloonSky);
             foreach (var (cx, cy, s) in BalloonClouds)
             {
                 float d = Cloud(x, y, X(cx), cy, s);
@@ -639,6 +678,7 @@ static class PictureArt
             return c;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         Rgba Balloon(Rgba c, float x, float y, float bx, float by, float r, Rgba a, Rgba b, int stripes)
         {
             if (MathF.Abs(x - bx) > r * 1.1f || y < by - r * 1.1f || y > by + r * 2.1f) return c;
@@ -664,10 +704,11 @@ static class PictureArt
 
     sealed class Forest : Scenery
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override Rgba Shade(float x, float y)
         {
             float u = U(x);
-            var c = Gradient(y, (0f, Peach.Lighten(0.4f)), (0.45f, Dune.Lighten(0.05f)), (0.75f, Soil.Lighten(0.2f)));
+            var c = Gradient(y, ForestLight);
             // Light through the trees from the upper right.
             float rays = MathF.Pow(MathF.Max(0f, MathF.Sin((x * 0.7f - y * 0.5f) * 22f)), 8f);
             c = Over(c, Warm, 0.22f * rays * (1f - y));
@@ -728,6 +769,7 @@ static class PictureArt
             return c;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         Rgba Mushroom(Rgba c, float x, float y, float mx, float my, float s)
         {
             if (MathF.Abs(x - mx) > s * 1.2f || y < my - s * 1.5f || y > my + s) return c;
@@ -744,10 +786,11 @@ static class PictureArt
 
     sealed class Dunes : Scenery
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override Rgba Shade(float x, float y)
         {
             float u = U(x);
-            var c = Gradient(y, (0f, Dusk), (0.2f, Purple), (0.42f, Sunset), (0.55f, Gold.Lighten(0.2f)));
+            var c = Gradient(y, DuneSky);
             // A big sun low in the sky, banded by haze.
             float sun = Circle(x, y, X(0.35f), 0.47f, 0.12f);
             c = Over(c, HorizonGlow.Lighten(0.2f), 0.45f * MathF.Exp(-MathF.Max(sun, 0f) * 8f));
@@ -779,6 +822,7 @@ static class PictureArt
             return c;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         Rgba Layer(Rgba c, float x, float y, float u, float baseY, float amp, float freq, float phase, Rgba sand)
         {
             float wave = MathF.Sin(u * freq * MathF.Tau + phase);
@@ -791,6 +835,7 @@ static class PictureArt
             return Over(c, lit, Cover(crest - y, Aa));
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         Rgba Palm(Rgba c, float x, float y, float px, float py, float h, float lean)
         {
             if (MathF.Abs(x - px) > h * 0.9f || y < py - h * 1.3f || y > py + 0.01f) return c;
@@ -807,6 +852,7 @@ static class PictureArt
             return c;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         Rgba Cactus(Rgba c, float x, float y, float cx, float by, float h)
         {
             if (MathF.Abs(x - cx) > h * 0.5f || y < by - h * 1.05f || y > by) return c;
@@ -825,10 +871,11 @@ static class PictureArt
 
     sealed class Orbit : Scenery
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override Rgba Shade(float x, float y)
         {
             float u = U(x);
-            var c = Gradient(y, (0f, Night), (0.6f, Dusk.Darken(0.4f)), (1f, Night.Lighten(0.05f)));
+            var c = Gradient(y, SpaceDepth);
             // Nebula clouds: purple to the left, teal to the right.
             float n = Fbm(x * 3.2f, y * 3.2f, 2);
             float m = Fbm(x * 5f + 3f, y * 5f, 8);
@@ -876,6 +923,7 @@ static class PictureArt
             return c;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         Rgba Rocket(Rgba c, float x, float y, float rx, float ry)
         {
             var q = Sdf.Rotate(new Vector2(x - rx, y - ry), -0.5f);
@@ -899,10 +947,12 @@ static class PictureArt
     {
         const float Horizon = 0.44f;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
         public override Rgba Shade(float x, float y)
         {
             float u = U(x);
-            var c = Gradient(y, (0f, SkyDay), (0.3f, SkyBlue.Lighten(0.3f)), (Horizon, SkyPale.Lighten(0.5f)));
+            var c = Gradient(y, TulipSky);
             foreach (var (cx, cy, s) in TulipClouds)
             {
                 float d = Cloud(x, y, X(cx), cy, s);
@@ -942,6 +992,7 @@ static class PictureArt
             return c;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         Rgba Windmill(Rgba c, float x, float y, float mx, float my)
         {
             if (MathF.Abs(x - mx) > 0.22f || y < my - 0.22f || y > Horizon + 0.02f) return c;
@@ -964,6 +1015,7 @@ static class PictureArt
             return c;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         Rgba Tulip(Rgba c, float x, float y, float tx, float ty, float s, Rgba petal)
         {
             if (MathF.Abs(x - tx) > s * 1.2f || y < ty - s * 1.2f) return c;

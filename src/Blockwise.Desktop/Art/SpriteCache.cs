@@ -52,6 +52,19 @@ sealed class SpriteCache : IDisposable
     }
 
     readonly Dictionary<Key, Entry> entries = new();
+
+    /// <summary>The jigsaw pieces, cut from their puzzle's sheet rather than painted one by one.</summary>
+    public readonly JigsawSheets Sheets;
+
+    public SpriteCache() => Sheets = new JigsawSheets(Note);
+
+    /// <summary>Counts a picture painted outside the cache (a jigsaw sheet) with the cache's own.</summary>
+    void Note(string what, int w, int h, double millis)
+    {
+        PaintMilliseconds += millis;
+        Painted++;
+        PaintLog.Add((what, w, h, millis));
+    }
     readonly List<Texture2D> retired = new();
     int frame;
 
@@ -78,6 +91,7 @@ sealed class SpriteCache : IDisposable
     public void BeginFrame()
     {
         frame++;
+        Sheets.BeginFrame();
         TakePrewarmed();
         foreach (var t in retired) RL.UnloadTexture(t);
         retired.Clear();
@@ -192,6 +206,9 @@ sealed class SpriteCache : IDisposable
                     if (shape != SpriteShape.Styled)
                         using (var r = SpriteArt.Paint(new ArtRequest { Shape = shape, Width = 24, Height = 24 }))
                             r.ToPixels().Dispose();
+                // Every jigsaw picture and the cut, small: a puzzle's first frame paints its whole sheet.
+                foreach (var picture in Jigsaw.JigsawPictures.All)
+                    JigsawSheet.Paint(picture, Jigsaw.JigsawCut.Generate(2, 2, 1), 8).Dispose();
             }
             catch (Exception) { /* a painter that fails here fails again, and is reported, when it is needed */ }
         });
@@ -276,7 +293,7 @@ sealed class SpriteCache : IDisposable
         fixed (byte* p = rgba) return Upload(p, w, h, mipmaps);
     }
 
-    static unsafe Texture2D Upload(byte* rgba, int w, int h, bool mipmaps)
+    public static unsafe Texture2D Upload(byte* rgba, int w, int h, bool mipmaps)
     {
         var tex = new Texture2D { Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         if (mipmaps)
@@ -298,6 +315,7 @@ sealed class SpriteCache : IDisposable
 
     public void Dispose()
     {
+        Sheets.Dispose();
         prewarmStop.Cancel();
         try { Task.WaitAll(prewarmTasks, TimeSpan.FromSeconds(5)); }
         catch (AggregateException) { }

@@ -10,7 +10,8 @@ using Ormond.Level;
 public class LevelGridManager : MonoHandler
 {
     public const string PAGE_FORMAT = "Page {0} of {1}";
-    public const string LOCKED_CAPTION = "Win every level of this page\nto unlock its puzzle";
+    public const string LOCKED_CAPTION = "Win every level of this page to unlock its puzzle";
+    public const string WON_FORMAT = "{0} of {1} won";
     public const string OPEN_CAPTION = "Puzzle unlocked!";
     public const string FINISHED_FORMAT = "Puzzle solved \u00b7 best {0}";
 
@@ -29,6 +30,8 @@ public class LevelGridManager : MonoHandler
     public GameObject jigsawBtn;
     public Image jigsawImage;
     public Text pageText, jigsawCaption;
+    /// <summary>How many levels of the page are won, under the caption while the jigsaw is locked.</summary>
+    public Text wonText;
 
     readonly List<LevelGridObject> cells = new();
     GameManager subscribed;
@@ -113,6 +116,12 @@ public class LevelGridManager : MonoHandler
         jigsawBtn?.SetActive(pageWon);
         if (pageText != null) pageText.text = string.Format(CultureInfo.InvariantCulture, PAGE_FORMAT, screen + 1, Pages);
         if (jigsawCaption != null) jigsawCaption.text = Caption(pageWon);
+        if (wonText != null)
+        {
+            wonText.gameObject.SetActive(!pageWon);
+            int won = Math.Clamp(lastLevel - first, 0, last - first + 1);
+            wonText.text = string.Format(CultureInfo.InvariantCulture, WON_FORMAT, won, last - first + 1);
+        }
         UpdateArrows();
     }
 

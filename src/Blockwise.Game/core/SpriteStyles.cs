@@ -86,6 +86,8 @@ public static class SpriteStyles
     /// </summary>
     public const string JigsawPiece = "jigsaw_piece";
     public const string JigsawShadow = "jigsaw_shadow";
+    /// <summary>A puzzle's whole picture at the board's size (the guide under the pieces and the finished picture), from the same sheet.</summary>
+    public const string JigsawBoard = "jigsaw_board";
     /// <summary>A padlock: locked levels and locked puzzles.</summary>
     public const string Lock = "lock";
     /// <summary>Two bars: the jigsaw's pause button.</summary>
@@ -94,9 +96,9 @@ public static class SpriteStyles
     public const string Chevron = "chevron";
 
     /// <summary>The styles cut from a puzzle's sheet.</summary>
-    public static readonly string[] JigsawSheet = { JigsawPiece, JigsawShadow };
+    public static readonly string[] JigsawSheet = { JigsawPiece, JigsawShadow, JigsawBoard };
 
-    public static bool IsJigsawSheet(string style) => style == JigsawPiece || style == JigsawShadow;
+    public static bool IsJigsawSheet(string style) => style == JigsawPiece || style == JigsawShadow || style == JigsawBoard;
 
     // ---- text ----
 

@@ -21,6 +21,7 @@ public static class ActivityBuilder
 
     public static ActiviityScreen Build(Transform canvas)
     {
+        new GameObject("ActivityManager").AddComponent<ActivityManager>();
         var screen = AppShellBuilder.NewHomeScreen<ActiviityScreen>(canvas, AppShellBuilder.ActivityScreenName, ScreenIds.Activity, out var t);
         AppShellBuilder.Heading(t, "Adventure", null);
         screen.backButton = IconButton(t, "BackButton", SpriteStyles.Chevron, CellColor, TextColor, TopLeft, new Vector2(95, -150), 104f);
@@ -161,6 +162,8 @@ public static class ActivityBuilder
         grid.jigsawCaption.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-240, 92), new Vector2(470, 130));
         grid.jigsawCaption.bestFit = true;
         grid.jigsawCaption.minFontSize = 28;
+        grid.wonText = Label(c, "Won", "", 40, Accent, bold: true);
+        grid.wonText.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-240, -60), new Vector2(440, 70));
 
         var row = new GameObject("Stars", c).AddComponent<RectTransform>();
         row.Place(new Vector2(1f, 0.5f), new Vector2(-240, -8), new Vector2(300, 90));

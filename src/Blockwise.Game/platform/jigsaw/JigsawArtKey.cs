@@ -23,6 +23,9 @@ namespace Jigsaw
 
         public static Sprite PieceSprite(JigsawConfig config, int piece) => Part(SpriteStyles.JigsawPiece, config, piece);
 
+        /// <summary>The puzzle's picture at the board's size, drawn from the same sheet as its pieces (the piece part is 0).</summary>
+        public static Sprite BoardSprite(JigsawConfig config) => Part(SpriteStyles.JigsawBoard, config, 0);
+
         public static Sprite ShadowSprite(JigsawConfig config, int piece) => Part(SpriteStyles.JigsawShadow, config, piece);
 
         static Sprite Part(string style, JigsawConfig config, int piece) => new()

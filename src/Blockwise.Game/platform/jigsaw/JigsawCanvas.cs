@@ -41,7 +41,7 @@ namespace Jigsaw
         public JigsawGameManager manager;
 
         /// <summary>The guide picture's opacity on the board.</summary>
-        public float ghostAlpha = 0.2f;
+        public float ghostAlpha = 0.16f;
         /// <summary>Room at the sides of the board and between the board and the tray (canvas units).</summary>
         public float boardMargin = 70f, trayGap = 34f, trayMargin = 28f;
         /// <summary>The most of the play area's height the board may take.</summary>
@@ -97,7 +97,7 @@ namespace Jigsaw
             LayOut(config);
             Puzzle = (saved != null ? JigsawPuzzle.FromRecord(config, saved, out _) : null) ?? JigsawPuzzle.Scattered(config, attempt, ScatterArea());
             if (titleText != null) titleText.text = string.Format(CultureInfo.InvariantCulture, TITLE_FORMAT, config.number);
-            var picture = JigsawArtKey.PictureSprite(config.picture);
+            var picture = JigsawArtKey.BoardSprite(config);
             if (ghost != null)
             {
                 ghost.sprite = picture;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Jigsaw
 {
     /// <summary>
@@ -14,6 +16,7 @@ namespace Jigsaw
         public float MaxAlong => MathF.Max(neck + FILLET, head + MathF.Abs(lean));
 
         /// <summary>Signed distance to the tab, negative inside; exact near its outline, a lower bound away from it.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public float Tab(float u, float v)
         {
             float along = v - offset;
@@ -27,6 +30,7 @@ namespace Jigsaw
             return MathF.Min(d, fillet);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         static float Box(float x, float y, float hx, float hy)
         {
             float qx = MathF.Abs(x) - hx, qy = MathF.Abs(y) - hy;
@@ -34,6 +38,7 @@ namespace Jigsaw
             return outside + MathF.Min(MathF.Max(qx, qy), 0f);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         static float SmoothMin(float a, float b, float k)
         {
             float h = Math.Clamp(0.5f + 0.5f * (b - a) / k, 0f, 1f);
@@ -95,6 +100,7 @@ namespace Jigsaw
         public Vector2 Home(int piece) => new(Column(piece) + 0.5f, Row(piece) + 0.5f);
 
         /// <summary>The edge on one side of a piece (0 right, 1 bottom, 2 left, 3 top), or null on the picture's border.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public JigsawEdge? Side(int piece, int side)
         {
             int c = Column(piece), r = Row(piece);
@@ -112,6 +118,7 @@ namespace Jigsaw
         /// Signed distance from a point to a piece's outline, in cells, negative inside; the point is measured from
         /// the centre of the piece's cell (x right, y down). Exact near the outline.
         /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public float Distance(int piece, Vector2 p)
         {
             float qx = MathF.Abs(p.X) - 0.5f, qy = MathF.Abs(p.Y) - 0.5f;

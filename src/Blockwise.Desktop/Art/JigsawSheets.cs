@@ -1,0 +1,116 @@
+using Blockwise.Desktop.Rendering;
+using Jigsaw;
+using Texture2D = Raylib_cs.Texture2D;
+using RL = Raylib_cs.Raylib;
+
+namespace Blockwise.Desktop.Art;
+
+/// <summary>
+/// The sheets of the puzzles on screen, as textures: the first piece of a puzzle drawn paints the whole sheet
+/// (every piece and every shadow at once, at the size the pieces are shown at rest), and every piece after that
+/// is a quad out of it. A sheet is painted again only when the pieces are shown much larger or smaller (the
+/// window changed), and dropped a while after its puzzle is gone.
+/// </summary>
+sealed class JigsawSheets : IDisposable
+{
+    const int KeepUnusedFrames = 300;
+    /// <summary>Shown this much larger than painted, a sheet is painted again; this much smaller too.</summary>
+    const float GrowLimit = 1.12f, ShrinkLimit = 0.55f;
+
+    sealed class Entry
+    {
+        public JigsawCut Cut;
+        public int Cell, Margin, Stride, ShadowStride, Width, Height, ShadowWidth, ShadowHeight;
+        public Texture2D Pieces, Shadows, Picture;
+        public int LastUsed;
+    }
+
+    readonly Dictionary<string, Entry> sheets = new();
+    readonly Action<string, int, int, double> note;
+    int frame;
+
+    /// <param name="note">Hears of each sheet painted: what, its size and the milliseconds it took.</param>
+    public JigsawSheets(Action<string, int, int, double> note) => this.note = note;
+
+    public int Count => sheets.Count;
+
+    public void BeginFrame()
+    {
+        frame++;
+        if (frame % 60 != 0) return;
+        foreach (var (key, e) in sheets.Where(kv => frame - kv.Value.LastUsed > KeepUnusedFrames).ToList())
+        {
+            Unload(e);
+            sheets.Remove(key);
+        }
+    }
+
+    /// <summary>
+    /// Draws a piece or its shadow over a quad that stands for the piece's whole picture (its cell and the margin
+    /// its tabs may take). <paramref name="nominalLongSide"/> is that picture's size in pixels without the piece's
+    /// own scale, so a piece shrunk on the tray or swelling as it settles draws from the same sheet.
+    /// </summary>
+    public void Draw(Sprite s, ScreenQuad quad, Color tint, float nominalLongSide)
+    {
+        if (!JigsawArtKey.TryParse(s.detail, out var picture, out int columns, out int rows, out int seed, out int piece)) return;
+        float side = nominalLongSide > 0f ? nominalLongSide : MathF.Max(quad.Width, quad.Height);
+        bool board = s.style == SpriteStyles.JigsawBoard;
+        float cell = board ? side / Math.Max(columns, rows) : side / (1f + 2f * JigsawCut.MARGIN);
+        if (cell < 2f) return;
+        var e = SheetFor(picture, columns, rows, seed, cell);
+        e.LastUsed = frame;
+        if (board)
+        {
+            quad.Draw(e.Picture.Id, Gfx.ToRl(tint));
+            return;
+        }
+        bool shadow = s.style == SpriteStyles.JigsawShadow;
+        // The quad spans the cell and MARGIN cells around it; the tile holds a few pixels more. A tile pixel l
+        // (from the tile's corner) sits at gutter + l in its atlas cell, and at (gutter + l) / 2 in the half-size shadows.
+        float reach = JigsawCut.MARGIN * e.Cell;
+        float from = JigsawSheet.Gutter + e.Margin - reach, span = e.Cell + 2f * reach;
+        int column = piece % columns, row = piece / columns;
+        float x0, y0, w, h;
+        if (shadow) (x0, y0, span, w, h) = (column * e.ShadowStride + from * 0.5f, row * e.ShadowStride + from * 0.5f, span * 0.5f, e.ShadowWidth, e.ShadowHeight);
+        else (x0, y0, w, h) = (column * e.Stride + from, row * e.Stride + from, e.Width, e.Height);
+        float u0 = x0 / w, v0 = y0 / h, u1 = (x0 + span) / w, v1 = (y0 + span) / h;
+        Gfx.Quad((shadow ? e.Shadows : e.Pieces).Id, quad.TopLeft, quad.TopRight, quad.At(1f, 1f), quad.BottomLeft, u0, v0, u1, v1, Gfx.ToRl(tint));
+    }
+
+    Entry SheetFor(string picture, int columns, int rows, int seed, float cell)
+    {
+        string key = JigsawArtKey.Detail(picture, columns, rows, seed, 0);
+        if (sheets.TryGetValue(key, out var e) && cell <= e.Cell * GrowLimit && cell >= e.Cell * ShrinkLimit) return e;
+        if (e != null) Unload(e);
+        var cut = JigsawCut.Generate(columns, rows, seed);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        using var sheet = JigsawSheet.Paint(picture, cut, (int)MathF.Ceiling(cell));
+        e = new Entry
+        {
+            Cut = cut, Cell = sheet.Cell, Margin = sheet.Margin, Stride = sheet.Stride, ShadowStride = sheet.ShadowStride,
+            Width = sheet.Pieces.Width, Height = sheet.Pieces.Height, ShadowWidth = sheet.Shadows.Width, ShadowHeight = sheet.Shadows.Height,
+        };
+        unsafe
+        {
+            e.Pieces = SpriteCache.Upload(sheet.Pieces.Data, sheet.Pieces.Width, sheet.Pieces.Height, mipmaps: true);
+            e.Shadows = SpriteCache.Upload(sheet.Shadows.Data, sheet.Shadows.Width, sheet.Shadows.Height, mipmaps: false);
+            e.Picture = SpriteCache.Upload(sheet.Picture.Data, sheet.Picture.Width, sheet.Picture.Height, mipmaps: false);
+        }
+        note($"jigsaw sheet {columns}x{rows}", sheet.Pieces.Width, sheet.Pieces.Height, watch.Elapsed.TotalMilliseconds);
+        sheets[key] = e;
+        return e;
+    }
+
+    static void Unload(Entry e)
+    {
+        RL.UnloadTexture(e.Pieces);
+        RL.UnloadTexture(e.Shadows);
+        RL.UnloadTexture(e.Picture);
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in sheets.Values) Unload(e);
+        sheets.Clear();
+    }
+}
