@@ -82,7 +82,8 @@ sealed class JigsawSheet : IDisposable
     unsafe void PieceRow(JigsawCut cut, Rgba[] picture, int w, int h, byte* pixels, int y)
     {
         int row = y / Stride, ly = y % Stride - Gutter;
-        float bevel = MathF.Max(2f, 0.06f * Cell), eps = 0.5f / Cell;
+        // Narrower than the rounding where a tab meets its edge, so the bevel follows that curve without a seam.
+        float bevel = MathF.Max(1.5f, 0.035f * Cell), eps = 0.5f / Cell;
         byte* line = pixels + (long)y * Pieces.Width * 4;
         for (int x = 0; x < Pieces.Width; x++)
         {

@@ -96,7 +96,8 @@ sealed class JigsawSheets : IDisposable
             e.Shadows = SpriteCache.Upload(sheet.Shadows.Data, sheet.Shadows.Width, sheet.Shadows.Height, mipmaps: false);
             e.Picture = SpriteCache.Upload(sheet.Picture.Data, sheet.Picture.Width, sheet.Picture.Height, mipmaps: false);
         }
-        note($"jigsaw sheet {columns}x{rows}", sheet.Pieces.Width, sheet.Pieces.Height, watch.Elapsed.TotalMilliseconds);
+        note($"jigsaw sheet {columns}x{rows} (picture {sheet.PictureMilliseconds:0} ms, cut {sheet.CutMilliseconds:0} ms)",
+            sheet.Pieces.Width, sheet.Pieces.Height, watch.Elapsed.TotalMilliseconds);
         sheets[key] = e;
         return e;
     }

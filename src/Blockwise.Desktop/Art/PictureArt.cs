@@ -34,11 +34,14 @@ static class PictureArt
         scene.A = aspect;
         scene.Aa = MathF.Max(aa, 1e-4f);
         scene.Prepare();
-        // A soft light from the upper left over every scene: no two parts of a flat area have quite the same shade.
+        // A warm light from the upper left and a cool shade to the lower right over every scene: no two parts of
+        // a flat area (a sky, the sea) have the same shade, so every piece can be told by its colours.
         return (x, y) =>
         {
             var c = scene.Shade(x, y);
             float u = x / aspect;
+            c = Rgba.Lerp(c, LightTint, 0.16f * (1f - u) * (1f - 0.6f * y));
+            c = Rgba.Lerp(c, ShadeTint, 0.16f * u * (0.4f + 0.6f * y));
             float light = 1.06f - 0.16f * (0.55f * u + 0.45f * y);
             float edge = MathF.Max(MathF.Abs(u - 0.5f), MathF.Abs(y - 0.5f));
             float vignette = 1f - 0.18f * Raster.SmoothStep(0.32f, 0.52f, edge);
@@ -69,6 +72,9 @@ static class PictureArt
         Soil = P(Palette.Soil), Bark = P(Palette.Bark), Brick = P(Palette.Brick), Mountain = P(Palette.Mountain), Stone = P(Palette.Stone),
         Coral = P(Palette.Coral), CloudShade = P(Palette.CloudShade), Peach = P(Palette.Peach), Sunset = P(Palette.Sunset);
 
+    /// <summary>The light over every scene, and the shade across it.</summary>
+    static readonly Rgba LightTint = Peach.Lighten(0.3f), ShadeTint = Blue.Darken(0.2f);
+
     // ---- where the scenes put their things (fixed, so no pixel allocates them) ----
 
     static readonly (float, float, float)[] MeadowClouds = { (0.2f, 0.12f, 0.12f), (0.5f, 0.21f, 0.08f), (0.9f, 0.1f, 0.07f) };
@@ -98,6 +104,8 @@ static class PictureArt
     static readonly (float at, Rgba c)[] DuneSky = { (0f, Dusk), (0.2f, Purple), (0.42f, Sunset), (0.55f, Gold.Lighten(0.2f)) };
     static readonly (float at, Rgba c)[] SpaceDepth = { (0f, Night), (0.6f, Dusk.Darken(0.4f)), (1f, Night.Lighten(0.05f)) };
     static readonly (float at, Rgba c)[] TulipSky = { (0f, SkyDay), (0.3f, SkyBlue.Lighten(0.3f)), (0.44f, SkyPale.Lighten(0.5f)) };
+    static readonly (float, float)[] Buoys = { (0.36f, 0.77f), (0.6f, 0.85f), (0.25f, 0.93f) };
+    static readonly (float, float)[] Birds = { (0.36f, 0.06f), (0.41f, 0.1f), (0.45f, 0.05f), (0.6f, 0.09f), (0.66f, 0.13f) };
     static readonly float[] FarPeaks = { 0.15f, 0.48f, 0.8f }, MidPeaks = { 0.3f, 0.66f, 0.98f }, NearPeaks = { 0.05f, 0.45f, 0.86f };
     static readonly Rgba[] TulipRows = { Vermillion, Yellow, Purple, Orange, Red, White };
 
@@ -341,9 +349,15 @@ static class PictureArt
             c = Over(c, Warm, Cover(Box(x, y, X(0.14f), 0.215f, 0.022f, 0.018f), Aa));
             Span<Vector2> beam = stackalloc Vector2[] { new(X(0.14f), 0.21f), new(X(0.62f), 0.13f), new(X(0.62f), 0.27f) };
             c = Over(c, Warm.WithAlpha(0.22f), Cover(Poly(new Vector2(x, y), beam), Aa * 6f));
-            // Two boats.
+            // Two boats, and buoys bobbing on the open water.
             c = Boat(c, x, y, X(0.5f), 0.6f, 0.06f, Yellow, Soil.Darken(0.15f));
             c = Boat(c, x, y, X(0.8f), 0.71f, 0.085f, White, DeepSea);
+            foreach (var (bu, by) in Buoys)
+            {
+                float buoy = MathF.Max(Circle(x, y, X(bu), by, 0.022f), y - by - 0.006f);
+                c = Over(c, ((int)MathF.Floor((x - X(bu)) / 0.015f) & 1) == 0 ? Red : White, Cover(buoy, Aa));
+                c = Over(c, Bark, Cover(Segment(x, y, X(bu), by - 0.02f, X(bu), by - 0.05f, 0.003f), Aa));
+            }
             // The pier at the lower right with its posts.
             float deck = Box(x, y, X(0.86f), 0.86f, X(0.2f), 0.015f);
             c = Over(c, Wood.Darken(0.15f), Cover(deck, Aa));
@@ -565,7 +579,7 @@ static class PictureArt
             float ripple = 0.004f * MathF.Sin(y * 300f) * (0.3f + depth);
             var mirror = Land(x + ripple, Shore - (y - Shore) * 1.2f, true);
             var lake = Rgba.Lerp(mirror, DeepSea, 0.3f + 0.45f * depth);
-            lake = Rgba.Lerp(lake, Frost, 0.25f * Math.Clamp(MathF.Sin(y * 300f + x * 20f) - 0.7f, 0f, 1f) * 3f);
+            lake = Rgba.Lerp(lake, Frost, 0.3f * Math.Clamp(MathF.Sin(y * 300f + x * 20f) - 0.7f, 0f, 1f) * 3f * Math.Clamp(Noise(x * 14f, y * 40f, 6) * 1.6f - 0.5f, 0f, 1f));
             // Pines along the near shore and a little red boat.
             lake = Pines(lake, x, y);
             float hull = MathF.Max(Ellipse(x, y, X(0.62f), 0.8f, 0.05f, 0.012f), 0.8f - y);
@@ -589,6 +603,12 @@ static class PictureArt
                     float d = Cloud(x, y, X(cx), cy, s);
                     if (d < Aa) c = Over(c, CloudColour(y, cy, s), Cover(d, Aa * 2f));
                 }
+                // A flock of birds over the middle peaks.
+                foreach (var (gx, gy) in Birds)
+                {
+                    float wing = MathF.Min(Segment(x, y, X(gx) - 0.022f, gy - 0.01f, X(gx), gy, 0.0035f), Segment(x, y, X(gx), gy, X(gx) + 0.022f, gy - 0.01f, 0.0035f));
+                    c = Over(c, Mountain.Darken(0.4f), Cover(wing, Aa));
+                }
             }
             // Three ranges, far to near, each with snow on its peaks.
             c = Range(c, x, y, u, 0.36f, 0.3f, FarPeaks, Mountain.Lighten(0.3f), 1);
@@ -603,19 +623,22 @@ static class PictureArt
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         Rgba Range(Rgba c, float x, float y, float u, float baseY, float height, float[] peaks, Rgba rock, int seed)
         {
-            float ridge = baseY + 0.2f;
+            float ridge = baseY + 0.2f, nearest = 0f;
             foreach (var p in peaks)
             {
                 float top = baseY - height * (0.6f + 0.4f * Hash(seed, (int)(p * 100), 3));
-                ridge = MathF.Min(ridge, top + MathF.Abs(u - p) * 1.35f);
+                float line = top + MathF.Abs(u - p) * 1.35f;
+                if (line < ridge) (ridge, nearest) = (line, p);
             }
             ridge += 0.012f * (Fbm(x * 18f, seed, seed) - 0.5f);
             if (y < ridge - Aa) return c;
-            float shade = u > 0.5f ? 0.1f : -0.05f;
+            // Each peak is lit on its left slope and in shade on its right, with a soft fold between them.
+            float side = Math.Clamp((u - nearest) * 40f, -1f, 1f);
+            float shade = 0.03f + 0.09f * side;
             var face = rock.Darken(Math.Clamp(shade + (y - ridge) * 0.8f, 0f, 0.6f));
             // Snow on the upper part of each peak.
             float snowLine = baseY - height * 0.35f + 0.02f * MathF.Sin(x * 50f + seed);
-            if (y < snowLine) face = Rgba.Lerp(White, CloudShade, Math.Clamp((y - ridge) * 12f + (u % 0.1f) * 2f, 0f, 1f));
+            if (y < snowLine) face = Rgba.Lerp(White, CloudShade, Math.Clamp((y - ridge) * 12f + 0.35f * (side + 1f), 0f, 1f));
             return Over(c, face, Cover(ridge - y, Aa));
         }
 
@@ -965,9 +988,9 @@ static class PictureArt
             if (y > Horizon - Aa)
             {
                 // Stripes of colour running to a point on the horizon.
-                float depth = (y - Horizon) / (1f - Horizon);
+                float depth = MathF.Max(0f, (y - Horizon) / (1f - Horizon));
                 float toward = (u - 0.42f) / (0.02f + depth);
-                int stripe = (int)MathF.Floor(toward * 3.2f + 100f);
+                int stripe = Math.Max(0, (int)MathF.Floor(toward * 3.2f + 100f));
                 var row = TulipRows[stripe % TulipRows.Length];
                 float within = toward * 3.2f + 100f - MathF.Floor(toward * 3.2f + 100f);
                 bool furrow = within < 0.16f;

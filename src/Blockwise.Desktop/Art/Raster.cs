@@ -246,6 +246,9 @@ sealed unsafe class PixelBuffer : NativeBlock
         Width = width;
         Height = height;
     }
+
+    /// <summary>A managed copy of the bytes (for checks, not for drawing).</summary>
+    public byte[] ToArray() => new ReadOnlySpan<byte>(Data, Width * Height * 4).ToArray();
 }
 
 /// <summary>Memory outside the managed heap, freed when disposed (or, if forgotten, when collected).</summary>

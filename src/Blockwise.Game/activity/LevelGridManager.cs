@@ -104,6 +104,7 @@ public class LevelGridManager : MonoHandler
                 var cell = go.GetComponent<LevelGridObject>();
                 cell.num = n;
                 cell.levelGridManager = this;
+                cell.Refresh();
                 if (n <= lastLevel) cell.Unlock();
                 else cell.Lock();
                 cells.Add(cell);

@@ -27,7 +27,10 @@ public class LevelGridObject : MonoHandler
 
     public override void Awake() => button?.onClick.AddListener(OpenLevel);
 
-    public override void Start()
+    public override void Start() => Refresh();
+
+    /// <summary>The number on every face and the won face or the cover; the grid calls it as it makes the cell, so its first frame is right.</summary>
+    public void Refresh()
     {
         string text = num.ToString(CultureInfo.InvariantCulture);
         foreach (var label in numberTexts)

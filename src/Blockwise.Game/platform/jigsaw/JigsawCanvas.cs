@@ -69,7 +69,7 @@ namespace Jigsaw
 
         public bool CanTouch => Running && Puzzle != null && !Paused && !Puzzle.IsFinished;
 
-        public override void Awake()
+        public override void Start()
         {
             pauseButton?.onClick.AddListener(() => ShowPause(false));
             restartButton?.onClick.AddListener(() => ShowPause(true));
@@ -159,7 +159,7 @@ namespace Jigsaw
             }
             trayCells = new Rect((trayRect.x - boardTopLeft.X) / Cell, (boardTopLeft.Y - (trayRect.y + trayRect.height)) / Cell,
                 trayRect.width / Cell, trayRect.height / Cell);
-            TrayScale = Math.Clamp(0.8f * BestSlot(config.Pieces, trayCells), 0.25f, 1f);
+            TrayScale = Math.Clamp(0.74f * BestSlot(config.Pieces, ScatterArea()), 0.25f, 1f);
         }
 
         /// <summary>The side of the largest square slots that count pieces fill a rectangle with.</summary>
@@ -174,7 +174,7 @@ namespace Jigsaw
             return best;
         }
 
-        /// <summary>The tray less a rim, so no strewn piece hangs over its edge.</summary>
+        /// <summary>The tray less a rim, so strewn pieces keep off its edge.</summary>
         Rect ScatterArea()
         {
             float rim = MathF.Min(0.12f, trayCells.height * 0.1f);

@@ -10,7 +10,7 @@ namespace Jigsaw
     public readonly record struct JigsawEdge(bool tabOnFirst, float offset, float neck, float head, float reach, float lean)
     {
         /// <summary>The rounding where the neck leaves the edge.</summary>
-        public const float FILLET = 0.04f;
+        public const float FILLET = 0.05f;
         /// <summary>Where the tab stops, across and along the edge (with the fillets): nothing of it lies outside.</summary>
         public float MaxAcross => reach + head;
         public float MaxAlong => MathF.Max(neck + FILLET, head + MathF.Abs(lean));
@@ -54,7 +54,7 @@ namespace Jigsaw
     public sealed class JigsawCut
     {
         /// <summary>How far a piece's outline can reach beyond its cell, in cells: the room its picture needs on each side.</summary>
-        public const float MARGIN = 0.36f;
+        public const float MARGIN = 0.4f;
 
         public readonly int columns, rows, seed;
         /// <summary>Edges between a piece and the one to its right: [row, column] for columns 0 .. columns − 2.</summary>
@@ -87,11 +87,11 @@ namespace Jigsaw
 
         static JigsawEdge Edge(SplitMix random) => new(
             tabOnFirst: random.Next() < 0.5f,
-            offset: random.Range(-0.06f, 0.06f),
-            neck: random.Range(0.075f, 0.095f),
-            head: random.Range(0.12f, 0.145f),
-            reach: random.Range(0.17f, 0.2f),
-            lean: random.Range(-0.02f, 0.02f));
+            offset: random.Range(-0.04f, 0.04f),
+            neck: random.Range(0.085f, 0.105f),
+            head: random.Range(0.145f, 0.17f),
+            reach: random.Range(0.19f, 0.21f),
+            lean: random.Range(-0.015f, 0.015f));
 
         public int Column(int piece) => piece % columns;
         public int Row(int piece) => piece / columns;

@@ -73,7 +73,7 @@ namespace Jigsaw
             Store.MarkDirty(StoreKeys.JigsawState(puzzle.config.number - 1), () => JsonRecordSerializer.Serialize(puzzle.ToRecord()));
         }
 
-        /// <summary>The saved puzzle in progress, or null; one that cannot be used is reported and dropped.</summary>
+        /// <summary>The saved puzzle in progress, or null; one that cannot be used is reported, kept as a copy and dropped.</summary>
         JigsawProgress LoadProgress(JigsawConfig config)
         {
             string key = StoreKeys.JigsawState(config.number - 1);
@@ -82,8 +82,11 @@ namespace Jigsaw
             string problem;
             if (!JsonRecordSerializer.TryDeserialize<JigsawProgress>(text, out var record, out var error)) problem = error;
             else if (JigsawPuzzle.FromRecord(config, record, out problem) != null) return record;
-            Debug.LogError($"the saved jigsaw {config.number} ({key}) cannot be resumed: {problem}; it starts afresh");
-            Store.DeleteKey(key);
+            // Not played on: the text is kept beside its key, and the puzzle starts afresh with its clock at zero.
+            var repairs = new RecordRepairs();
+            repairs.Add(problem, lost: true);
+            scene.Log.Error($"the saved jigsaw {config.number} ({key}) cannot be resumed: {problem}; it starts afresh");
+            DamagedRecords.Replace(Store, scene.Log, key, $"the saved jigsaw {config.number}", "", repairs);
             return null;
         }
     }

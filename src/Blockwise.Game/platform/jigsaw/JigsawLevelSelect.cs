@@ -48,7 +48,7 @@ namespace Jigsaw
         public bool locked = true;
         public int starCount;
 
-        public override void Awake() => button?.onClick.AddListener(Press);
+        public override void Start() => button?.onClick.AddListener(Press);
 
         public void Set(int jigsawIndex, bool isLocked, int earnedStars, JigsawConfig config)
         {

@@ -106,8 +106,8 @@ namespace Jigsaw
             for (int i = 0; i < count; i++)
             {
                 int slot = order[i];
-                float x = area.x + (slot % columns + 0.5f + (float)(random.NextDouble() - 0.5) * 0.36f) * w;
-                float y = area.y + (slot / columns + 0.5f + (float)(random.NextDouble() - 0.5) * 0.36f) * h;
+                float x = area.x + (slot % columns + 0.5f + (float)(random.NextDouble() - 0.5) * 0.24f) * w;
+                float y = area.y + (slot / columns + 0.5f + (float)(random.NextDouble() - 0.5) * 0.24f) * h;
                 spots[i] = new Vector2(x, y);
             }
             return spots;
