@@ -24,6 +24,7 @@ public static class ServerApp
         builder.Services.AddSingleton(sp => StoreFactory.Create(sp.GetRequiredService<IOptions<ServerSettings>>().Value.Database));
         builder.Services.AddSingleton<RequestMetrics>();
         builder.Services.AddSingleton<ApiGate>();
+        builder.Services.AddSingleton<SessionCache>();
         builder.Services.AddHostedService<SchemaMigration>();
         builder.Services.AddHostedService<Sweeper>();
 

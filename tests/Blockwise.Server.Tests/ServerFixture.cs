@@ -50,8 +50,9 @@ public abstract class ServerFixture : IAsyncLifetime
     protected abstract string WipeSql { get; }
 
     Dictionary<string, string> mainDatabase;
+    protected Dictionary<string, string> MainDatabase => mainDatabase;
 
-    public async Task InitializeAsync()
+    public virtual async Task InitializeAsync()
     {
         if (!Available)
             return;
@@ -73,7 +74,7 @@ public abstract class ServerFixture : IAsyncLifetime
         return factory;
     }
 
-    public async Task Wipe()
+    public virtual async Task Wipe()
     {
         Clock.Set(FakeClock.Start);
         await using var connection = Connect(mainDatabase);
@@ -127,7 +128,26 @@ public class SqliteServer : ServerFixture
     protected override DbConnection Connect(Dictionary<string, string> database) =>
         new SqliteConnection($"Data Source={Path.Combine(database["Server:Database:DataDir"], "leaderboard.db")}");
 
-    protected override string WipeSql => "DELETE FROM statistics; DELETE FROM sessions; DELETE FROM rate_windows; DELETE FROM players;";
+    protected override string WipeSql => "DELETE FROM statistics; DELETE FROM sessions; DELETE FROM players;";
+
+    // The rate windows have a file of their own.
+    public override async Task Wipe()
+    {
+        await base.Wipe();
+        await using var rates = new SqliteConnection($"Data Source={Path.Combine(mainFolder, "rate-windows.db")}");
+        await rates.OpenAsync();
+        await using var command = rates.CreateCommand();
+        command.CommandText = "DELETE FROM rate_windows";
+        await command.ExecuteNonQueryAsync();
+    }
+
+    string mainFolder;
+
+    public override async Task InitializeAsync()
+    {
+        await base.InitializeAsync();
+        mainFolder = MainDatabase["Server:Database:DataDir"];
+    }
 
     public override async Task DisposeAsync()
     {

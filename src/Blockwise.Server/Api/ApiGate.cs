@@ -9,8 +9,8 @@ public sealed class OpenCall;
 
 // Runs before every /v1 call: the title must exist, the caller's address and ticket must be within
 // their rate windows, and (but for the login) the ticket must name a live session of this title.
-public sealed class ApiGate(ILeaderboardStore store, TitleCatalog titles, IOptions<ServerSettings> options, TimeProvider clock)
-    : IEndpointFilter
+public sealed class ApiGate(ILeaderboardStore store, TitleCatalog titles, IOptions<ServerSettings> options, TimeProvider clock,
+    SessionCache sessions) : IEndpointFilter
 {
     public const string TitleItem = "title", SessionItem = "session";
 
@@ -31,9 +31,7 @@ public sealed class ApiGate(ILeaderboardStore store, TitleCatalog titles, IOptio
         {
             if (ticket == null)
                 return Unauthorized(context, "a session ticket is required (Authorization: Bearer)");
-            var session = Secrets.LooksLikeTicket(ticket)
-                ? await store.FindSession(Secrets.Hash(ticket), clock.GetUtcNow().ToUnixTimeMilliseconds(), context.RequestAborted)
-                : null;
+            var session = Secrets.LooksLikeTicket(ticket) ? await sessions.Find(Secrets.Hash(ticket), context.RequestAborted) : null;
             if (session == null || session.Title != title.Id)
                 return Unauthorized(context, "the session ticket is unknown or has expired; log in again");
             context.Items[SessionItem] = session;

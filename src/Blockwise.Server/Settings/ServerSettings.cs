@@ -29,10 +29,10 @@ public sealed class DatabaseSettings
     // "sqlite" (one machine) or "postgres" (several instances on one database).
     public string Provider { get; set; } = "sqlite";
 
-    // For PostgreSQL: required. For SQLite: optional; by default the file leaderboard.db in DataDir.
+    // PostgreSQL's connection string.
     public string ConnectionString { get; set; }
 
-    // SQLite's folder; by default the user's data folder.
+    // SQLite's folder (its files leaderboard.db and rate-windows.db); by default in the user's data folder.
     public string DataDir { get; set; }
 }
 

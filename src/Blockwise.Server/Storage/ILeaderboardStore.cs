@@ -2,7 +2,7 @@ namespace Blockwise.Server.Storage;
 
 public sealed record PlayerRecord(string PlayerId, bool NewlyCreated, string DisplayName, string AvatarUrl);
 
-public sealed record SessionRecord(string PlayerId, string Title);
+public sealed record SessionRecord(string PlayerId, string Title, long ExpiresAt);
 
 public sealed record StatisticWrite(string Name, string Period, int Value, bool KeepMaximum);
 

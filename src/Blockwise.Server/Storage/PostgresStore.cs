@@ -13,7 +13,12 @@ public sealed class PostgresStore : SqlStore, IAsyncDisposable
 
     public PostgresStore(string connectionString)
     {
-        dataSource = NpgsqlDataSource.Create(connectionString);
+        // The store sets no session state, so a pooled connection needs no reset; its few queries are
+        // prepared once per connection instead of parsed and planned on every call.
+        var settings = new NpgsqlConnectionStringBuilder(connectionString) { NoResetOnClose = true };
+        if (settings.MaxAutoPrepare == 0)
+            settings.MaxAutoPrepare = 32;
+        dataSource = NpgsqlDataSource.Create(settings.ConnectionString);
     }
 
     protected override async ValueTask<DbConnection> Open(CancellationToken ct) => await dataSource.OpenConnectionAsync(ct);

@@ -10,11 +10,19 @@ public abstract class SqlStore : ILeaderboardStore
 {
     protected abstract ValueTask<DbConnection> Open(CancellationToken ct);
 
+    // Held around every write; a database that takes one writer at a time queues them here rather than
+    // in its busy loop.
+    protected virtual ValueTask<IDisposable> EnterWrite(CancellationToken ct) => ValueTask.FromResult<IDisposable>(null);
+
     // Makes the migration transaction exclusive across instances.
     protected abstract Task LockForMigration(DbConnection connection, DbTransaction transaction, CancellationToken ct);
 
     // An expression giving a number that grows with every statistic write, to order equal values.
     protected abstract string NextReachOrder { get; }
+
+    // Where the rate windows are kept: by default beside everything else.
+    protected virtual ValueTask<DbConnection> OpenRates(CancellationToken ct) => Open(ct);
+    protected virtual ValueTask<IDisposable> EnterRateWrite(CancellationToken ct) => EnterWrite(ct);
 
     // Schema words that differ: the table type of the rate windows, and what creates the reach order.
     protected abstract string RateTable { get; }
@@ -54,37 +62,53 @@ public abstract class SqlStore : ILeaderboardStore
             "CREATE INDEX statistics_board ON statistics (title, name, period, value DESC, reached)",
             "CREATE INDEX statistics_reached ON statistics (reached)",
             .. ReachOrderSchema,
-            $"""
-            CREATE {RateTable} rate_windows (
-                bucket VARCHAR(80) NOT NULL,
-                window_start BIGINT NOT NULL,
-                hits INTEGER NOT NULL,
-                expires_at BIGINT NOT NULL,
-                PRIMARY KEY (bucket, window_start))
-            """,
-            "CREATE INDEX rate_windows_expiry ON rate_windows (expires_at)",
         ],
+    ];
+
+    // Rate windows are worth nothing a minute later, so their table is not versioned: it is made when
+    // missing, and a change of its shape may simply drop it.
+    IEnumerable<string> RateSchema =>
+    [
+        $"""
+        CREATE {RateTable} IF NOT EXISTS rate_windows (
+            bucket VARCHAR(80) NOT NULL,
+            window_start BIGINT NOT NULL,
+            hits INTEGER NOT NULL,
+            expires_at BIGINT NOT NULL,
+            PRIMARY KEY (bucket, window_start))
+        """,
+        "CREATE INDEX IF NOT EXISTS rate_windows_expiry ON rate_windows (expires_at)",
     ];
 
     public int SchemaVersion => Migrations.Count;
 
     public async Task Migrate(CancellationToken ct)
     {
-        await using var connection = await Open(ct);
-        await using var transaction = await connection.BeginTransactionAsync(ct);
-        await LockForMigration(connection, transaction, ct);
-        await Execute(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", ct);
-        var current = Convert.ToInt32(await Scalar(connection, transaction, "SELECT COALESCE(MAX(version), 0) FROM schema_version", ct));
-        if (current > Migrations.Count)
-            throw new InvalidOperationException(
-                $"The database's schema version {current} is newer than this server's ({Migrations.Count}); run a newer server.");
-        for (var version = current + 1; version <= Migrations.Count; version++)
+        using (await EnterWrite(ct))
         {
-            foreach (var statement in Migrations[version - 1])
-                await Execute(connection, transaction, statement, ct);
-            await Execute(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)", ct, ("@v", version));
+            await using var connection = await Open(ct);
+            await using var transaction = await connection.BeginTransactionAsync(ct);
+            await LockForMigration(connection, transaction, ct);
+            await Execute(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", ct);
+            var current = Convert.ToInt32(await Scalar(connection, transaction, "SELECT COALESCE(MAX(version), 0) FROM schema_version", ct));
+            if (current > Migrations.Count)
+                throw new InvalidOperationException(
+                    $"The database's schema version {current} is newer than this server's ({Migrations.Count}); run a newer server.");
+            for (var version = current + 1; version <= Migrations.Count; version++)
+            {
+                foreach (var statement in Migrations[version - 1])
+                    await Execute(connection, transaction, statement, ct);
+                await Execute(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)", ct, ("@v", version));
+            }
+            await transaction.CommitAsync(ct);
         }
-        await transaction.CommitAsync(ct);
+
+        using (await EnterRateWrite(ct))
+        {
+            await using var rates = await OpenRates(ct);
+            foreach (var statement in RateSchema)
+                await Execute(rates, null, statement, ct);
+        }
     }
 
     public async Task<bool> Ping(CancellationToken ct)
@@ -95,13 +119,19 @@ public abstract class SqlStore : ILeaderboardStore
 
     public async Task<PlayerRecord> Login(string title, string customIdHash, bool create, string candidateId, long now, CancellationToken ct)
     {
-        await using var connection = await Open(ct);
         if (create)
-            await Execute(connection, null,
+        {
+            // The write turn is taken before a connection, as in every write, so that no one holds a
+            // connection while waiting for the turn.
+            using var writing = await EnterWrite(ct);
+            await using var writer = await Open(ct);
+            await Execute(writer, null,
                 """
                 INSERT INTO players (player_id, title, custom_id_hash, created_at) VALUES (@id, @title, @hash, @now)
                 ON CONFLICT (title, custom_id_hash) DO NOTHING
                 """, ct, ("@id", candidateId), ("@title", title), ("@hash", customIdHash), ("@now", now));
+        }
+        await using var connection = await Open(ct);
         await using var command = Command(connection, null,
             "SELECT player_id, display_name, avatar_url FROM players WHERE title = @title AND custom_id_hash = @hash",
             ("@title", title), ("@hash", customIdHash));
@@ -114,6 +144,7 @@ public abstract class SqlStore : ILeaderboardStore
 
     public async Task CreateSession(string ticketHash, string playerId, string title, long expiresAt, CancellationToken ct)
     {
+        using var writing = await EnterWrite(ct);
         await using var connection = await Open(ct);
         await Execute(connection, null,
             "INSERT INTO sessions (ticket_hash, player_id, title, expires_at) VALUES (@hash, @player, @title, @expires)",
@@ -124,10 +155,10 @@ public abstract class SqlStore : ILeaderboardStore
     {
         await using var connection = await Open(ct);
         await using var command = Command(connection, null,
-            "SELECT player_id, title FROM sessions WHERE ticket_hash = @hash AND expires_at > @now",
+            "SELECT player_id, title, expires_at FROM sessions WHERE ticket_hash = @hash AND expires_at > @now",
             ("@hash", ticketHash), ("@now", now));
         await using var reader = await command.ExecuteReaderAsync(ct);
-        return await reader.ReadAsync(ct) ? new SessionRecord(reader.GetString(0), reader.GetString(1)) : null;
+        return await reader.ReadAsync(ct) ? new SessionRecord(reader.GetString(0), reader.GetString(1), reader.GetInt64(2)) : null;
     }
 
     public async Task<PlayerRecord> GetPlayer(string playerId, CancellationToken ct)
@@ -143,6 +174,7 @@ public abstract class SqlStore : ILeaderboardStore
 
     public async Task SetDisplayName(string playerId, string displayName, CancellationToken ct)
     {
+        using var writing = await EnterWrite(ct);
         await using var connection = await Open(ct);
         await Execute(connection, null, "UPDATE players SET display_name = @name WHERE player_id = @id", ct,
             ("@name", displayName), ("@id", playerId));
@@ -150,6 +182,7 @@ public abstract class SqlStore : ILeaderboardStore
 
     public async Task SetAvatarUrl(string playerId, string avatarUrl, CancellationToken ct)
     {
+        using var writing = await EnterWrite(ct);
         await using var connection = await Open(ct);
         await Execute(connection, null, "UPDATE players SET avatar_url = @url WHERE player_id = @id", ct,
             ("@url", avatarUrl), ("@id", playerId));
@@ -157,6 +190,7 @@ public abstract class SqlStore : ILeaderboardStore
 
     public async Task SubmitStatistics(string playerId, string title, IReadOnlyList<StatisticWrite> writes, CancellationToken ct)
     {
+        using var writing = await EnterWrite(ct);
         await using var connection = await Open(ct);
         await using var transaction = await connection.BeginTransactionAsync(ct);
         foreach (var write in writes)
@@ -193,8 +227,9 @@ public abstract class SqlStore : ILeaderboardStore
     const string RowColumns = "s.player_id, s.value, p.display_name, p.avatar_url";
     const string RowSource = "statistics s JOIN players p ON p.player_id = s.player_id";
     const string OnBoard = "s.title = @title AND s.name = @name AND s.period = @period";
-    const string Above = "(s.value > @value OR (s.value = @value AND s.reached < @reached))";
-    const string Below = "(s.value < @value OR (s.value = @value AND s.reached > @reached))";
+    // The first bound on value lets the index scan start at the player instead of at an end of the board.
+    const string Above = "s.value >= @value AND (s.value > @value OR s.reached < @reached)";
+    const string Below = "s.value <= @value AND (s.value < @value OR s.reached > @reached)";
 
     public async Task<IReadOnlyList<BoardRow>> ReadTop(string title, StatisticKey key, int max, CancellationToken ct)
     {
@@ -241,7 +276,8 @@ public abstract class SqlStore : ILeaderboardStore
     {
         if (hits.Count == 0)
             return [];
-        await using var connection = await Open(ct);
+        using var writing = await EnterRateWrite(ct);
+        await using var connection = await OpenRates(ct);
         var values = string.Join(", ", hits.Select((_, i) => $"(@b{i}, @w{i}, 1, @e{i})"));
         var parameters = hits.SelectMany((h, i) => new (string, object)[]
             { ($"@b{i}", h.Bucket), ($"@w{i}", h.WindowStart), ($"@e{i}", h.ExpiresAt) }).ToArray();
@@ -260,9 +296,16 @@ public abstract class SqlStore : ILeaderboardStore
 
     public async Task Sweep(long now, CancellationToken ct)
     {
-        await using var connection = await Open(ct);
-        await Execute(connection, null, "DELETE FROM sessions WHERE expires_at <= @now", ct, ("@now", now));
-        await Execute(connection, null, "DELETE FROM rate_windows WHERE expires_at <= @now", ct, ("@now", now));
+        using (await EnterWrite(ct))
+        {
+            await using var connection = await Open(ct);
+            await Execute(connection, null, "DELETE FROM sessions WHERE expires_at <= @now", ct, ("@now", now));
+        }
+        using (await EnterRateWrite(ct))
+        {
+            await using var rates = await OpenRates(ct);
+            await Execute(rates, null, "DELETE FROM rate_windows WHERE expires_at <= @now", ct, ("@now", now));
+        }
     }
 
     // A row with its reach order, when the query selected it as a fifth column.

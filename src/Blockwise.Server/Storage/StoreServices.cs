@@ -44,9 +44,7 @@ public static class StoreFactory
 {
     public static ILeaderboardStore Create(DatabaseSettings settings) => (settings.Provider ?? "sqlite").ToLowerInvariant() switch
     {
-        "sqlite" => new SqliteStore(string.IsNullOrWhiteSpace(settings.ConnectionString)
-            ? SqliteStore.FileIn(settings.DataDir is { Length: > 0 } dir ? dir : DefaultDataDir())
-            : settings.ConnectionString),
+        "sqlite" => new SqliteStore(settings.DataDir is { Length: > 0 } dir ? dir : DefaultDataDir()),
         "postgres" or "postgresql" => new PostgresStore(string.IsNullOrWhiteSpace(settings.ConnectionString)
             ? throw new InvalidOperationException("Server:Database:ConnectionString is required for PostgreSQL.")
             : settings.ConnectionString),
