@@ -79,11 +79,23 @@ sealed class DesktopHost : IDisposable
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: every picture is painted with smooth edges already, and a multisampled frame
         // costs four times its size in memory (on a software renderer, in the process itself).
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        RL.InitWindow(options.Width, options.Height, "Blockwise");
+        // The screen's size is known only once the window system is up: the window opens small and hidden,
+        // and is given its size, fitted to the screen, before it is shown.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        RL.InitWindow(HostOptions.MinWidth, HostOptions.MinHeight, "Blockwise");
         if (!RL.IsWindowReady()) return false;
         windowOpen = true;
-        RL.SetWindowMinSize(240, 320);
+        int monitor = RL.GetCurrentMonitor();
+        int screenW = RL.GetMonitorWidth(monitor), screenH = RL.GetMonitorHeight(monitor);
+        var (w, h) = FitToScreen(options.Width, options.Height, screenW, screenH);
+        if (w != options.Width || h != options.Height)
+            Warn($"a {options.Width} x {options.Height} window does not fit on the screen; it opens at {w} x {h}");
+        RL.SetWindowSize(w, h);
+        // Centred again for its real size (it was centred for the small one).
+        var corner = RL.GetMonitorPosition(monitor);
+        RL.SetWindowPosition((int)corner.X + Math.Max(0, (screenW - w) / 2), (int)corner.Y + Math.Max(0, (screenH - h) / 2));
+        RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        RL.SetWindowMinSize(HostOptions.MinWidth, HostOptions.MinHeight);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(60);
         // Mirrored sprites turn their quads over; in 2D both faces are wanted.
@@ -91,9 +103,21 @@ sealed class DesktopHost : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// The window size asked for, shrunk to the screen when it is larger, keeping its shape (never below the smallest
+    /// window the layout is made for). A screen that reports no size keeps the size asked for.
+    /// </summary>
+    internal static (int w, int h) FitToScreen(int width, int height, int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0 || (width <= screenWidth && height <= screenHeight)) return (width, height);
+        float scale = MathF.Min(screenWidth / (float)width, screenHeight / (float)height);
+        return (Math.Max(HostOptions.MinWidth, (int)(width * scale)), Math.Max(HostOptions.MinHeight, (int)(height * scale)));
+    }
+
     void BuildScene()
     {
-        var dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : KeyValueStore.DefaultDataDirectory();
+        // The launcher has settled the folder and holds its lock.
+        var dataDir = options.DataDir;
         var platform = new DefaultPlatform(dataDir, GameVersion());
         // Check runs never open a browser.
         if (options.Frames == null) platform.UrlOpener = url => RL.OpenURL(url);
@@ -109,7 +133,7 @@ sealed class DesktopHost : IDisposable
         store = KeyValueStore.OpenFile(dataDir, Warn);
         scene.UseStore(store);
         if (options.ArtTest) ArtTestScene.Build(scene);
-        else GameBootstrap.Build(scene, new GameStartOptions { Args = options.Args });
+        else GameBootstrap.Build(scene, options.Game);
     }
 
     static string GameVersion()
