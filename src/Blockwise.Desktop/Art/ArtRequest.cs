@@ -29,13 +29,13 @@ sealed class ArtRequest
 static class SpriteArt
 {
     /// <summary>Styles this host paints; anything else falls back to a rounded rectangle.</summary>
-    public static readonly string[] Styles =
+    public static readonly string[] Styles = new[]
     {
         "block", "hexblock", "cell", "hexcell", "gameover", "shard",
         "panel", "hexboard", "tray", "button", "glow", "shadow", "hexshadow",
         "crown", "gear", "star", "heart", "play", "close", "clock", "bomb", "hand",
         "hammer", "arrow", "sword", "undo", "refresh", "magnet",
-    };
+    }.Concat(Pexar.Server.Network.AvatarIconCache.Styles).ToArray();
 
     public static Raster Paint(ArtRequest req)
     {
@@ -75,6 +75,7 @@ static class SpriteArt
             case "undo": IconArt.Undo(r, req); break;
             case "refresh": IconArt.Refresh(r, req); break;
             case "magnet": IconArt.Magnet(r, req); break;
+            case var avatar when Pexar.Server.Network.AvatarIconCache.Styles.Contains(avatar): AvatarArt.Paint(r, req, avatar); break;
             default:
                 PaintPlain(r, new ArtRequest { Shape = SpriteShape.RoundedRect, Color = req.Color, Secondary = req.Secondary, CornerRadius = req.CornerRadius, Outline = req.Outline, Width = req.Width, Height = req.Height });
                 break;

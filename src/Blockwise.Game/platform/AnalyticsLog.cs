@@ -19,6 +19,14 @@ public class AnalyticsLog : SingletonComponent<AnalyticsLog>
     public const string LEVEL_END = "level_end";
     public const string LEVEL_ACHIEVED = "level_achieved";
 
+    // The online side's events: the nickname popup's two ends, the leaderboard button, and the second
+    // leaderboard's result (parameter "success", 1 or 0).
+    public const string NICKNAME_SUBMIT = "nickname_submit";
+    public const string NICKNAME_GIVEUP = "nickname_giveup";
+    public const string SHOW_LEADERBOARD = "show_leaderboard";
+    public const string LEADERBOARD_RESULT = "leaderboard_result";
+    public const string SUCCESS = "success";
+
     readonly List<AnalyticsEvent> events = new();
 
     /// <summary>Seconds the asynchronous start takes before it reports; 0 reports at once (benchmarks).</summary>

@@ -15,6 +15,9 @@ public static class UIBuild
     public static readonly Color Danger = Color.FromHex("#FF5A5F");
     public static readonly Color Slate = Color.FromHex("#5B6478");
     public static readonly Color Highlight = Color.FromHex("#FFF4D6");
+    /// <summary>The second and third places' medals (the first is <see cref="Accent"/>).</summary>
+    public static readonly Color Silver = Color.FromHex("#C9D1E8");
+    public static readonly Color Bronze = Color.FromHex("#D9935A");
 
     public static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
     public static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f);
