@@ -166,14 +166,22 @@ namespace Pexar.Server.Network.Leadboard
             if (data == null) return;
             bool own = hub != null && !string.IsNullOrEmpty(data.userID) && data.userID == hub.UserID;
             if (playerName != null) playerName.text = own ? "YOU" : data.Name;
-            int entries = hub?.leadboardOnLevelList.Count ?? 0;
-            string text = data.position <= entries ? data.position.ToString(CultureInfo.InvariantCulture)
-                : data.truePosition > entries ? Number(data.truePosition)
-                : entries.ToString(CultureInfo.InvariantCulture) + "+";
-            ShowRank(data.position, text);
+            ShowRank(data.position, RankText(data, hub?.leadboardOnLevelList));
             if (score != null) score.text = Number(data.score);
             StopAllCoroutines();
             StartCoroutine(ShowAvatar(() => playerData != null, () => AvatarIndex(data, own)));
+        }
+
+        /// <summary>
+        /// The rank: the player's true place when the backend gave it; for the player's own row below a board it
+        /// is not on, the board's size and "+"; otherwise the position, or the list's size and "+" past it.
+        /// </summary>
+        public static string RankText(LeadboardNoFriendPlayerData data, List<LeadboardNoFriendPlayerData> list)
+        {
+            int entries = list?.Count ?? 0;
+            if (data.truePosition > 0) return Number(data.truePosition);
+            if (data.appended) return (list?.Count(e => !e.appended) ?? 0).ToString(CultureInfo.InvariantCulture) + "+";
+            return data.position <= entries ? data.position.ToString(CultureInfo.InvariantCulture) : entries.ToString(CultureInfo.InvariantCulture) + "+";
         }
 
         // Only the player's own rows read or write the stored avatar; another player without a numeric one gets a default from its id.
@@ -282,7 +290,6 @@ namespace Pexar.Server.Network.Leadboard
                 }
                 row.Setup(entry);
             }
-            if (own != null && own.position > rows) own.position = playerRank;
         }
 
         LeadboardNoFriendPlayerData OwnRecord(NetworkManager hub)
@@ -296,6 +303,7 @@ namespace Pexar.Server.Network.Leadboard
                 score = playerScore,
                 position = playerRank,
                 truePosition = listed?.truePosition ?? 0,
+                appended = listed?.appended ?? false,
             };
         }
 

@@ -13,6 +13,8 @@ namespace Pexar.Server.Network
         public int score;
         /// <summary>The player's true position on the whole board (1 = first) when the backend gave it, else 0.</summary>
         public int truePosition;
+        /// <summary>The player's own row added below a board it is not on.</summary>
+        public bool appended;
     }
 
     /// <summary>A row of the second leaderboard.</summary>
@@ -176,6 +178,7 @@ namespace Pexar.Server.Network
                     pictureUrl = Store.GetString(StoreKeys.LOGIN_AVATAR_URL, ""),
                     position = 1,
                     score = OwnScore(statistic),
+                    appended = true,
                 };
                 bool ranked = false;
                 dataManager.GetPlayerRank(statistic, player =>

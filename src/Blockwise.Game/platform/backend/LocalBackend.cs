@@ -10,7 +10,7 @@ public sealed class LocalBackend : IBackend, ISceneAware
 {
     sealed class Account
     {
-        public string id, displayName, avatarUrl;
+        public string id, displayName, avatarUrl, customId;
         public readonly Dictionary<string, (int value, long order)> statistics = new();
     }
 
@@ -21,7 +21,14 @@ public sealed class LocalBackend : IBackend, ISceneAware
     long order;
     int nextId = 0x1A2B;
 
-    public void Attach(Scene s) => inbox = s.Service<BackendInbox>();
+    public void Attach(Scene s)
+    {
+        scene = s;
+        inbox = s.Service<BackendInbox>();
+        Load();
+    }
+
+    Scene scene;
 
     public string TitleId { get; set; } = BackendSettings.GameTitle;
 
@@ -54,6 +61,7 @@ public sealed class LocalBackend : IBackend, ISceneAware
             {
                 if (!createAccount) return new BackendError(404, "account_not_found", "no account has this custom id");
                 account = byCustomId[customId] = NewAccount();
+                account.customId = customId;
                 created = true;
             }
             session = account;
@@ -172,10 +180,66 @@ public sealed class LocalBackend : IBackend, ISceneAware
             return;
         }
         var result = run();
+        if (result is not BackendError) Save();
         inbox.Deliver(frame, result is BackendError error ? () => fail?.Invoke(error) : (Action)result);
     }
+
+    // ---- kept in the game's store, so the offline boards and profile last from one start to the next ----
+
+    void Load()
+    {
+        var text = scene.Store().GetString(StoreKeys.OFFLINE_BACKEND, "");
+        if (string.IsNullOrEmpty(text) || !JsonRecordSerializer.TryDeserialize<OfflineBackendRecord>(text, out var record, out var error))
+            return;
+        order = record.order;
+        foreach (var a in record.accounts)
+        {
+            if (string.IsNullOrEmpty(a.customId) || string.IsNullOrEmpty(a.id) || byCustomId.ContainsKey(a.customId)) continue;
+            var account = new Account { id = a.id, customId = a.customId, displayName = NullIfEmpty(a.displayName), avatarUrl = NullIfEmpty(a.avatarUrl) };
+            foreach (var st in a.statistics)
+                if (st.name != null && st.value >= 0) account.statistics[st.name] = (st.value, st.order);
+            byCustomId[a.customId] = account;
+            accounts.Add(account);
+        }
+    }
+
+    void Save()
+    {
+        var record = new OfflineBackendRecord { order = order };
+        foreach (var a in byCustomId.Values)
+            record.accounts.Add(new OfflineAccountRecord
+            {
+                customId = a.customId, id = a.id, displayName = a.displayName ?? "", avatarUrl = a.avatarUrl ?? "",
+                statistics = a.statistics.Select(kv => new OfflineStatisticRecord { name = kv.Key, value = kv.Value.value, order = kv.Value.order }).ToList(),
+            });
+        var store = scene.Store();
+        store.SetString(StoreKeys.OFFLINE_BACKEND, JsonRecordSerializer.Serialize(record));
+        store.Save();
+    }
+
+    static string NullIfEmpty(string s) => string.IsNullOrEmpty(s) ? null : s;
 
     static object Done(Action answer) => answer ?? (() => { });
     static BackendError Refused(string error, string message) => new(400, error, message);
     static BackendError Unauthorized() => new(401, "unauthorized", "log in first");
+}
+
+/// <summary>The stand-in backend's saved accounts (this device's own; players added for tests are not kept).</summary>
+public sealed class OfflineBackendRecord
+{
+    public List<OfflineAccountRecord> accounts = new();
+    public long order;
+}
+
+public sealed class OfflineAccountRecord
+{
+    public string customId = "", id = "", displayName = "", avatarUrl = "";
+    public List<OfflineStatisticRecord> statistics = new();
+}
+
+public sealed class OfflineStatisticRecord
+{
+    public string name = "";
+    public int value;
+    public long order;
 }
