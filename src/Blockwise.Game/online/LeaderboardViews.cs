@@ -250,6 +250,7 @@ namespace Pexar.Server.Network.Leadboard
             var hub = NetworkManager.THIS;
             playerRankObj?.gameObject.SetActive(false);
             loadingText?.SetActive(true);
+            loginButton?.gameObject.SetActive(string.IsNullOrEmpty(hub.DisplayName));
             while (!hub.IsLoggedIn) yield return null;
             if (!string.IsNullOrEmpty(hub.DisplayName)) loginButton?.gameObject.SetActive(false);
             StartCoroutine(hub.dataManager.GetLeadboardNoFriendCor(level));

@@ -43,6 +43,10 @@ namespace Pexar.Server.Network
             if (string.IsNullOrEmpty(backend.TitleId)) backend.TitleId = titleId;
             loginManger = new BackendLoginManager(this);
             dataManager = new NetworkDataManager(this);
+            // Until the login brings the profile, the one this device last had (so the views do not ask
+            // again for a nickname the player already chose); another account clears it (see UserID).
+            displayName = Store.GetString(StoreKeys.LOGIN_NICK_NAME, "");
+            avatarUrl = Store.GetString(StoreKeys.LOGIN_AVATAR_URL, "");
         }
 
         KeyValueStore Store => scene.Store();

@@ -69,7 +69,7 @@ public static class OnlineBuilder
         popup.tipText.rectTransform.Place(Top, new Vector2(0, -770), new Vector2(760, 70));
         popup.tipColor = SecondaryText;
 
-        popup.submitButton = WideButton(p, "SubmitButton", "Save", "play", Accent, PanelColor, PanelColor, new Vector2(0, 110), new Vector2(560, 150), 62);
+        popup.submitButton = WideButton(p, "SubmitButton", "Save", null, Accent, PanelColor, PanelColor, new Vector2(0, 110), new Vector2(560, 150), 62);
         var loading = Picture(p, "Saving", Styled("panel", PanelColor, Rim), Bottom, new Vector2(0, 110), new Vector2(560, 150));
         Label(loading.transform, "Label", "Saving\u2026", 58, TextColor, bold: true).rectTransform.Stretch();
         popup.loadingUI = loading.gameObject;
@@ -93,8 +93,8 @@ public static class OnlineBuilder
     {
         var (popup, panel) = NewPopup<LeaderBoardPopup>(canvas, LeaderboardPopupName, new Vector2(940, 1640));
         var p = panel.transform;
-        Picture(p, "Crown", Styled("crown", Accent), Top, new Vector2(-250, -112), new Vector2(84, 70)).raycastTarget = false;
-        Label(p, "Title", "Leaderboard", 84, TextColor, bold: true).rectTransform.Place(Top, new Vector2(40, -115), new Vector2(560, 120));
+        Picture(p, "Crown", Styled("crown", Accent), Top, new Vector2(-275, -112), new Vector2(84, 70)).raycastTarget = false;
+        Label(p, "Title", "Leaderboard", 84, TextColor, bold: true).rectTransform.Place(Top, new Vector2(45, -115), new Vector2(560, 120));
         popup.closeButton = IconButton(p, "CloseButton", "close", Rim, SecondaryText, TopRight, new Vector2(-75, -75), 96);
         (popup.mainTab, popup.mainTabHighlight) = Tab(p, "MainTab", "Classic 9 x 9", new Vector2(-215, -245));
         (popup.secondTab, popup.secondTabHighlight) = Tab(p, "SecondTab", "Time 8 x 8", new Vector2(215, -245));
@@ -256,8 +256,8 @@ public static class OnlineBuilder
 
         // The two pages' switch, under the heading.
         var screen = records.transform.Find("SafeArea/Content");
-        var (recordsTab, recordsOn) = Tab(screen, "RecordsTab", "My records", new Vector2(-215, -232));
-        var (ranksTab, ranksOn) = Tab(screen, "RankingsTab", "Rankings", new Vector2(215, -232));
+        var (recordsTab, recordsOn) = Tab(screen, "RecordsTab", "My records", new Vector2(-215, -262));
+        var (ranksTab, ranksOn) = Tab(screen, "RankingsTab", "Rankings", new Vector2(215, -262));
         recordsTab.onClick.AddListener(records.OnSwitchLeft);
         ranksTab.onClick.AddListener(records.OnSwitchRight);
         GameObject.Destroy(records.selectedTile);

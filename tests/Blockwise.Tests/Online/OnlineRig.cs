@@ -11,10 +11,27 @@ sealed class OnlineRig : IDisposable
     public readonly AppRig App;
 
     /// <param name="device">The device, for a second start of the same one (its id is the login's).</param>
-    public OnlineRig(Action<KeyValueStore> seed = null, KeyValueStore store = null, Action<LocalBackend> backend = null, IPlatform device = null)
+    /// <param name="server">A leaderboard server's address; none uses the stand-in.</param>
+    public OnlineRig(Action<KeyValueStore> seed = null, KeyValueStore store = null, Action<LocalBackend> backend = null, IPlatform device = null,
+        string server = null)
     {
-        App = new AppRig(seed, store: store, platform: device, afterBuild: scene => backend?.Invoke(scene.Service<LocalBackend>()));
+        App = new AppRig(seed, store: store, platform: device,
+            beforeBuild: scene => scene.SetService(new BackendSettings { serverUrl = server }),
+            afterBuild: scene => backend?.Invoke(scene.Service<LocalBackend>()));
         App.RunToHome();
+    }
+
+    /// <summary>Runs frames until the condition holds or the real time is up (answers from a server come in real time).</summary>
+    public bool WaitFor(Func<bool> condition, double seconds = 10)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > seconds) return false;
+            Host.RunFrames(1);
+            Thread.Sleep(2);
+        }
+        return true;
     }
 
     public Scene Scene => App.Scene;

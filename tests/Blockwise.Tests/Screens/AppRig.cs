@@ -20,7 +20,7 @@ sealed class AppRig : IDisposable
 
     public AppRig(Action<KeyValueStore> seed = null, float analyticsDelay = 0.3f, bool tutorial = false, bool agreePrivacy = true,
         KeyValueStore store = null, int width = 540, int height = 960, GameLaunch launch = null, Action<Scene> afterBuild = null,
-        IPlatform platform = null)
+        IPlatform platform = null, Action<Scene> beforeBuild = null)
     {
         Store = store ?? KeyValueStore.InMemory();
         if (agreePrivacy) Store.SetInt(PrivacyPopup.PRIVACY_AGREE, 1);
@@ -41,6 +41,7 @@ sealed class AppRig : IDisposable
         }, scene =>
         {
             scene.UseStore(Store);
+            beforeBuild?.Invoke(scene);
             GameSceneBuilder.Build(scene, launch ?? new GameLaunch
             {
                 launchPage = true,
