@@ -6,8 +6,9 @@ namespace Blockwise.Desktop.Art;
 /// </summary>
 static class AvatarArt
 {
-    static readonly Rgba Ink = Rgba.Hex("#121833");
-    static readonly Rgba ShadowInk = new(0.03f, 0.04f, 0.1f, 0.3f);
+    static readonly Rgba Ink = Rgba.From(Palette.PanelColor);
+    static readonly Rgba ShadowInk = Rgba.From(Palette.IconShadow).WithAlpha(0.3f);
+    static readonly Rgba Blush = Rgba.From(Palette.Danger);
 
     public static void Paint(Raster r, ArtRequest req, string style)
     {
@@ -21,7 +22,7 @@ static class AvatarArt
         var head = new Vector2(0, 0.07f);
         switch (style)
         {
-            case "avatar_cat":
+            case SpriteStyles.AvatarCat:
                 Shape(r, p => MathF.Min(Sdf.Circle(p, head, 0.27f),
                     MathF.Min(Sdf.Polygon(p, new[] { new Vector2(-0.27f, -0.03f), new Vector2(-0.22f, -0.33f), new Vector2(-0.06f, -0.16f) }),
                               Sdf.Polygon(p, new[] { new Vector2(0.27f, -0.03f), new Vector2(0.06f, -0.16f), new Vector2(0.22f, -0.33f) }))) - 0.012f, c);
@@ -30,7 +31,7 @@ static class AvatarArt
                     for (int k = 0; k < 2; k++)
                         r.Fill(p => Sdf.Segment(p, head + new Vector2(s * 0.13f, 0.1f + k * 0.05f), head + new Vector2(s * 0.3f, 0.08f + k * 0.09f), 0.008f), Ink.WithAlpha(0.7f));
                 break;
-            case "avatar_bear":
+            case SpriteStyles.AvatarBear:
                 foreach (var s in new[] { -1f, 1f })
                 {
                     Shape(r, p => Sdf.Circle(p, new Vector2(s * 0.21f, -0.16f), 0.1f), c);
@@ -40,7 +41,7 @@ static class AvatarArt
                 r.Fill(p => Sdf.RoundBox(p - (head + new Vector2(0, 0.1f)), new Vector2(0.12f, 0.08f), 0.08f), c.Lighten(0.45f));
                 Face(r, head, c, nose: true);
                 break;
-            case "avatar_bunny":
+            case SpriteStyles.AvatarBunny:
                 foreach (var s in new[] { -1f, 1f })
                 {
                     Shape(r, p => Sdf.RoundBox(Sdf.Rotate(p - new Vector2(s * 0.11f, -0.24f), -s * 0.12f), new Vector2(0.065f, 0.17f), 0.065f), c);
@@ -49,9 +50,9 @@ static class AvatarArt
                 Shape(r, p => Sdf.Circle(p, head + new Vector2(0, 0.03f), 0.25f), c);
                 Face(r, head + new Vector2(0, 0.03f), c, nose: true);
                 break;
-            case "avatar_robot":
+            case SpriteStyles.AvatarRobot:
                 r.Fill(p => Sdf.Segment(p, new Vector2(0, -0.2f), new Vector2(0, -0.33f), 0.02f), c.Darken(0.25f));
-                Shape(r, p => Sdf.Circle(p, new Vector2(0, -0.34f), 0.05f), Rgba.Hex("#FF5A5F"));
+                Shape(r, p => Sdf.Circle(p, new Vector2(0, -0.34f), 0.05f), Blush);
                 Shape(r, p => Sdf.RoundBox(p - head, new Vector2(0.26f, 0.24f), 0.07f), c);
                 foreach (var s in new[] { -1f, 1f })
                 {
@@ -60,7 +61,7 @@ static class AvatarArt
                 }
                 r.Fill(p => Sdf.RoundBox(p - (head + new Vector2(0, 0.12f)), new Vector2(0.12f, 0.025f), 0.02f), Ink.WithAlpha(0.85f));
                 break;
-            case "avatar_frog":
+            case SpriteStyles.AvatarFrog:
                 foreach (var s in new[] { -1f, 1f })
                     Shape(r, p => Sdf.Circle(p, new Vector2(s * 0.15f, -0.12f), 0.12f), c);
                 Shape(r, p => Sdf.RoundBox(p - (head + new Vector2(0, 0.04f)), new Vector2(0.29f, 0.19f), 0.17f), c);
@@ -71,15 +72,15 @@ static class AvatarArt
                 }
                 Smile(r, head + new Vector2(0, 0.02f), 0.16f);
                 break;
-            case "avatar_chick":
+            case SpriteStyles.AvatarChick:
                 foreach (var x in new[] { -0.05f, 0.02f, 0.08f })
                     Shape(r, p => Sdf.Circle(p, new Vector2(x, -0.23f + MathF.Abs(x) * 0.4f), 0.05f), c);
                 Shape(r, p => Sdf.Circle(p, head, 0.27f), c);
                 Face(r, head + new Vector2(0, -0.02f), c, mouth: false);
                 r.Fill(p => Sdf.Polygon(p, new[] { head + new Vector2(-0.07f, 0.06f), head + new Vector2(0.07f, 0.06f), head + new Vector2(0, 0.15f) }) - 0.01f,
-                    Rgba.Hex("#E69F00"));
+                    Rgba.From(Palette.Orange));
                 break;
-            case "avatar_panda":
+            case SpriteStyles.AvatarPanda:
                 var white = c.Lighten(0.85f);
                 foreach (var s in new[] { -1f, 1f })
                     Shape(r, p => Sdf.Circle(p, new Vector2(s * 0.21f, -0.16f), 0.1f), Ink.Lighten(0.12f));
@@ -93,7 +94,7 @@ static class AvatarArt
                 r.Fill(p => Sdf.RoundBox(p - (head + new Vector2(0, 0.07f)), new Vector2(0.04f, 0.025f), 0.025f), Ink);
                 Smile(r, head + new Vector2(0, 0.05f), 0.06f);
                 break;
-            default: // "avatar_monster"
+            default: // the monster
                 foreach (var s in new[] { -1f, 1f })
                     Shape(r, p => Sdf.Polygon(p, new[] { new Vector2(s * 0.12f, -0.14f), new Vector2(s * 0.26f, -0.12f), new Vector2(s * 0.24f, -0.33f) }) - 0.01f,
                         c.Lighten(0.5f));
@@ -120,7 +121,7 @@ static class AvatarArt
         {
             r.Fill(p => Sdf.Circle(p, head + new Vector2(s * 0.1f, -0.03f), 0.042f), Ink);
             r.Fill(p => Sdf.Circle(p, head + new Vector2(s * 0.1f + 0.014f, -0.045f), 0.014f), Rgba.White);
-            r.Fill(p => Sdf.Circle(p, head + new Vector2(s * 0.17f, 0.06f), 0.04f), Rgba.Hex("#FF5A5F").WithAlpha(0.35f), 0.02f);
+            r.Fill(p => Sdf.Circle(p, head + new Vector2(s * 0.17f, 0.06f), 0.04f), Blush.WithAlpha(0.35f), 0.02f);
         }
         if (nose) r.Fill(p => Sdf.RoundBox(p - (head + new Vector2(0, 0.05f)), new Vector2(0.035f, 0.022f), 0.022f), Ink);
         if (mouth) Smile(r, head + new Vector2(0, 0.05f), 0.07f);

@@ -1,21 +1,22 @@
 namespace Blockwise.Desktop.Audio;
 
-/// <summary>The game's sounds, synthesised: short and soft, one recipe per clip id, plus the music loop.</summary>
+/// <summary>
+/// The game's sounds, synthesised: short and soft, one recipe per clip id of <see cref="SoundIds"/>, plus the
+/// music loop under <see cref="SoundIds.Music"/>.
+/// </summary>
 static class ClipRecipes
 {
-    public const string Music = "music";
-
     public static readonly IReadOnlyDictionary<string, Func<SynthBuffer>> Clips = new Dictionary<string, Func<SynthBuffer>>
     {
-        ["Button"] = Button,
-        ["block_selected"] = BlockSelected,
-        ["block_place"] = BlockPlace,
-        ["block_miss"] = BlockMiss,
-        ["destroy_square"] = () => Sparkle(new[] { 1046.5f, 1318.5f, 1568f, 2093f }, 0.034f, bell: false),
-        ["destroy_hexa"] = () => Sparkle(new[] { 1174.7f, 1480f, 1760f, 2349.3f }, 0.03f, bell: true),
-        ["gameOver"] = GameOver,
-        ["explosion"] = Explosion,
-        ["box_break"] = BoxBreak,
+        [SoundIds.Button] = Button,
+        [SoundIds.BlockSelected] = BlockSelected,
+        [SoundIds.BlockPlace] = BlockPlace,
+        [SoundIds.BlockMiss] = BlockMiss,
+        [SoundIds.DestroySquare] = () => Sparkle(new[] { 1046.5f, 1318.5f, 1568f, 2093f }, 0.034f, bell: false),
+        [SoundIds.DestroyHexa] = () => Sparkle(new[] { 1174.7f, 1480f, 1760f, 2349.3f }, 0.03f, bell: true),
+        [SoundIds.GameOver] = GameOver,
+        [SoundIds.Explosion] = Explosion,
+        [SoundIds.BoxBreak] = BoxBreak,
     };
 
     static SynthBuffer Button()

@@ -9,11 +9,7 @@ namespace Pexar.Server.Network
     public class AvatarIconCache : ScreenFrameWork.SingletonComponent<AvatarIconCache>
     {
         /// <summary>The avatar styles the host paints, one per avatar; the order is the avatars' numbering.</summary>
-        public static readonly string[] Styles =
-        {
-            "avatar_cat", "avatar_bear", "avatar_bunny", "avatar_robot",
-            "avatar_frog", "avatar_chick", "avatar_panda", "avatar_monster",
-        };
+        public static IReadOnlyList<string> Styles => SpriteStyles.Avatars;
 
         public readonly List<Sprite> sprites = new();
 

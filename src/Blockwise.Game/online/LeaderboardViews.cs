@@ -28,7 +28,7 @@ namespace Pexar.Scripts.GameGUI
         public void ShowLeaderboard()
         {
             Timer.StopSchedule(this);
-            AnalyticsLog.Instance?.LogEvent(AnalyticsLog.SHOW_LEADERBOARD);
+            AnalyticsLog.Instance?.ShowLeaderboard();
             isLoading = true;
             var hub = NetworkManager.THIS;
             if (hub == null) return;
@@ -342,7 +342,7 @@ namespace Pexar.Server.Network.Leadboard
     {
         public Text level;
         public LeadboardLevelPlayerData playerData;
-        public Color youColor = new(1f, 0f, 0f, 1f);
+        public Color youColor = Palette.PureRed;
         Color nameColor;
         bool nameColorKept;
 

@@ -24,7 +24,7 @@ namespace Pexar.Server.Network
         public const string EmptyHint = "Type a nickname first";
         public const string RefusedHint = "That name can't be used: 1 to 20 letters, no symbols that don't show";
         public const string FailedHint = "The name wasn't saved; try again";
-        public static readonly Color Red = new(1f, 0f, 0f, 1f);
+        public static Color Red => Palette.PureRed;
 
         public Image avatar;
         public InputField inputField;
@@ -165,7 +165,7 @@ namespace Pexar.Server.Network
             if (hub.IsLoggedIn) hub.IsLoggedIn = true;
             else device.CallLogin();
             Timer.Schedule(this, autoCloseSeconds, () => Hide(false));
-            AnalyticsLog.Instance?.LogEvent(AnalyticsLog.NICKNAME_SUBMIT);
+            AnalyticsLog.Instance?.NicknameSubmit();
         }
 
         void OnNameAccepted()
@@ -193,7 +193,7 @@ namespace Pexar.Server.Network
 
         public void Close()
         {
-            AnalyticsLog.Instance?.LogEvent(AnalyticsLog.NICKNAME_GIVEUP);
+            AnalyticsLog.Instance?.NicknameGiveup();
             Hide(true);
         }
     }

@@ -212,7 +212,7 @@ namespace Pexar.Server.Network
             bool failed = false;
             dataManager.GetLevelLeadboard(SecondStatistic, SecondRows, e => entries = e, () => failed = true);
             while (entries == null && !failed) yield return null;
-            AnalyticsLog.Instance?.LogEvent(AnalyticsLog.LEADERBOARD_RESULT, (AnalyticsLog.SUCCESS, failed ? 0 : 1));
+            AnalyticsLog.Instance?.LeaderboardResult(!failed);
             if (failed) yield break;
             hub.leadboardLevelList.AddRange(entries.Select(e => new LeadboardLevelPlayerData
             {

@@ -3,6 +3,7 @@ using Pexar.Server.Network;
 using Pexar.Server.Network.Leadboard;
 using PopUpFrameWork;
 using ScreenFrameWork;
+using static Palette;
 using static UIBuild;
 
 /// <summary>
@@ -18,15 +19,14 @@ public static class OnlineBuilder
     /// <summary>The avatars' colours, in the avatars' order.</summary>
     static Color[] AvatarColors => new[]
     {
-        SpriteManager.PieceColors[0], SpriteManager.PieceColors[5], SpriteManager.PieceColors[6], SpriteManager.PieceColors[1],
-        SpriteManager.PieceColors[2], SpriteManager.PieceColors[3], SpriteManager.PieceColors[4], Accent,
+        Orange, Vermillion, ReddishPurple, SkyBlue, BluishGreen, Yellow, Blue, Accent,
     };
 
     public static void Build(Scene scene, MenuScreen menu, GameOverPopup gameOver, LeaderboardScreen records)
     {
         new GameObject("DeviceLoginManager").AddComponent<DeviceLoginManager>();
         var cache = new GameObject("AvatarIconCache").AddComponent<AvatarIconCache>();
-        for (int i = 0; i < AvatarIconCache.Styles.Length; i++)
+        for (int i = 0; i < AvatarIconCache.Styles.Count; i++)
         {
             var sprite = Styled(AvatarIconCache.Styles[i], AvatarColors[i]);
             sprite.name = "avatar" + i;
@@ -51,15 +51,15 @@ public static class OnlineBuilder
         var p = panel.transform;
         popup.spriteCache = cache;
         Label(p, "Title", "Your nickname", 84, TextColor, bold: true).rectTransform.Place(Top, new Vector2(0, -115), new Vector2(700, 120));
-        popup.closeButton = IconButton(p, "CloseButton", "close", Rim, SecondaryText, TopRight, new Vector2(-75, -75), 96);
+        popup.closeButton = IconButton(p, "CloseButton", SpriteStyles.Close, Rim, SecondaryText, TopRight, new Vector2(-75, -75), 96);
 
-        Picture(p, "AvatarGlow", Styled("glow", Accent.WithAlpha(0.25f)), Top, new Vector2(0, -400), new Vector2(420, 420)).raycastTarget = false;
+        Picture(p, "AvatarGlow", Styled(SpriteStyles.Glow, Accent.WithAlpha(0.25f)), Top, new Vector2(0, -400), new Vector2(420, 420)).raycastTarget = false;
         popup.avatar = Picture(p, "Avatar", cache.Get(0), Top, new Vector2(0, -400), new Vector2(300, 300));
         popup.avatar.raycastTarget = false;
         popup.leftSwitcher = Switcher(p, "LeftSwitcher", "<", new Vector2(-280, -400));
         popup.rightSwitcher = Switcher(p, "RightSwitcher", ">", new Vector2(280, -400));
 
-        var field = Picture(p, "NameField", Styled("panel", CellColor, Rim, 0.2f), Top, new Vector2(0, -660), new Vector2(700, 130));
+        var field = Picture(p, "NameField", Styled(SpriteStyles.Panel, CellColor, Rim, 0.2f), Top, new Vector2(0, -660), new Vector2(700, 130));
         var text = Label(field.transform, "Text", "", 60, TextColor, bold: true);
         text.rectTransform.Stretch(30, 6, 30, 6);
         popup.inputField = field.gameObject.AddComponent<InputField>();
@@ -70,7 +70,7 @@ public static class OnlineBuilder
         popup.tipColor = SecondaryText;
 
         popup.submitButton = WideButton(p, "SubmitButton", "Save", null, Accent, PanelColor, PanelColor, new Vector2(0, 110), new Vector2(560, 150), 62);
-        var loading = Picture(p, "Saving", Styled("panel", PanelColor, Rim), Bottom, new Vector2(0, 110), new Vector2(560, 150));
+        var loading = Picture(p, "Saving", Styled(SpriteStyles.Panel, PanelColor, Rim), Bottom, new Vector2(0, 110), new Vector2(560, 150));
         Label(loading.transform, "Label", "Saving\u2026", 58, TextColor, bold: true).rectTransform.Stretch();
         popup.loadingUI = loading.gameObject;
         loading.gameObject.SetActive(false);
@@ -79,7 +79,7 @@ public static class OnlineBuilder
 
     static Button Switcher(Transform parent, string name, string glyph, Vector2 position)
     {
-        var img = Picture(parent, name, Styled("button", Rim), Top, position, new Vector2(120, 120));
+        var img = Picture(parent, name, Styled(SpriteStyles.Button, Rim), Top, position, new Vector2(120, 120));
         var button = img.gameObject.AddComponent<Button>();
         button.targetGraphic = img;
         Feedback(button);
@@ -93,9 +93,9 @@ public static class OnlineBuilder
     {
         var (popup, panel) = NewPopup<LeaderBoardPopup>(canvas, LeaderboardPopupName, new Vector2(940, 1640));
         var p = panel.transform;
-        Picture(p, "Crown", Styled("crown", Accent), Top, new Vector2(-275, -112), new Vector2(84, 70)).raycastTarget = false;
+        Picture(p, "Crown", Styled(SpriteStyles.Crown, Accent), Top, new Vector2(-275, -112), new Vector2(84, 70)).raycastTarget = false;
         Label(p, "Title", "Leaderboard", 84, TextColor, bold: true).rectTransform.Place(Top, new Vector2(45, -115), new Vector2(560, 120));
-        popup.closeButton = IconButton(p, "CloseButton", "close", Rim, SecondaryText, TopRight, new Vector2(-75, -75), 96);
+        popup.closeButton = IconButton(p, "CloseButton", SpriteStyles.Close, Rim, SecondaryText, TopRight, new Vector2(-75, -75), 96);
         (popup.mainTab, popup.mainTabHighlight) = Tab(p, "MainTab", "Classic 9 x 9", new Vector2(-215, -245));
         (popup.secondTab, popup.secondTabHighlight) = Tab(p, "SecondTab", "Time 8 x 8", new Vector2(215, -245));
 
@@ -109,12 +109,12 @@ public static class OnlineBuilder
 
     static (Button, GameObject) Tab(Transform parent, string name, string text, Vector2 position)
     {
-        var face = Picture(parent, name, Styled("button", CellColor), Top, position, new Vector2(410, 96));
+        var face = Picture(parent, name, Styled(SpriteStyles.Button, CellColor), Top, position, new Vector2(410, 96));
         var button = face.gameObject.AddComponent<Button>();
         button.targetGraphic = face;
         Feedback(button);
         Label(face.transform, "Label", text, 44, SecondaryText, bold: true).rectTransform.Place(Centre, new Vector2(0, 3), new Vector2(400, 90));
-        var on = Picture(face.transform, "Selected", Styled("button", Accent), Centre, Vector2.Zero, new Vector2(410, 96));
+        var on = Picture(face.transform, "Selected", Styled(SpriteStyles.Button, Accent), Centre, Vector2.Zero, new Vector2(410, 96));
         on.raycastTarget = false;
         Label(on.transform, "Label", text, 44, PanelColor, bold: true).rectTransform.Place(Centre, new Vector2(0, 3), new Vector2(400, 90));
         return (button, on.gameObject);
@@ -125,7 +125,7 @@ public static class OnlineBuilder
     {
         var root = new GameObject(name, parent).AddComponent<RectTransform>();
         root.Place(Top, position, size, new Vector2(0.5f, 1f));
-        var background = Picture(root.transform, "Background", Styled("panel", Background, Rim, 0.06f), Top, Vector2.Zero, new Vector2(size.X, listHeight));
+        var background = Picture(root.transform, "Background", Styled(SpriteStyles.Panel, Background, Rim, 0.06f), Top, Vector2.Zero, new Vector2(size.X, listHeight));
         background.rectTransform.pivot = new Vector2(0.5f, 1f);
         background.enabled = false;
         background.raycastTarget = false;
@@ -170,7 +170,7 @@ public static class OnlineBuilder
         manager.playerRankObj = MainRow(root.transform, "PlayerRank", width + 20, self: true, cache);
         manager.playerRankObj.GetComponent<RectTransform>().Place(Bottom, new Vector2(0, 10), new Vector2(width + 20, RowHeight), new Vector2(0.5f, 0f));
         manager.playerRankObj.gameObject.SetActive(false);
-        manager.loginButton = WideButton(root.transform, "LoginButton", "Choose your nickname", "star", Accent, PanelColor, PanelColor,
+        manager.loginButton = WideButton(root.transform, "LoginButton", "Choose your nickname", SpriteStyles.Star, Accent, PanelColor, PanelColor,
             new Vector2(0, 10), new Vector2(width, RowHeight), 50);
         return manager;
     }
@@ -204,12 +204,12 @@ public static class OnlineBuilder
     {
         rt.Place(Top, Vector2.Zero, new Vector2(width, RowHeight));
         var face = rt.gameObject.AddComponent<Image>();
-        face.sprite = Styled("panel", self ? Indigo : CellColor, self ? Accent : Rim, 0.2f);
+        face.sprite = Styled(SpriteStyles.Panel, self ? Indigo : CellColor, self ? Accent : Rim, 0.2f);
         face.raycastTarget = false;
         var row = rt.gameObject.AddComponent<T>();
         row.iconCache = cache;
         var left = new Vector2(0f, 0.5f);
-        var frame = Picture(rt.transform, "PictureFrame", Styled("button", self ? Accent : Rim), left, new Vector2(190, 0), new Vector2(92, 92));
+        var frame = Picture(rt.transform, "PictureFrame", Styled(SpriteStyles.Button, self ? Accent : Rim), left, new Vector2(190, 0), new Vector2(92, 92));
         frame.raycastTarget = false;
         row.icon = Picture(frame.transform, "Icon", cache.Get(0), Centre, Vector2.Zero, new Vector2(84, 84));
         row.icon.raycastTarget = false;
@@ -237,7 +237,7 @@ public static class OnlineBuilder
 
     static GameObject Medal(Transform row, string place, Color colour)
     {
-        var medal = Picture(row, "Medal" + place, Styled("button", colour, colour.WithAlpha(0.6f)), new Vector2(0f, 0.5f), new Vector2(75, 0), new Vector2(76, 76));
+        var medal = Picture(row, "Medal" + place, Styled(SpriteStyles.Button, colour, colour.WithAlpha(0.6f)), new Vector2(0f, 0.5f), new Vector2(75, 0), new Vector2(76, 76));
         medal.raycastTarget = false;
         Label(medal.transform, "Place", place, 46, PanelColor, bold: true).rectTransform.Place(Centre, new Vector2(0, 3), new Vector2(70, 70));
         medal.gameObject.SetActive(false);

@@ -36,7 +36,7 @@ public class LoginTests
             s.SetString(StoreKeys.LOGIN_NICK_NAME, "Old name");
             s.SetString(StoreKeys.LOGIN_AVATAR_URL, "3");
             s.SetInt(StoreKeys.Score(NetworkDataManager.MainStatistic), 900);
-            s.SetInt(BoosterType.ONE_HORIZONTAL.ToString(), 4);
+            s.SetInt(StoreKeys.BoosterCount(BoosterType.ONE_HORIZONTAL), 4);
         });
         Assert.NotEqual("OLDPLAYER", rig.Hub.UserID);
         Assert.Equal(rig.Hub.UserID, rig.Store.GetString(StoreKeys.USER_ID, ""));
@@ -44,8 +44,8 @@ public class LoginTests
         Assert.False(rig.Store.HasKey(StoreKeys.LOGIN_AVATAR_URL));
         Assert.False(rig.Store.HasKey(StoreKeys.Score(NetworkDataManager.MainStatistic)));
         // Progress stays: the boosters, the privacy answer, the settings.
-        Assert.Equal(4, rig.Store.GetInt(BoosterType.ONE_HORIZONTAL.ToString(), 0));
-        Assert.Equal(1, rig.Store.GetInt(PrivacyPopup.PRIVACY_AGREE, 0));
+        Assert.Equal(4, rig.Store.GetInt(StoreKeys.BoosterCount(BoosterType.ONE_HORIZONTAL), 0));
+        Assert.Equal(1, rig.Store.GetInt(StoreKeys.PRIVACY_AGREE, 0));
         Assert.True(rig.Store.HasKey(StoreKeys.GAME_SETTING));
         Assert.Equal(ScreenIds.Menu, rig.App.Current);
     }
@@ -89,7 +89,7 @@ public class NicknameTests
         Assert.False(popup.isShowing);
         Assert.Equal(name, rig.Hub.DisplayName);
         Assert.Equal(shown.ToString(), rig.Store.GetString(StoreKeys.LOGIN_AVATAR_URL, ""));
-        Assert.NotNull(AnalyticsLog.Instance.Last(AnalyticsLog.NICKNAME_SUBMIT));
+        Assert.NotNull(AnalyticsLog.Instance.Last(AnalyticsEvents.NICKNAME_SUBMIT));
     }
 
     static AppRig App(OnlineRig rig) => rig.App;
@@ -170,7 +170,7 @@ public class NicknameTests
         rig.ChooseName("Margaret");
         rig.App.Press(rig.NamePopup.closeButton);
         Assert.False(rig.NamePopup.isShowing);
-        Assert.NotNull(AnalyticsLog.Instance.Last(AnalyticsLog.NICKNAME_GIVEUP));
+        Assert.NotNull(AnalyticsLog.Instance.Last(AnalyticsEvents.NICKNAME_GIVEUP));
         rig.App.Popups.Show(PopupIds.NicknameInput);
         rig.Host.RunFor(31f);
         Assert.True(rig.NamePopup.isShowing);
@@ -375,7 +375,7 @@ public class LeaderboardTests
         rig.Backend.failing = false;
         rig.OpenBoard();
         Assert.True(rig.Board.isShowing);
-        Assert.NotNull(AnalyticsLog.Instance.Last(AnalyticsLog.SHOW_LEADERBOARD));
+        Assert.NotNull(AnalyticsLog.Instance.Last(AnalyticsEvents.SHOW_LEADERBOARD));
         rig.App.Press(rig.Board.closeButton);
         rig.Hub.IsLoggedIn = true;
         rig.Host.RunFor(0.4f);
@@ -413,7 +413,7 @@ public class LeaderboardTests
             .Where(r => r.transform.parent == rig.SecondList.scrollviewContent).ToList();
         Assert.Equal(rows, shown.Count);
         Assert.Equal($"Timer {entries - 2}", shown[0].playerName.text);
-        Assert.Equal(1, AnalyticsLog.Instance.Last(AnalyticsLog.LEADERBOARD_RESULT).Parameters[AnalyticsLog.SUCCESS]);
+        Assert.Equal(1, AnalyticsLog.Instance.Last(AnalyticsEvents.LEADERBOARD_RESULT).Parameters[AnalyticsParam.SUCCESS]);
         if (entries == 3)
         {
             Assert.Equal("YOU", shown[2].playerName.text);
@@ -433,7 +433,7 @@ public class LeaderboardTests
         rig.Hub.Login();
         rig.Host.RunFor(0.5f);
         Assert.Empty(rig.Hub.leadboardOnLevelList);
-        Assert.DoesNotContain("leaderboard", rig.Backend.calls);
+        Assert.DoesNotContain("board", rig.Backend.calls);
     }
 
     [Fact]

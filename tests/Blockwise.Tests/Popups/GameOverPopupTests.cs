@@ -116,11 +116,11 @@ public class GameOverPopupTests
     {
         var rig = new SceneRig();
         // Set once the scene has started: the start of a session counts itself.
-        rig.Store.SetInt(GameManager.SESSION_COUNTER, sessions);
+        rig.Store.SetInt(StoreKeys.SESSION_COUNTER, sessions);
         if (dailyDone)
         {
             string today = rig.Scene.Clock.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-            rig.Store.SetInt(GameOverPopup.DAILY_CHALLENGE_PASSED + today, 1);
+            rig.Store.SetInt(StoreKeys.DAILY_CHALLENGE_PASSED + today, 1);
         }
         rig.Popups.Show(PopupIds.GameOver, new object[] { 12, 40 });
         rig.Host.RunFor(0.4f);

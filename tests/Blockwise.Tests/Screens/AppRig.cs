@@ -23,7 +23,7 @@ sealed class AppRig : IDisposable
         IPlatform platform = null, Action<Scene> beforeBuild = null)
     {
         Store = store ?? KeyValueStore.InMemory();
-        if (agreePrivacy) Store.SetInt(PrivacyPopup.PRIVACY_AGREE, 1);
+        if (agreePrivacy) Store.SetInt(StoreKeys.PRIVACY_AGREE, 1);
         seed?.Invoke(Store);
         Clock = new ManualClock(Wednesday);
         Host = new HeadlessHost(new SceneOptions

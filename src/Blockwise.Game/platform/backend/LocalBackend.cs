@@ -119,7 +119,7 @@ public sealed class LocalBackend : IBackend, ISceneAware
         });
 
     public void GetLeaderboard(string statistic, int max, Action<List<LeaderboardEntry>> ok, Action<BackendError> fail) =>
-        Answer("leaderboard", fail, () =>
+        Answer("board", fail, () =>
         {
             if (session == null) return Unauthorized();
             if (!statisticNames.Contains(statistic)) return new BackendError(404, "unknown_statistic", "no such statistic");

@@ -93,14 +93,14 @@ public class SettingPopup : Popup
         if (ReplayShowsInterstitial(game.ClassicPlayTimes)) ShowInteristAd();
         // Every endless rule set replays its own slot; levels replay through the same call until they exist.
         game.ReplayGame();
-        AnalyticsLog.Instance?.LogEvent("replay_setting");
+        AnalyticsLog.Instance?.ReplaySetting();
     }
 
     public void OnEventHome()
     {
         Hide(false);
         ScreenManager.Instance?.Show(ScreenIds.Menu);
-        AnalyticsLog.Instance?.LogEvent("back_home");
+        AnalyticsLog.Instance?.BackHome();
     }
 
     public void ShowInteristAd() => AdManager.Instance?.ShowInterstitial();
