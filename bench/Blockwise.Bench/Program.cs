@@ -7,6 +7,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["host"] = HostBench.Run,
     ["core"] = CoreBench.Run,
     ["effects"] = EffectsBench.Run,
+    ["levels"] = LevelBench.Run,
     ["startup"] = DesktopBench.Startup,
     ["memory"] = DesktopBench.Memory,
     ["soak"] = SoakBench.Headless,

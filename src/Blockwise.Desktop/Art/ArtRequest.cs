@@ -70,6 +70,20 @@ static class SpriteArt
         [SpriteStyles.AvatarChick] = (r, req) => AvatarArt.Paint(r, req, SpriteStyles.AvatarChick),
         [SpriteStyles.AvatarPanda] = (r, req) => AvatarArt.Paint(r, req, SpriteStyles.AvatarPanda),
         [SpriteStyles.AvatarMonster] = (r, req) => AvatarArt.Paint(r, req, SpriteStyles.AvatarMonster),
+        [SpriteStyles.ItemGem] = ItemArt.Gem,
+        [SpriteStyles.ItemFlower] = ItemArt.Flower,
+        [SpriteStyles.ItemAcorn] = ItemArt.Acorn,
+        [SpriteStyles.ItemCrate] = ItemArt.Crate,
+        [SpriteStyles.ItemCrate2] = ItemArt.Crate2,
+        [SpriteStyles.ItemCrate3] = ItemArt.Crate3,
+        [SpriteStyles.ItemSnail] = ItemArt.Snail,
+        [SpriteStyles.ItemSnailEyes] = ItemArt.SnailEyes,
+        [SpriteStyles.ItemBox] = ItemArt.Box,
+        [SpriteStyles.ItemBoxTorn] = ItemArt.BoxTorn,
+        [SpriteStyles.ItemIce] = ItemArt.Ice,
+        [SpriteStyles.ItemIce2] = ItemArt.Ice2,
+        [SpriteStyles.ItemHighlight] = ItemArt.Highlight,
+        [SpriteStyles.Check] = ItemArt.Check,
     };
 
     public static Raster Paint(ArtRequest req)

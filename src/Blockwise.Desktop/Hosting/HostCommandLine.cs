@@ -58,6 +58,8 @@ static class HostCommandLine
         Add(Section.Play, Words("--mode", Modes, "after the launch page, start that rule set's endless game"), (o, v) => o.Game.mode = v);
         Add(Section.Play, Words("--board", Boards, "the board of that game (default 9, the 9x9 board; hexa is the hexagonal rule set's)"),
             (o, v) => o.Game.board = v);
+        Add(Section.Play, Number("--level", "N", 1, int.MaxValue, "after the launch page, start adventure level N (with --autoplay the bot plays it)"),
+            (o, v) => o.Game.level = v);
         Add(Section.Play, Flag("--autoplay", "let the game play itself, through the same mouse input a player uses (no ads)"),
             (o, _) => o.Game.autoplay = true);
         Add(Section.Play, Flag("--no-ads", "every ad network off"), (o, _) => o.Game.noAds = true);

@@ -97,6 +97,24 @@ public static class StoreKeys
     /// </summary>
     public const string DAMAGED_COPY = ".damaged.";
 
+    // ---- the adventure levels ----
+
+    /// <summary>1 once any level has been won.</summary>
+    [Holds(StoreShape.Int)] public const string WIN = "win";
+    /// <summary>1 once the game has been started before.</summary>
+    [Holds(StoreShape.Int)] public const string NOT_FIRST_TIME = "NotFirstTime";
+    /// <summary>
+    /// The stars (0 while not won, 3 once won) and the score of each level, the level's number written in place of
+    /// {0:000} with at least three digits; the same for the daily levels.
+    /// </summary>
+    [Holds(StoreShape.Int)] public const string LEVEL_STARS = "Level.{0:000}.StarsCount";
+    [Holds(StoreShape.Int)] public const string LEVEL_SCORE = "Level.{0:000}.Score";
+    [Holds(StoreShape.Int)] public const string DAILY_LEVEL_STARS = "DailyLevel.{0:000}.StarsCount";
+    [Holds(StoreShape.Int)] public const string DAILY_LEVEL_SCORE = "DailyLevel.{0:000}.Score";
+    /// <summary>The first level without stars, written each time a level's stars are.</summary>
+    [Holds(StoreShape.Int)] public const string LAST_LEVEL = "LastLevel";
+    [Holds(StoreShape.Int)] public const string LAST_DAILY_LEVEL = "LastDailyLevel";
+
     /// <summary>
     /// Where a copy of a stored record that could not be read as written is kept before its repaired
     /// form replaces it; copy 1 is the newest (see DamagedRecords).

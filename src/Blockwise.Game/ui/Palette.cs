@@ -80,6 +80,18 @@ public static class Palette
     /// <summary>The light pole tips of the magnet.</summary>
     public static readonly Color MagnetTip = Color.FromHex("#E6ECFF");
 
+    // ---- level items ----
+
+    /// <summary>A crate's planks.</summary>
+    public static readonly Color Wood = Color.FromHex("#B07A45");
+    /// <summary>Ice over a cell.</summary>
+    public static readonly Color Frost = Color.FromHex("#DDF2FF");
+    /// <summary>The nails of a crate, the cap of an acorn, the iron of a crate of three layers, a crack in the ice.</summary>
+    public static readonly Color CrateNail = Color.FromHex("#4A3320");
+    public static readonly Color AcornCap = Color.FromHex("#7A4A1E");
+    public static readonly Color CrateIron = Color.FromHex("#9098B4");
+    public static readonly Color IceCrack = Color.FromHex("#5F7FA8");
+
     // ---- the sample ads: a neutral grey card, far from the game's own colours, so nobody takes them for the game ----
 
     public static readonly Color AdCard = Color.FromHex("#ECEEF3");
