@@ -18,7 +18,7 @@ sealed class ActivityRig : IDisposable
         {
             Win(s, won);
             seed?.Invoke(s);
-        }, store: store, ads: ads).RunToHome();
+        }, store: store, beforeBuild: ads == null ? null : scene => scene.SetService(ads)).RunToHome();
     }
 
     /// <summary>Levels 1 to <paramref name="last"/> won, as the progress store records a win.</summary>

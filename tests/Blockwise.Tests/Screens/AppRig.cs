@@ -20,7 +20,7 @@ sealed class AppRig : IDisposable
 
     public AppRig(Action<KeyValueStore> seed = null, float analyticsDelay = 0.3f, bool tutorial = false, bool agreePrivacy = true,
         KeyValueStore store = null, int width = 540, int height = 960, GameLaunch launch = null, Action<Scene> afterBuild = null,
-        AdSettings ads = null)
+        IPlatform platform = null, Action<Scene> beforeBuild = null)
     {
         Store = store ?? KeyValueStore.InMemory();
         if (agreePrivacy) Store.SetInt(StoreKeys.PRIVACY_AGREE, 1);
@@ -29,6 +29,7 @@ sealed class AppRig : IDisposable
         Host = new HeadlessHost(new SceneOptions
         {
             Clock = Clock,
+            Platform = platform,
             RandomSeed = 5,
             Width = width,
             Height = height,
@@ -40,7 +41,7 @@ sealed class AppRig : IDisposable
         }, scene =>
         {
             scene.UseStore(Store);
-            if (ads != null) scene.SetService(ads);
+            beforeBuild?.Invoke(scene);
             GameSceneBuilder.Build(scene, launch ?? new GameLaunch
             {
                 launchPage = true,
