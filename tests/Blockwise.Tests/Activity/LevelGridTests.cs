@@ -153,4 +153,21 @@ public class LevelGridTests
         Assert.Equal(GameOverPopup.HOME_TAB, rig.App.Tabbar.selectedIndex);
         Assert.Equal(0, returns);
     }
+
+    [Fact]
+    public void HomeFromALostLevelOfTheGridLandsBackOnTheGrid()
+    {
+        using var rig = new ActivityRig(won: 3, ads: AdSettings.Off);
+        rig.App.OpenLevelFromGrid(4);
+        Assert.Equal(4, LevelManager.Instance.levelNum);
+        rig.App.Play.IsGameOver = true;
+        rig.App.Game.GameOverProccess();
+        rig.Host.RunFor(0.5f);
+        var failed = (LevelFailedPopup)rig.App.Popups.GetPopupById(PopupIds.LevelFailed);
+        Assert.True(failed.isShowing);
+        rig.App.Press(failed.homeButton, 0.6f);
+        Assert.Equal((ScreenIds.Activity, Tabbar.ACTIVITY_TAB), (rig.App.Current, rig.App.Tabbar.selectedIndex));
+        // Level 4 was opened from the grid: the hand is gone.
+        Assert.Equal("WWWULLLLL", Faces(rig));
+    }
 }
