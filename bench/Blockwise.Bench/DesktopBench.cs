@@ -61,7 +61,7 @@ public static class DesktopBench
     static string hostPath;
 
     /// <summary>Builds the host in Release into a temporary folder; null (with a note) when that cannot be done here.</summary>
-    static string BuildHost()
+    internal static string BuildHost()
     {
         if (hostPath != null) return hostPath;
         if (!OnPath("xvfb-run")) { Console.WriteLine("desktop benches skipped: xvfb-run is not installed"); return null; }
@@ -73,11 +73,13 @@ public static class DesktopBench
         return hostPath = Path.Combine(output, OperatingSystem.IsWindows() ? "Blockwise.Desktop.exe" : "Blockwise.Desktop");
     }
 
-    static string RunHost(string host, string options)
+    /// <summary>Runs the host on a data folder of its own, first filled by <paramref name="seed"/> when given.</summary>
+    internal static string RunHost(string host, string options, Action<string> seed = null)
     {
         var data = Path.Combine(Path.GetTempPath(), "blockwise-bench-data-" + Guid.NewGuid().ToString("N"));
         try
         {
+            seed?.Invoke(data);
             // Sound on, as a player starts it (on a machine without an audio device it runs silently).
             var (_, log) = Run("xvfb-run", $"-a -s \"-screen 0 1280x1024x24\" \"{host}\" --data-dir \"{data}\" {options}");
             return log;

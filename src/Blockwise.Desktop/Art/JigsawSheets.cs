@@ -96,6 +96,10 @@ sealed class JigsawSheets : IDisposable
             e.Shadows = SpriteCache.Upload(sheet.Shadows.Data, sheet.Shadows.Width, sheet.Shadows.Height, mipmaps: false);
             e.Picture = SpriteCache.Upload(sheet.Picture.Data, sheet.Picture.Width, sheet.Picture.Height, mipmaps: false);
         }
+        // The driver readies a texture for drawing the first time it is drawn: do that now, while the puzzle opens,
+        // not on the frame a piece is first picked up and its shadow shows. One clear texel of each, all but invisible.
+        foreach (var t in new[] { e.Shadows, e.Picture })
+            Gfx.Quad(t.Id, Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, 0f, 0f, 1f / t.Width, 1f / t.Height, new Raylib_cs.Color(255, 255, 255, 1));
         note($"jigsaw sheet {columns}x{rows} (picture {sheet.PictureMilliseconds:0} ms, cut {sheet.CutMilliseconds:0} ms)",
             sheet.Pieces.Width, sheet.Pieces.Height, watch.Elapsed.TotalMilliseconds);
         sheets[key] = e;

@@ -31,6 +31,22 @@ sealed class FrameStats
         draw.Add(Stopwatch.GetElapsedTime(tickEnd, drawEnd).TotalMilliseconds);
     }
 
+    /// <summary>Every frame's tick and draw, in milliseconds: "frame tick draw", one frame a line.</summary>
+    public void WriteLog(string path, Action<string> warn)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllLines(full, tick.Select((t, i) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{i + 1} {t:0.000} {draw[i]:0.000}")));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            warn($"the frame log was not written to '{path}': {e.Message}");
+        }
+    }
+
     public string Report(SpriteCache cache)
     {
         if (tick.Count == 0) return "no frames";

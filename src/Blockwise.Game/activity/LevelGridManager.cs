@@ -36,10 +36,10 @@ public class LevelGridManager : MonoHandler
     readonly List<LevelGridObject> cells = new();
     GameManager subscribed;
 
-    public int CurrentScene => screen;
+    public new int CurrentScene => screen;
 
     /// <summary>The cells of the page shown, first level first.</summary>
-    public IReadOnlyList<LevelGridObject> Cells => cells;
+    public IReadOnlyList<LevelGridObject> Cells => cells.Where(c => c.gameObject.activeSelf).ToList();
 
     int Pages => Math.Max(1, (num + levelsOnScreen - 1) / levelsOnScreen);
     int LastPage => Math.Max(0, (num - 1) / levelsOnScreen);
@@ -56,6 +56,19 @@ public class LevelGridManager : MonoHandler
         if (subscribed != null) subscribed.ReturnHome += RefreshScreen;
         var button = jigsawBtn?.GetComponent<Button>();
         button?.onClick.AddListener(OpenJigsaw);
+        // A page's cells are made while the game starts, not when the grid is first opened.
+        MakeCells(levelsOnScreen);
+    }
+
+    void MakeCells(int count)
+    {
+        while (cells.Count < count && levelGridTemplate != null && grid != null)
+        {
+            var go = Instantiator.Instantiate(levelGridTemplate.gameObject, grid);
+            var made = go.GetComponent<LevelGridObject>();
+            made.levelGridManager = this;
+            cells.Add(made);
+        }
     }
 
     public override void OnDestroy()
@@ -81,34 +94,27 @@ public class LevelGridManager : MonoHandler
         SwitchScreen();
     }
 
-    /// <summary>Builds the cells of the page shown and its jigsaw.</summary>
+    /// <summary>Lays out the cells of the page shown and its jigsaw.</summary>
     public void SwitchScreen()
     {
-        foreach (var cell in cells)
-        {
-            if (cell == null || cell.IsDestroyed) continue;
-            // Off at once, so the layout no longer counts it while it waits for the end of the frame.
-            cell.gameObject.SetActive(false);
-            GameObject.Destroy(cell.gameObject);
-        }
-        cells.Clear();
         int first = levelsOnScreen * screen + 1;
         int last = Math.Max(Math.Min(levelsOnScreen * screen + levelsOnScreen, num), 0);
-        if (levelGridTemplate != null && grid != null)
+        int count = Math.Max(0, last - first + 1);
+        // The page's cells are made from the template once and given the page's levels each time: a page turn
+        // costs no new objects.
+        MakeCells(count);
+        for (int i = 0; i < cells.Count; i++)
         {
-            for (int n = first; n <= last; n++)
-            {
-                var go = Instantiator.Instantiate(levelGridTemplate.gameObject, grid);
-                go.name = "Level" + n.ToString(CultureInfo.InvariantCulture);
-                go.SetActive(true);
-                var cell = go.GetComponent<LevelGridObject>();
-                cell.num = n;
-                cell.levelGridManager = this;
-                cell.Refresh();
-                if (n <= lastLevel) cell.Unlock();
-                else cell.Lock();
-                cells.Add(cell);
-            }
+            var cell = cells[i];
+            bool used = i < count;
+            cell.gameObject.SetActive(used);
+            if (!used) continue;
+            int n = first + i;
+            cell.num = n;
+            cell.gameObject.name = "Level" + n.ToString(CultureInfo.InvariantCulture);
+            cell.Refresh();
+            if (n <= lastLevel) cell.Unlock();
+            else cell.Lock();
         }
         bool pageWon = PageWon;
         jigsawLevelSelect?.SetLevelButton(screen, locked: !pageWon);
