@@ -12,8 +12,8 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["memory"] = DesktopBench.Memory,
     ["soak"] = SoakBench.Headless,
     ["window"] = DesktopBench.Window,
-    ["activity"] = ActivityBench.Tab,
-    ["jigsaw"] = ActivityBench.Jigsaw,
+    ["activity-tab"] = ActivityBench.Tab,
+    ["jigsaw-window"] = ActivityBench.Jigsaw,
     ["server"] = ServerBench.Run,
 };
 

@@ -645,6 +645,7 @@ static class PictureArt
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         Rgba Pines(Rgba c, float x, float y)
         {
+            Span<Vector2> tri = stackalloc Vector2[3];
             foreach (var (pu, h) in ShorePines)
             {
                 float px = X(pu), baseY = 0.74f + 0.015f * MathF.Sin(pu * 40f);
@@ -653,7 +654,9 @@ static class PictureArt
                 for (int k = 0; k < 3; k++)
                 {
                     float ty = baseY - h + k * h * 0.28f, by = ty + h * 0.42f;
-                    Span<Vector2> tri = stackalloc Vector2[] { new(px, ty), new(px + h * 0.22f + k * h * 0.04f, by), new(px - h * 0.22f - k * h * 0.04f, by) };
+                    tri[0] = new(px, ty);
+                    tri[1] = new(px + h * 0.22f + k * h * 0.04f, by);
+                    tri[2] = new(px - h * 0.22f - k * h * 0.04f, by);
                     d = MathF.Min(d, Poly(new Vector2(x, y), tri));
                 }
                 d = MathF.Min(d, Box(x, y, px, baseY + 0.005f, 0.006f, 0.018f));
