@@ -134,7 +134,7 @@ sealed class JigsawSheet : IDisposable
             if (column < Columns && row < Rows && lx >= 0 && ly >= 0 && lx < Tile && ly < Tile)
             {
                 float d = cut.Distance(row * Columns + column, CellPoint(lx, ly)) * Cell;
-                alpha = 0.5f * Raster.SmoothStep(soft, -soft * 0.6f, d);
+                alpha = 0.6f * Raster.SmoothStep(soft, -soft * 0.6f, d);
             }
             byte* o = line + x * 4;
             o[0] = To8(ShadowInk.R); o[1] = To8(ShadowInk.G); o[2] = To8(ShadowInk.B); o[3] = To8(alpha);

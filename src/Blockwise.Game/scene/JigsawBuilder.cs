@@ -84,11 +84,13 @@ public static class JigsawBuilder
         panel.rectTransform.Stretch(-18, -18, -18, -18);
         panel.raycastTarget = false;
         jigsaw.ghost = Stretched(board.transform, "Guide");
-        jigsaw.finishedPicture = Stretched(board.transform, "Finished");
 
         jigsaw.placedLayer = Layer(area.transform, "Placed");
         jigsaw.looseLayer = Layer(area.transform, "Loose");
         jigsaw.pieceTemplate = BuildPieceTemplate(area.transform);
+        // Over the pieces: at the end the whole picture comes up without its seams. The canvas lays it over the board.
+        jigsaw.finishedPicture = Picture(area.transform, "Finished", new Sprite { name = "finished" }, Centre, Vector2.Zero, Vector2.Zero);
+        jigsaw.finishedPicture.raycastTarget = false;
     }
 
     static Image Stretched(Transform parent, string name)
@@ -119,7 +121,7 @@ public static class JigsawBuilder
 
         var shadow = Picture(root.transform, "Shadow", new Sprite { name = SpriteStyles.JigsawShadow }, Centre, Vector2.Zero, Vector2.Zero);
         shadow.rectTransform.Stretch();
-        shadow.rectTransform.anchoredPosition = new Vector2(10, -16);
+        shadow.rectTransform.anchoredPosition = new Vector2(14, -22);
         shadow.raycastTarget = false;
         shadow.gameObject.SetActive(false);
         view.shadow = shadow;
@@ -161,9 +163,6 @@ public static class JigsawBuilder
     {
         var layer = new GameObject("Finish", root).AddComponent<RectTransform>();
         layer.Stretch(top: BannerRoom + HeaderHeight);
-        var dim = Picture(layer.transform, "Dim", new Sprite { name = "finishdim" }, Centre, Vector2.Zero, Vector2.Zero);
-        dim.rectTransform.Stretch();
-        dim.color = Shade.WithAlpha(0.35f);
         var card = Picture(layer.transform, "Card", Styled(SpriteStyles.Panel, PanelColor, Accent.WithAlpha(0.8f), 0.08f), Bottom, new Vector2(0, 60), new Vector2(860, 600));
         card.rectTransform.pivot = new Vector2(0.5f, 0f);
         var c = card.transform;

@@ -139,12 +139,13 @@ namespace Jigsaw
             var size = new Vector2(Cell * config.columns, Cell * config.rows);
             float top = area.y + area.height;
             boardTopLeft = new Vector2(-size.X / 2f, top);
-            if (board != null)
+            foreach (var rect in new[] { board, finishedPicture?.rectTransform })
             {
-                board.anchorMin = board.anchorMax = new Vector2(0.5f, 0.5f);
-                board.pivot = new Vector2(0.5f, 1f);
-                board.anchoredPosition = new Vector2(0f, top);
-                board.sizeDelta = size;
+                if (rect == null) continue;
+                rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 0.5f);
+                rect.pivot = new Vector2(0.5f, 1f);
+                rect.anchoredPosition = new Vector2(0f, top);
+                rect.sizeDelta = size;
             }
             // The tray fills what is left below the board, in cells from the board's top-left corner (y down).
             float trayTop = top - size.Y - trayGap, trayBottom = area.y + trayMargin;

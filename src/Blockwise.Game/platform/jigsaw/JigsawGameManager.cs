@@ -31,7 +31,10 @@ namespace Jigsaw
             number = config.number;
             CurrentNumber = number;
             var saved = LoadProgress(config);
-            canvas.Open(config, saved, saved == null ? 0 : saved.attempt);
+            // The first start of a puzzle is strewn the same way every time; a puzzle played again, anew.
+            bool solvedBefore = Store.GetFloat(StoreKeys.JigsawScore(number - 1), 0f) > 0f;
+            int attempt = saved?.attempt ?? (solvedBefore ? scene.Random.Next(1, 1 << 20) : 0);
+            canvas.Open(config, saved, attempt);
             OnJigsawStarted?.Invoke(number);
         }
 
