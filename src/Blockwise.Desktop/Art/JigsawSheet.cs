@@ -74,6 +74,23 @@ sealed class JigsawSheet : IDisposable
     /// <summary>Where piece i's tile starts in the piece atlas (its top-left pixel, gutter excluded).</summary>
     public (int x, int y) TileOrigin(int piece) => ((piece % Columns) * Stride + Gutter, (piece / Columns) * Stride + Gutter);
 
+    /// <summary>
+    /// The part of the piece atlas (or of the half-size shadows) that shows a piece's whole picture: its cell and
+    /// <see cref="JigsawCut.MARGIN"/> cells around it, as texture coordinates. The layout stays readable once the
+    /// pixels are handed back.
+    /// </summary>
+    public (float u0, float v0, float u1, float v1) Window(int piece, bool shadow)
+    {
+        float reach = JigsawCut.MARGIN * Cell, span = Cell + 2f * reach;
+        var (x, y) = TileOrigin(piece);
+        float x0 = x + Margin - reach, y0 = y + Margin - reach;
+        if (!shadow) return (x0 / Pieces.Width, y0 / Pieces.Height, (x0 + span) / Pieces.Width, (y0 + span) / Pieces.Height);
+        // A shadow pixel k of a tile stands for the atlas pixels 2k and 2k + 1 of the same tile, gutter included.
+        int column = piece % Columns, row = piece / Columns;
+        float sx = column * ShadowStride + (x0 - column * Stride) * 0.5f, sy = row * ShadowStride + (y0 - row * Stride) * 0.5f;
+        return (sx / Shadows.Width, sy / Shadows.Height, (sx + span * 0.5f) / Shadows.Width, (sy + span * 0.5f) / Shadows.Height);
+    }
+
     /// <summary>The piece's own point (cells from its centre) of a pixel of its tile.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     Vector2 CellPoint(float tx, float ty) => new((tx - Margin) / Cell - 0.5f, (ty - Margin) / Cell - 0.5f);

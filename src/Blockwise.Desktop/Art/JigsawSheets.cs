@@ -19,10 +19,11 @@ sealed class JigsawSheets : IDisposable
 
     sealed class Entry
     {
-        public JigsawCut Cut;
-        public int Cell, Margin, Stride, ShadowStride, Width, Height, ShadowWidth, ShadowHeight;
+        /// <summary>The painted sheet, its pixels handed back once uploaded: only its layout is used.</summary>
+        public JigsawSheet Layout;
         public Texture2D Pieces, Shadows, Picture;
         public int LastUsed;
+        public int Cell => Layout.Cell;
     }
 
     readonly Dictionary<string, Entry> sheets = new();
@@ -31,8 +32,6 @@ sealed class JigsawSheets : IDisposable
 
     /// <param name="note">Hears of each sheet painted: what, its size and the milliseconds it took.</param>
     public JigsawSheets(Action<string, int, int, double> note) => this.note = note;
-
-    public int Count => sheets.Count;
 
     public void BeginFrame()
     {
@@ -65,15 +64,7 @@ sealed class JigsawSheets : IDisposable
             return;
         }
         bool shadow = s.style == SpriteStyles.JigsawShadow;
-        // The quad spans the cell and MARGIN cells around it; the tile holds a few pixels more. A tile pixel l
-        // (from the tile's corner) sits at gutter + l in its atlas cell, and at (gutter + l) / 2 in the half-size shadows.
-        float reach = JigsawCut.MARGIN * e.Cell;
-        float from = JigsawSheet.Gutter + e.Margin - reach, span = e.Cell + 2f * reach;
-        int column = piece % columns, row = piece / columns;
-        float x0, y0, w, h;
-        if (shadow) (x0, y0, span, w, h) = (column * e.ShadowStride + from * 0.5f, row * e.ShadowStride + from * 0.5f, span * 0.5f, e.ShadowWidth, e.ShadowHeight);
-        else (x0, y0, w, h) = (column * e.Stride + from, row * e.Stride + from, e.Width, e.Height);
-        float u0 = x0 / w, v0 = y0 / h, u1 = (x0 + span) / w, v1 = (y0 + span) / h;
+        var (u0, v0, u1, v1) = e.Layout.Window(piece, shadow);
         Gfx.Quad((shadow ? e.Shadows : e.Pieces).Id, quad.TopLeft, quad.TopRight, quad.At(1f, 1f), quad.BottomLeft, u0, v0, u1, v1, Gfx.ToRl(tint));
     }
 
@@ -84,22 +75,15 @@ sealed class JigsawSheets : IDisposable
         if (e != null) Unload(e);
         var cut = JigsawCut.Generate(columns, rows, seed);
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        using var sheet = JigsawSheet.Paint(picture, cut, (int)MathF.Ceiling(cell));
-        e = new Entry
-        {
-            Cut = cut, Cell = sheet.Cell, Margin = sheet.Margin, Stride = sheet.Stride, ShadowStride = sheet.ShadowStride,
-            Width = sheet.Pieces.Width, Height = sheet.Pieces.Height, ShadowWidth = sheet.Shadows.Width, ShadowHeight = sheet.Shadows.Height,
-        };
+        var sheet = JigsawSheet.Paint(picture, cut, (int)MathF.Ceiling(cell));
+        e = new Entry { Layout = sheet };
         unsafe
         {
             e.Pieces = SpriteCache.Upload(sheet.Pieces.Data, sheet.Pieces.Width, sheet.Pieces.Height, mipmaps: true);
             e.Shadows = SpriteCache.Upload(sheet.Shadows.Data, sheet.Shadows.Width, sheet.Shadows.Height, mipmaps: false);
             e.Picture = SpriteCache.Upload(sheet.Picture.Data, sheet.Picture.Width, sheet.Picture.Height, mipmaps: false);
         }
-        // The driver readies a texture for drawing the first time it is drawn: do that now, while the puzzle opens,
-        // not on the frame a piece is first picked up and its shadow shows. One clear texel of each, all but invisible.
-        foreach (var t in new[] { e.Shadows, e.Picture })
-            Gfx.Quad(t.Id, Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, 0f, 0f, 1f / t.Width, 1f / t.Height, new Raylib_cs.Color(255, 255, 255, 1));
+        sheet.Dispose();
         note($"jigsaw sheet {columns}x{rows} (picture {sheet.PictureMilliseconds:0} ms, cut {sheet.CutMilliseconds:0} ms)",
             sheet.Pieces.Width, sheet.Pieces.Height, watch.Elapsed.TotalMilliseconds);
         sheets[key] = e;

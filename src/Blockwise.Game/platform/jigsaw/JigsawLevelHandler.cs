@@ -41,8 +41,6 @@ namespace Jigsaw
 
         public IReadOnlyList<JigsawConfig> Configurations => configurations ??= Load();
 
-        public int Count => Configurations.Count;
-
         /// <summary>Configuration number n, counted from 1; below 1 gives the first, beyond the last the last.</summary>
         public JigsawConfig GetConfiguration(int number)
         {
