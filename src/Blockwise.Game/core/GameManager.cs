@@ -69,8 +69,11 @@ public class GameManager : SingletonComponent<GameManager>
     public DataMode GetCurrentDataMode() => currentDataMode;
     public string GetRateURL() => rateURL;
 
-    /// <summary>The endless rule sets keep their games in "DataInGame"; everything else is a level.</summary>
-    public bool IsEndlessMode => IsEndless(gameMode);
+    /// <summary>True while an adventure (or daily) level is played: set by the level flows, not read from the mode.</summary>
+    public bool InLevel { get; private set; }
+
+    /// <summary>The endless games keep their games in "DataInGame"; a level keeps its own record.</summary>
+    public bool IsEndlessMode => !InLevel;
 
     public static bool IsEndless(GameMode mode) => mode is GameMode.CLASSIC or GameMode.TIME or GameMode.BOMB or GameMode.HEXA;
 
@@ -85,10 +88,29 @@ public class GameManager : SingletonComponent<GameManager>
         LoadSetting();
     }
 
+    LevelGameManager levelsSubscribed;
+
     public override void Start()
     {
         currentBoard = BOARD_8X8;
         // One finger plays: the engine reads a single pointer, so there is no multi-touch to switch off.
+        levelsSubscribed = LevelGameManager.Instance;
+        if (levelsSubscribed != null)
+        {
+            levelsSubscribed.OnStartLevel += OnStartLevel;
+            levelsSubscribed.OnCloseLevelMap += HideAllBoard;
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        if (levelsSubscribed != null)
+        {
+            levelsSubscribed.OnStartLevel -= OnStartLevel;
+            levelsSubscribed.OnCloseLevelMap -= HideAllBoard;
+        }
+        levelsSubscribed = null;
+        base.OnDestroy();
     }
 
     // ---- mode and board ----
@@ -133,6 +155,7 @@ public class GameManager : SingletonComponent<GameManager>
     /// <summary>Starts or continues the endless classic game.</summary>
     public void PlayGame()
     {
+        InLevel = false;
         gameMode = GameMode.CLASSIC;
         ClassicPlayTimes++;
         SetLevelGameMode(classicBoard);
@@ -164,6 +187,7 @@ public class GameManager : SingletonComponent<GameManager>
             default:
                 throw new ArgumentException($"{mode} is a level rule set, not an endless game", nameof(mode));
         }
+        InLevel = false;
         ClassicPlayTimes++;
         HideAllBoard();
         ShowBoard(boardType);
@@ -224,7 +248,7 @@ public class GameManager : SingletonComponent<GameManager>
             ("booster0", boosters?.GetBoosterCount(0) ?? 0),
             ("booster4", boosters?.GetBoosterCount(4) ?? 0),
         };
-        if (withLevel) parameters.Add(("level", LevelManager.Instance?.currentLevel ?? 0));
+        if (withLevel) parameters.Add(("level", CurrentMapLevel));
         parameters.Add(("version", scene.Platform.Version));
         parameters.Add(("network_state", scene.Platform.IsNetworkReachable ? 1 : 0));
         parameters.Add(("region", scene.Platform.RegionName));
@@ -255,6 +279,119 @@ public class GameManager : SingletonComponent<GameManager>
     {
         OnPlayClassicMode();
         PlayGame();
+    }
+
+    // ---- adventure levels ----
+
+    /// <summary>
+    /// Plays the level the level map points at: its saved attempt when there is one, else afresh from its
+    /// record. A level that cannot be loaded is reported in the log and the player lands home.
+    /// </summary>
+    public void PlayLevel()
+    {
+        var levels = LevelGameManager.Instance;
+        if (levels == null || LevelManager.Instance == null)
+        {
+            scene.Log.Error("no level controller in the scene; the level cannot start");
+            return;
+        }
+        // The attempt keeps its level, whatever a win does to the last level reached meanwhile.
+        int level = levels.Progress.CurrentLevel;
+        levels.Progress.CurrentLevel = level;
+        InLevel = true;
+        TutorialMode = false;
+        if (!LoadLevelData(level, (int)LevelType.Normal))
+        {
+            LeaveBrokenLevel();
+            return;
+        }
+        LogGameStart(AnalyticsLog.LEVEL_START, true);
+        levels.StartLevel(level);
+        VisibleButton(true);
+        currentDataMode = dataInGame.dataGameModes[0];
+        TakeScoresFromSlot();
+        SetupPlayGame?.Invoke();
+        UpdateScore(0);
+        secondChance = false;
+    }
+
+    /// <summary>
+    /// Loads a level's record and its saved attempt in the order the level controller needs: the record,
+    /// a fresh slot when nothing usable is saved, the targets, then the mode and the board. False when the
+    /// record or the saved attempt cannot be used (the reason is logged).
+    /// </summary>
+    public bool LoadLevelData(int level, int type)
+    {
+        var levels = LevelManager.Instance;
+        dataInGame = new DataInGame();
+        string key = type == (int)LevelType.DailyChallenge ? StoreKeys.DataInDailyLevel(level) : StoreKeys.DataInLevel(level);
+        string text = type is 0 or 1 ? Store.GetString(key, "") : "";
+        if (levels == null || !levels.LoadLevel(level, type))
+        {
+            scene.Log.Error($"level {level} cannot be played: its record is missing or broken");
+            return false;
+        }
+        if (!string.IsNullOrEmpty(text))
+        {
+            dataInGame = SavedRecords.LoadLevelDataInGame(text, out var error);
+            if (error == null && dataInGame.dataGameModes.Count > 0 && dataInGame.dataGameModes[0].width != 0)
+                error = LevelSlotProblem(dataInGame.dataGameModes[0]);
+            if (error != null)
+            {
+                scene.Log.Error($"the saved attempt of level {level} ({key}) cannot be read: {error}; it is dropped");
+                Store.SetString(key, "");
+                return false;
+            }
+        }
+        bool fresh = dataInGame.dataGameModes.Count == 0 || dataInGame.dataGameModes[0].width == 0;
+        if (fresh)
+        {
+            dataInGame = new DataInGame();
+            levels.UpdateDataInGame(dataInGame);
+        }
+        var slot = dataInGame.dataGameModes.Count > 0 ? dataInGame.dataGameModes[0] : null;
+        if (slot == null)
+        {
+            scene.Log.Error($"level {level}: no slot could be built from its record");
+            return false;
+        }
+        levels.PrepareTargets(slot);
+        gameMode = slot.mode;
+        SetLevelGameMode(slot.width == BOARD_10X10 ? 1 : 0);
+        return true;
+    }
+
+    // A saved level slot the game could not play from: an endless mode, or a board that is no level board.
+    static string LevelSlotProblem(DataMode slot)
+    {
+        if (slot.mode is not (GameMode.COLLECTION or GameMode.SCORETARGET)) return $"mode {slot.mode} is no level mode";
+        if (slot.width != BOARD_8X8 && slot.width != BOARD_10X10) return $"board width {slot.width}";
+        return SlotIsSound(slot) ? null : "its arrays do not have the tray's and board's shape";
+    }
+
+    void LeaveBrokenLevel()
+    {
+        InLevel = false;
+        HideAllBoard();
+        var screens = ScreenManager.Instance;
+        if (screens != null && screens.CurrentScreenId != ScreenIds.Menu)
+        {
+            var tabs = Tabbar.Instance;
+            if (tabs != null) tabs.SwitchScreen(GameOverPopup.HOME_TAB);
+            else screens.Show(ScreenIds.Menu);
+        }
+    }
+
+    public void PlayNextLevel()
+    {
+        ClearLevelData();
+        PlayLevel();
+    }
+
+    public void ReplayLevel()
+    {
+        ClearLevelData();
+        PlayLevel();
     }
 
     public void OnStartLevel(int level)
@@ -301,6 +438,8 @@ public class GameManager : SingletonComponent<GameManager>
     public void GameOver()
     {
         if (PlayingManager.Instance == null || !PlayingManager.Instance.IsGameOver) return;
+        // A level whose last move took its last targets is being won, not lost.
+        if (InLevel && (LevelManager.Instance?.IsPreWin ?? false)) return;
 
         if (currentDataMode != null)
         {
@@ -344,8 +483,8 @@ public class GameManager : SingletonComponent<GameManager>
         }
         bool daily = IsDailyLevel;
         var levels = LevelManager.Instance;
-        analytics.LogEvent(daily ? "daily_level_end" : AnalyticsLog.LEVEL_END,
-            (AnalyticsLog.LEVEL_NAME, daily ? now.Day : levels?.currentLevel ?? 0),
+        analytics.LogEvent(daily ? AnalyticsEvents.DailyLevelEnd : AnalyticsLog.LEVEL_END,
+            (AnalyticsLog.LEVEL_NAME, daily ? now.Day : CurrentMapLevel),
             ("version", scene.Platform.Version),
             ("times", levels?.playTimes ?? 0),
             ("success", 0),
@@ -384,7 +523,7 @@ public class GameManager : SingletonComponent<GameManager>
         if (EnableGiftbox && giftboxProcessImge != null && MAX_SCORE_OF_GIFT_BOX > 0)
             giftboxProcessImge.fillAmount = currentGiftScore / (float)MAX_SCORE_OF_GIFT_BOX;
 
-        if (gameMode == GameMode.CLASSIC) SendBestScore();
+        if (gameMode == GameMode.CLASSIC && !InLevel) SendBestScore();
     }
 
     void MoveGiftBox(int points, DataMode slot)
@@ -416,9 +555,10 @@ public class GameManager : SingletonComponent<GameManager>
         if (slot != null) slot.currentGiftScore = currentGiftScore;
     }
 
+    // Only the endless games have leaderboards: a level's score is not sent.
     void SendBestScore()
     {
-        if (currentDataMode == null) return;
+        if (currentDataMode == null || InLevel) return;
         int index = (int)currentDataMode.dataGameMode;
         var names = ConstValue.ScoresIDGameModeAndroid;
         if (index < 0 || index >= names.Count) return;
@@ -457,10 +597,10 @@ public class GameManager : SingletonComponent<GameManager>
 
     string CurrentRecordKey()
     {
-        if (IsEndlessMode) return StoreKeys.DATA_IN_GAME;
+        if (!InLevel) return StoreKeys.DATA_IN_GAME;
         var levels = LevelManager.Instance;
-        int level = levels?.currentLevel ?? 0;
-        if (levels != null && levels.levelType != 0) return StoreKeys.DATA_IN_DAILY_LEVEL + level;
+        int level = levels?.levelNum ?? 0;
+        if (levels != null && levels.levelType != LevelType.Normal) return StoreKeys.DataInDailyLevel(level);
         return StoreKeys.DataInLevel(level);
     }
 
@@ -541,7 +681,8 @@ public class GameManager : SingletonComponent<GameManager>
     public void ClearData()
     {
         // Time, bomb and hexagonal games keep their own slot: forcing CLASSIC would wipe the classic game.
-        if (!IsEndlessMode) gameMode = GameMode.CLASSIC;
+        if (InLevel || !IsEndless(gameMode)) gameMode = GameMode.CLASSIC;
+        InLevel = false;
         if (gameMode != GameMode.HEXA) SetLevelGameMode(gameMode == GameMode.CLASSIC ? classicBoard : BoardFlag());
         LoadData();
         currentDataMode = dataInGame.FindDataMode(CurrentDataGameMode);
@@ -565,11 +706,15 @@ public class GameManager : SingletonComponent<GameManager>
             dealer.piecesInGame[SavedTray.HOLD_SLOT] = null;
     }
 
-    bool IsDailyLevel => LevelManager.Instance != null && LevelManager.Instance.levelType != 0;
+    bool IsDailyLevel => InLevel && LevelManager.Instance != null && LevelManager.Instance.levelType != LevelType.Normal;
 
+    /// <summary>The level the level map points at.</summary>
+    int CurrentMapLevel => LevelGameManager.Instance?.Progress.CurrentLevel ?? LevelManager.Instance?.levelNum ?? 0;
+
+    /// <summary>Empties the stored record of the map's current level, so that it starts afresh.</summary>
     public void ClearLevelData()
     {
-        Store.SetString(StoreKeys.DataInLevel(LevelManager.Instance?.currentLevel ?? 0), "");
+        Store.SetString(StoreKeys.DataInLevel(CurrentMapLevel), "");
         HideTray();
     }
 

@@ -62,6 +62,11 @@ public static class SoundIds
     public const string BoxBreak = "box_break";
     public const string Button = "Button";
     public const string Music = "music";
+    /// <summary>Level items going: a collectable taken, ice cracking, a crate breaking, a snail waking.</summary>
+    public const string ItemTake = "item_take";
+    public const string IceCrack = "ice_crack";
+    public const string CrateBreak = "crate_break";
+    public const string SnailWake = "snail_wake";
 
-    public static readonly string[] All = { BlockSelected, BlockPlace, BlockMiss, DestroySquare, DestroyHexa, GameOver, Explosion, BoxBreak, Button };
+    public static readonly string[] All = { BlockSelected, BlockPlace, BlockMiss, DestroySquare, DestroyHexa, GameOver, Explosion, BoxBreak, Button, ItemTake, IceCrack, CrateBreak, SnailWake };
 }

@@ -12,6 +12,18 @@ public static class StoreKeys
     /// <summary>The settings record.</summary>
     public const string GAME_SETTING = "GameSetting";
 
+    /// <summary>Int 1 once any level has been won.</summary>
+    public const string WIN = "win";
+    /// <summary>Int 1 once the game has been started before.</summary>
+    public const string NOT_FIRST_TIME = "NotFirstTime";
+    /// <summary>The level progress: stars and score per level ({0:000} is the level number), and the last level reached.</summary>
+    public const string LEVEL_STARS = "Level.{0:000}.StarsCount";
+    public const string LEVEL_SCORE = "Level.{0:000}.Score";
+    public const string DAILY_LEVEL_STARS = "DailyLevel.{0:000}.StarsCount";
+    public const string DAILY_LEVEL_SCORE = "DailyLevel.{0:000}.Score";
+    public const string LAST_LEVEL = "LastLevel";
+    public const string LAST_DAILY_LEVEL = "LastDailyLevel";
+
     public static string DataInLevel(int level)
     {
         return DATA_IN_LEVEL + level.ToString(CultureInfo.InvariantCulture);

@@ -450,8 +450,21 @@ public class GameStarter : MonoHandler
         }
         screens?.SceneInit();
         if (!launch.startGame) return;
+        if (launch.level > 0)
+        {
+            PlayLevel();
+            return;
+        }
         screens?.Show(ScreenIds.Game);
         GameManager.Instance?.PlayEndless(launch.mode, launch.board);
+    }
+
+    void PlayLevel()
+    {
+        var levels = Ormond.Level.LevelGameManager.Instance;
+        if (levels == null) return;
+        levels.Progress.CurrentLevel = launch.level;
+        GameManager.Instance?.PlayLevel();
     }
 
     public override void OnDestroy()
@@ -463,6 +476,11 @@ public class GameStarter : MonoHandler
     {
         if (screenId != ScreenIds.Menu) return;
         screens.OnShowingScreen -= PlayWhenHome;
+        if (launch.level > 0)
+        {
+            PlayLevel();
+            return;
+        }
         if (screens.GetScreenById(ScreenIds.Menu) is not MenuScreen menu) return;
         menu.SelectRuleSet(launch.mode);
         if (RuleSet.IsSquare(launch.mode)) menu.SelectBoard(launch.board == BoardType.Classic_8x8 ? 0 : 1);

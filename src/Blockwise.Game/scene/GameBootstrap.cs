@@ -5,8 +5,8 @@ public sealed class GameStartOptions
 {
     /// <summary>
     /// Command-line words the game reads: --board 8|9|hexa, --mode classic|time|bomb|hexa (either one starts that
-    /// game from the home screen once the launch is done), --autoplay, --showcase, and --analytics-now (the
-    /// analytics start-up is ready at once, for start-up timings).
+    /// game from the home screen once the launch is done), --level N (adventure level N instead), --autoplay,
+    /// --showcase, and --analytics-now (the analytics start-up is ready at once, for start-up timings).
     /// </summary>
     public string[] Args = Array.Empty<string>();
 
@@ -92,6 +92,16 @@ public static class GameBootstrap
             case var other: log.Warning($"unknown --board '{other}' (8, 9, hexa)"); break;
         }
         if (launch.mode == GameMode.HEXA) launch.board = BoardType.Hexa;
+        var level = options.Value("--level");
+        if (level != null)
+        {
+            if (int.TryParse(level, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n > 0)
+            {
+                launch.level = n;
+                launch.startGame = true;
+            }
+            else log.Warning($"--level needs a level number of at least 1, not '{level}'");
+        }
         return launch;
     }
 }

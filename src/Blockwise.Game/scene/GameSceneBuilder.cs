@@ -17,6 +17,8 @@ public sealed class GameLaunch
     public bool launchPage;
     /// <summary>Seconds the analytics start-up takes; null keeps the logger's own, 0 is ready at once.</summary>
     public float? analyticsDelay;
+    /// <summary>An adventure level to play instead of the endless game (0: none).</summary>
+    public int level;
 }
 
 /// <summary>
@@ -38,7 +40,7 @@ public static class GameSceneBuilder
         Scene.Current = scene;
         launch ??= new GameLaunch();
         scene.Store();
-        scene.SortingLayers.Define("Board", "Block", "Item", "Piece", "Effect");
+        scene.SortingLayers.Define("Board", "Block", "Item", "Piece", "Effect", TargetObject.FLIGHT_LAYER);
 
         BuildCamera();
         BuildSound();
@@ -51,7 +53,7 @@ public static class GameSceneBuilder
         new GameObject("NetworkManager").AddComponent<NetworkManager>();
         new GameObject("TutorialManager").AddComponent<TutorialManager>();
         new GameObject("BoosterManager").AddComponent<BoosterManager>();
-        new GameObject("LevelManager").AddComponent<LevelManager>();
+        LevelBuilder.BuildControllers(scene);
         new GameObject("ScoreManager").AddComponent<ScoreManager>();
 
         var ui = GameScreenBuilder.Build();
@@ -86,6 +88,7 @@ public static class GameSceneBuilder
 
         BoostersBuilder.Build(scene);
         AppShellBuilder.Build(scene, launch);
+        LevelBuilder.Build(scene, ui);
         LookBuilder.Build(scene);
     }
 

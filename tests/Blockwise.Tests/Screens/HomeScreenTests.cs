@@ -167,18 +167,23 @@ public class HomeScreenTests
     }
 
     [Fact]
-    public void TheLevelAndDailyButtonsAreShownButDisabled()
+    public void TheDailyButtonIsShownButDisabledAndTheLevelButtonPlaysTheLastLevelReached()
     {
         using var app = new AppRig().RunToHome();
-        foreach (var button in new[] { app.Menu.levelButton, app.Menu.dailyButton })
-        {
-            Assert.True(button.gameObject.activeInHierarchy);
-            Assert.False(button.IsInteractable());
-            Assert.True(button.GetComponent<CanvasGroup>().alpha < 1f, "a disabled button looks disabled");
-            app.Press(button);
-            Assert.Equal(ScreenIds.Menu, app.Current);
-        }
-        Assert.Null(AnalyticsLog.Instance.Last("Menu_OpenLevel"));
+        var daily = app.Menu.dailyButton;
+        Assert.True(daily.gameObject.activeInHierarchy);
+        Assert.False(daily.IsInteractable());
+        Assert.True(daily.GetComponent<CanvasGroup>().alpha < 1f, "a disabled button looks disabled");
+        app.Press(daily);
+        Assert.Equal(ScreenIds.Menu, app.Current);
+        Assert.Null(AnalyticsLog.Instance.Last(AnalyticsEvents.MenuOpenLevel));
+
+        Assert.True(app.Menu.levelButton.IsInteractable());
+        app.Press(app.Menu.levelButton);
+        Assert.Equal(ScreenIds.Game, app.Current);
+        Assert.True(app.Game.InLevel);
+        Assert.Equal(1, Ormond.Level.LevelManager.Instance.levelNum);
+        Assert.NotNull(AnalyticsLog.Instance.Last(AnalyticsEvents.MenuOpenLevel));
     }
 
     [Fact]

@@ -79,8 +79,7 @@ public class MenuScreen : Screen
             int flag = i;
             boardButtons[i]?.onClick.AddListener(() => SelectBoard(flag));
         }
-        // Until their features exist, the level and daily buttons are shown but do nothing.
-        if (levelButton != null) levelButton.interactable = false;
+        // Until the daily challenge exists, its button is shown but does nothing.
         if (dailyButton != null) dailyButton.interactable = false;
     }
 
@@ -193,9 +192,11 @@ public class MenuScreen : Screen
         game.PlayEndless(selectedMode, SelectedBoard);
     }
 
+    /// <summary>Plays the last level reached (the level grid comes with the activity screen).</summary>
     public void OnEventOpenLevel()
     {
-        AnalyticsLog.Instance?.LogEvent("Menu_OpenLevel");
+        AnalyticsLog.Instance?.LogEvent(AnalyticsEvents.MenuOpenLevel);
+        Ormond.Level.LevelGameManager.Instance?.PlayLastLevelReached();
     }
 
     public void OnEventPlayDaily()
