@@ -7,8 +7,13 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["host"] = HostBench.Run,
     ["core"] = CoreBench.Run,
     ["effects"] = EffectsBench.Run,
+    ["levels"] = LevelBench.Run,
+    ["levelcheck"] = LevelCheckBench.Run,
     ["startup"] = DesktopBench.Startup,
     ["memory"] = DesktopBench.Memory,
+    ["soak"] = SoakBench.Headless,
+    ["window"] = DesktopBench.Window,
+    ["server"] = ServerBench.Run,
 };
 
 var unknown = args.Where(name => !benches.ContainsKey(name)).ToArray();

@@ -18,7 +18,8 @@ sealed class DesktopHost : IDisposable
     const float FixedStep = 1f / 60f;
     /// <summary>The frame after which the pictures not yet shown are painted in the background.</summary>
     const int PrewarmFrame = 30;
-    static readonly Color Navy = Color.FromHex("#18203F");
+    /// <summary>With --stats, frames between two samples of the live memory (each a full collection).</summary>
+    const int LiveMemoryEvery = 500;
 
     readonly HostOptions options;
     readonly HashSet<string> reported = new();
@@ -79,11 +80,23 @@ sealed class DesktopHost : IDisposable
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: every picture is painted with smooth edges already, and a multisampled frame
         // costs four times its size in memory (on a software renderer, in the process itself).
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        RL.InitWindow(options.Width, options.Height, "Blockwise");
+        // The screen's size is known only once the window system is up: the window opens small and hidden,
+        // and is given its size, fitted to the screen, before it is shown.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        RL.InitWindow(HostOptions.MinWidth, HostOptions.MinHeight, "Blockwise");
         if (!RL.IsWindowReady()) return false;
         windowOpen = true;
-        RL.SetWindowMinSize(240, 320);
+        int monitor = RL.GetCurrentMonitor();
+        int screenW = RL.GetMonitorWidth(monitor), screenH = RL.GetMonitorHeight(monitor);
+        var (w, h) = FitToScreen(options.Width, options.Height, screenW, screenH);
+        if (w != options.Width || h != options.Height)
+            Warn($"a {options.Width} x {options.Height} window does not fit on the screen; it opens at {w} x {h}");
+        RL.SetWindowSize(w, h);
+        // Centred again for its real size (it was centred for the small one).
+        var corner = RL.GetMonitorPosition(monitor);
+        RL.SetWindowPosition((int)corner.X + Math.Max(0, (screenW - w) / 2), (int)corner.Y + Math.Max(0, (screenH - h) / 2));
+        RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        RL.SetWindowMinSize(HostOptions.MinWidth, HostOptions.MinHeight);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(60);
         // Mirrored sprites turn their quads over; in 2D both faces are wanted.
@@ -91,9 +104,21 @@ sealed class DesktopHost : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// The window size asked for, shrunk to the screen when it is larger, keeping its shape (never below the smallest
+    /// window the layout is made for). A screen that reports no size keeps the size asked for.
+    /// </summary>
+    internal static (int w, int h) FitToScreen(int width, int height, int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0 || (width <= screenWidth && height <= screenHeight)) return (width, height);
+        float scale = MathF.Min(screenWidth / (float)width, screenHeight / (float)height);
+        return (Math.Max(HostOptions.MinWidth, (int)(width * scale)), Math.Max(HostOptions.MinHeight, (int)(height * scale)));
+    }
+
     void BuildScene()
     {
-        var dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : KeyValueStore.DefaultDataDirectory();
+        // The launcher has settled the folder and holds its lock.
+        var dataDir = options.DataDir;
         var platform = new DefaultPlatform(dataDir, GameVersion());
         // Check runs never open a browser.
         if (options.Frames == null) platform.UrlOpener = url => RL.OpenURL(url);
@@ -109,7 +134,7 @@ sealed class DesktopHost : IDisposable
         store = KeyValueStore.OpenFile(dataDir, Warn);
         scene.UseStore(store);
         if (options.ArtTest) ArtTestScene.Build(scene);
-        else GameBootstrap.Build(scene, new GameStartOptions { Args = options.Args });
+        else GameBootstrap.Build(scene, options.Game);
     }
 
     static string GameVersion()
@@ -129,7 +154,7 @@ sealed class DesktopHost : IDisposable
 
     int RunFrames()
     {
-        var input = new InputFeed();
+        using var input = new InputFeed();
         int frame = 0;
         bool fixedRun = options.Frames.HasValue;
         while (true)
@@ -175,12 +200,14 @@ sealed class DesktopHost : IDisposable
                 // The painter's scratch memory too, once the pictures are all done.
                 prewarming = false;
                 MemoryBudget.HandBack();
+                if (options.Stats) stats.SampleLiveMemory(frame);
             }
             bool last = fixedRun && frame >= options.Frames.Value;
             bool ok = DrawFrame(capture: last && options.Screenshot != null);
             sounds.Process(scene.Audio.Drain());
             stats.Add(t0, t1, drawEnded);
             if (options.Stats && frame % 30 == 0) stats.SampleMemory();
+            if (options.Stats && stats.SamplingLiveMemory && frame % LiveMemoryEvery == 0) stats.SampleLiveMemory(frame);
             memory.AfterFrame();
             if (last) return ok ? 0 : 1;
             if (options.ExitOnHome && GameBootstrap.OnHomeScreen(scene))
@@ -199,7 +226,7 @@ sealed class DesktopHost : IDisposable
         RL.BeginDrawing();
         cache.BeginFrame();
         var cam = scene.mainCamera;
-        var bg = cam != null ? cam.backgroundColor : Navy;
+        var bg = cam != null ? cam.backgroundColor : Palette.Background;
         bg.a = 1f;
         RL.ClearBackground(Gfx.ToRl(bg));
         int winW = RL.GetScreenWidth(), winH = RL.GetScreenHeight();

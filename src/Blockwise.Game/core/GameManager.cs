@@ -15,9 +15,7 @@ public class GameManager : SingletonComponent<GameManager>
 
     /// <summary>Points since the last advertising break that allow the next one.</summary>
     public const int AD_BREAK_SCORE = 600;
-    public const string SCORE_GIFT_BOOSTER_INDEX = "SCORE_GIFT_BOOSTER_INDEX";
-    public const string SESSION_COUNTER = "SessionCounter";
-    public const string DAILY_TOTAL_FINISH = "DAILY_TOTAL_FINISH";
+    public const string SCORE_GIFT_BOOSTER_INDEX = StoreKeys.SCORE_GIFT_BOOSTER_INDEX;
 
     // Settings (scene data may override them).
     public int SCORE_ONE_BLOCK = 1;
@@ -58,7 +56,24 @@ public class GameManager : SingletonComponent<GameManager>
 
     public int currentBoard { get; set; } = 8;
     public DataGameMode CurrentDataGameMode { get; set; }
-    public bool TutorialMode { get; set; }
+
+    /// <summary>The tutorial is running: nothing it does is saved.</summary>
+    public bool TutorialMode
+    {
+        get => tutorialMode;
+        set
+        {
+            // What was marked before the tutorial starts is the player's own game: write it out now,
+            // before the tutorial's boards take its place in memory.
+            if (value && !tutorialMode) Store.SerialiseDirtyRecords();
+            tutorialMode = value;
+        }
+    }
+
+    bool tutorialMode;
+    // Per store key, the record marked dirty and its slots changed since it was last written (their own
+    // texts are refreshed when it is).
+    readonly Dictionary<string, (DataInGame root, List<DataMode> slots)> unwritten = new();
 
     public void SetGameMode(GameMode mode) => gameMode = mode;
     public void SetBoardType(BoardType type) => boardType = type;
@@ -195,10 +210,12 @@ public class GameManager : SingletonComponent<GameManager>
         StartEndlessGame();
     }
 
-    // Steps 2 to 8 of the endless start, once the rule set, board and slot are chosen.
+    // Starts the game once the rule set, board and slot are chosen. The records are read back from the store,
+    // which holds every change since they were last loaded, and the slot's scores are taken before
+    // SetupPlayGame is raised, so the board, the tray and the boosters build from the slot in play.
     void StartEndlessGame()
     {
-        LogGameStart("classic_start", false);
+        LogGameStart();
         LoadData();
         VisibleButton(true);
 
@@ -238,22 +255,16 @@ public class GameManager : SingletonComponent<GameManager>
         if (EnableGiftbox) currentGiftScore = currentDataMode?.currentGiftScore ?? 0;
     }
 
-    void LogGameStart(string eventName, bool withLevel)
+    void LogGameStart()
     {
         var boosters = BoosterManager.Instance;
-        var now = scene.Clock.Now;
-        var parameters = new List<(string, object)>
-        {
-            (AnalyticsLog.LEVEL_NAME, gameMode.ToString()),
-            ("booster0", boosters?.GetBoosterCount(0) ?? 0),
-            ("booster4", boosters?.GetBoosterCount(4) ?? 0),
-        };
-        if (withLevel) parameters.Add(("level", CurrentMapLevel));
-        parameters.Add(("version", scene.Platform.Version));
-        parameters.Add(("network_state", scene.Platform.IsNetworkReachable ? 1 : 0));
-        parameters.Add(("region", scene.Platform.RegionName));
-        parameters.Add(("local_time", scene.Platform.LocalTimeLong(now)));
-        AnalyticsLog.Instance?.LogEvent(eventName, parameters.ToArray());
+        AnalyticsLog.Instance?.ClassicStart(gameMode, boosters?.GetBoosterCount(0) ?? 0, boosters?.GetBoosterCount(4) ?? 0);
+    }
+
+    void LogLevelStart()
+    {
+        var boosters = BoosterManager.Instance;
+        AnalyticsLog.Instance?.LevelStart(gameMode, boosters?.GetBoosterCount(0) ?? 0, boosters?.GetBoosterCount(4) ?? 0, CurrentMapLevel);
     }
 
     /// <summary>A fresh classic endless game, shown on its board.</summary>
@@ -305,7 +316,7 @@ public class GameManager : SingletonComponent<GameManager>
             LeaveBrokenLevel();
             return;
         }
-        LogGameStart(AnalyticsLog.LEVEL_START, true);
+        LogLevelStart();
         levels.StartLevel(level);
         VisibleButton(true);
         currentDataMode = dataInGame.dataGameModes[0];
@@ -333,13 +344,16 @@ public class GameManager : SingletonComponent<GameManager>
         }
         if (!string.IsNullOrEmpty(text))
         {
-            dataInGame = SavedRecords.LoadLevelDataInGame(text, out var error);
-            if (error == null && dataInGame.dataGameModes.Count > 0 && dataInGame.dataGameModes[0].width != 0)
-                error = LevelSlotProblem(dataInGame.dataGameModes[0]);
-            if (error != null)
+            var repairs = new RecordRepairs();
+            dataInGame = SavedRecords.LoadLevelDataInGame(text, repairs);
+            if (!repairs.Any && dataInGame.dataGameModes.Count > 0 && dataInGame.dataGameModes[0].width != 0
+                && LevelSlotProblem(dataInGame.dataGameModes[0]) is { } problem)
+                repairs.Add(problem, lost: true);
+            if (repairs.Any)
             {
-                scene.Log.Error($"the saved attempt of level {level} ({key}) cannot be read: {error}; it is dropped");
-                Store.SetString(key, "");
+                // A damaged attempt is not played on: its text is kept beside it, and the level starts afresh next time.
+                scene.Log.Error($"the saved attempt of level {level} ({key}) cannot be used: {repairs}");
+                DamagedRecords.Replace(Store, scene.Log, key, $"the saved attempt of level {level}", "", repairs);
                 return false;
             }
         }
@@ -362,11 +376,12 @@ public class GameManager : SingletonComponent<GameManager>
     }
 
     // A saved level slot the game could not play from: an endless mode, or a board that is no level board.
+    // Cells and items off the board are skipped when the board is restored.
     static string LevelSlotProblem(DataMode slot)
     {
         if (slot.mode is not (GameMode.COLLECTION or GameMode.SCORETARGET)) return $"mode {slot.mode} is no level mode";
         if (slot.width != BOARD_8X8 && slot.width != BOARD_10X10) return $"board width {slot.width}";
-        return SlotIsSound(slot) ? null : "its arrays do not have the tray's and board's shape";
+        return null;
     }
 
     void LeaveBrokenLevel()
@@ -445,7 +460,7 @@ public class GameManager : SingletonComponent<GameManager>
         {
             SendBestScore();
             int level = (int)CurrentDataGameMode;
-            SocialSdk.Current.LogAppEvent(AnalyticsLog.LEVEL_ACHIEVED, level, new Dictionary<string, object> { ["level"] = level });
+            SocialSdk.Current.LevelAchieved(level);
             LogGameEnd();
         }
 
@@ -466,31 +481,17 @@ public class GameManager : SingletonComponent<GameManager>
 
     void LogGameEnd()
     {
-        var now = scene.Clock.Now;
-        string shortTime = scene.Platform.LocalTimeShort(now);
         var analytics = AnalyticsLog.Instance;
         if (analytics == null) return;
         if (IsEndlessMode)
         {
-            analytics.LogEvent("classic_end",
-                (AnalyticsLog.LEVEL_NAME, gameMode.ToString()),
-                ("currentscore", currentScore),
-                ("bestscore", bestScore),
-                ("version", scene.Platform.Version),
-                ("region", scene.Platform.RegionName),
-                ("local_time", shortTime));
+            analytics.ClassicEnd(gameMode, currentScore, bestScore);
             return;
         }
         bool daily = IsDailyLevel;
         var levels = LevelManager.Instance;
-        analytics.LogEvent(daily ? AnalyticsEvents.DailyLevelEnd : AnalyticsLog.LEVEL_END,
-            (AnalyticsLog.LEVEL_NAME, daily ? now.Day : CurrentMapLevel),
-            ("version", scene.Platform.Version),
-            ("times", levels?.playTimes ?? 0),
-            ("success", 0),
-            ("daily_finish_total", Store.GetInt(DAILY_TOTAL_FINISH)),
-            ("region", scene.Platform.RegionName),
-            ("local_time", shortTime));
+        analytics.LevelEnd(daily, daily ? scene.Clock.Now.Day : CurrentMapLevel, levels?.playTimes ?? 0, success: false,
+            Store.GetInt(StoreKeys.DAILY_TOTAL_FINISH));
     }
 
     public void SecondChance() => PopUpFrameWork.PopupManager.instance?.Show(PopupIds.SecondChance);
@@ -512,12 +513,12 @@ public class GameManager : SingletonComponent<GameManager>
         }
         OnScoreUpdate?.Invoke(slot?.currentScore ?? currentScore);
         if (gameMode == GameMode.CLASSIC) ScoreManager.Instance?.UpdateScore(bestScore);
+        // The gift box below changes the same slot; the record is written once, at the end of the frame.
         SaveDataMode();
         if (gameMode is GameMode.COLLECTION or GameMode.SCORETARGET) return;
 
         if (EnableGiftbox) MoveGiftBox(points, slot);
 
-        SaveDataMode();
         if (bestScoreText != null) bestScoreText.text = bestScore.ToString();
         if (currentScoreText != null) currentScoreText.text = currentScore.ToString();
         if (EnableGiftbox && giftboxProcessImge != null && MAX_SCORE_OF_GIFT_BOX > 0)
@@ -541,7 +542,6 @@ public class GameManager : SingletonComponent<GameManager>
             if (currentGiftScore < segments[i]) continue;
             int gifts = GIFT_BOOSTERS != null ? GIFT_BOOSTERS.Length : 0;
             Store.SetInt(SCORE_GIFT_BOOSTER_INDEX, gifts > 0 ? scene.Random.Next(gifts) : 0);
-            Store.Save();
             GiftboxOpenEvent?.Invoke();
             break;
         }
@@ -570,29 +570,36 @@ public class GameManager : SingletonComponent<GameManager>
     {
         if (gameMode != GameMode.CLASSIC) return;
         if (currentAdBreakScore < AD_BREAK_SCORE) return;
-        if (Store.GetInt(SESSION_COUNTER) <= 2) return;
+        if (Store.GetInt(StoreKeys.SESSION_COUNTER) <= 2) return;
         var ads = AdManager.Instance;
         if (ads == null || !ads.CanShowInterstitial()) return;
-        AnalyticsLog.Instance?.LogEvent("ad_break",
-            ("version", scene.Platform.Version),
-            ("cur_score", currentScore),
-            ("adbreak_score", currentAdBreakScore),
-            ("region", scene.Platform.RegionName),
-            ("local_time", scene.Platform.LocalTimeLong(scene.Clock.Now)));
+        AnalyticsLog.Instance?.AdBreak(currentScore, currentAdBreakScore);
         ads.ShowInterstitial();
         currentAdBreakScore = 0;
     }
 
     // ---- storage ----
 
-    /// <summary>Writes the slot in play: endless games under "DataInGame", levels under their own key.</summary>
+    /// <summary>
+    /// Marks the slot in play as changed: endless games are kept under "DataInGame", levels under their own
+    /// key. The record is serialised and committed once, at the end of the frame, however often this is called.
+    /// </summary>
     public void SaveDataMode()
     {
         if (TutorialMode) return;
         dataInGame ??= new DataInGame();
-        var text = SavedRecords.SaveDataMode(dataInGame, currentDataMode);
-        Store.SetString(CurrentRecordKey(), text);
-        Store.Save();
+        string key = CurrentRecordKey();
+        if (!unwritten.TryGetValue(key, out var record) || record.root != dataInGame)
+            unwritten[key] = record = (dataInGame, new List<DataMode>());
+        if (currentDataMode != null && !record.slots.Contains(currentDataMode)) record.slots.Add(currentDataMode);
+        Store.MarkDirty(key, () => SerialiseRecord(key));
+    }
+
+    string SerialiseRecord(string key)
+    {
+        unwritten.Remove(key, out var record);
+        foreach (var slot in record.slots) slot.Save();
+        return SavedRecords.SaveDataMode(record.root, null);
     }
 
     string CurrentRecordKey()
@@ -604,19 +611,25 @@ public class GameManager : SingletonComponent<GameManager>
         return StoreKeys.DataInLevel(level);
     }
 
-    /// <summary>Reads the endless record; a value that cannot be read is a first start and is logged.</summary>
+    /// <summary>
+    /// Reads the endless record slot by slot. What could not be read as stored is written back repaired
+    /// at once, with a copy of the stored text kept first, so the damage is reported once and the copy
+    /// is taken before anything goes over it.
+    /// </summary>
     public void LoadData()
     {
         string text = Store.GetString(StoreKeys.DATA_IN_GAME, "");
-        dataInGame = SavedRecords.LoadDataInGame(text, out var error);
-        if (error != null)
-            scene.Log.Error($"saved endless games could not be read, starting afresh: {error}");
-        RepairSlots();
+        var repairs = new RecordRepairs();
+        dataInGame = SavedRecords.LoadDataInGame(text, repairs);
+        RepairSlots(repairs);
+        if (repairs.Any)
+            DamagedRecords.Replace(Store, scene.Log, StoreKeys.DATA_IN_GAME, "the saved endless games",
+                SavedRecords.SaveDataInGame(dataInGame), repairs);
     }
 
     // Every endless slot exists once, and a slot whose arrays do not have the tray's shape starts
-    // afresh rather than feed a broken tray or board to the game. Only memory changes here.
-    void RepairSlots()
+    // afresh rather than feed a broken tray or board to the game.
+    void RepairSlots(RecordRepairs repairs)
     {
         dataInGame.dataGameModes ??= new List<DataMode>();
         foreach (var value in Enum.GetValues<DataGameMode>())
@@ -632,7 +645,7 @@ public class GameManager : SingletonComponent<GameManager>
                 continue;
             }
             if (SlotIsSound(slot)) continue;
-            scene.Log.Error($"saved slot {value} is damaged; its game starts afresh (best score kept)");
+            repairs.Add($"slot {value}: its board or tray does not fit the game; its game starts afresh (best score kept)", lost: true);
             slot.currentScore = 0;
             slot.dataPlacePieces = new List<DataPlacePiece>();
             slot.blocksModeIndex = new List<int>();
@@ -663,17 +676,15 @@ public class GameManager : SingletonComponent<GameManager>
     public void LoadSetting()
     {
         string text = Store.GetString(StoreKeys.GAME_SETTING, "");
-        gameSetting = SavedRecords.LoadSetting(text, out bool wasDefault, out var error);
-        if (error != null)
-            scene.Log.Error($"saved settings could not be read, using the defaults: {error}");
-        if (wasDefault) SaveSetting();
+        var repairs = new RecordRepairs();
+        gameSetting = SavedRecords.LoadSetting(text, out bool wasDefault, repairs);
+        if (repairs.Any)
+            DamagedRecords.Replace(Store, scene.Log, StoreKeys.GAME_SETTING, "the saved settings", SavedRecords.SaveSetting(gameSetting), repairs);
+        else if (wasDefault) SaveSetting();
     }
 
-    public void SaveSetting()
-    {
-        Store.SetString(StoreKeys.GAME_SETTING, SavedRecords.SaveSetting(gameSetting));
-        Store.Save();
-    }
+    /// <summary>Marks the settings as changed; they are written whole at the end of the frame.</summary>
+    public void SaveSetting() => Store.MarkDirty(StoreKeys.GAME_SETTING, () => SavedRecords.SaveSetting(gameSetting));
 
     /// <summary>
     /// Starts the endless game of the current rule set afresh (a level falls back to the classic game).

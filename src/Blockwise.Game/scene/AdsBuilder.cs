@@ -9,20 +9,15 @@ using System.Collections;
 public static class AdsBuilder
 {
     /// <summary>
-    /// The settings from the command line: the sample networks are on unless --no-ads is given.
-    /// Look-check only: --show-ad interstitial|rewarded shows that ad as soon as one is loaded (always filled, no consent form).
+    /// The settings the game was started with: the sample networks are on unless ads are off (or the bot plays).
+    /// Look-check only: a sample ad to show is shown as soon as one is loaded (always filled, no consent form).
     /// </summary>
     public static void Configure(Scene scene, GameStartOptions options)
     {
         // The bot watches no ads: it would sit under one for good, as it never taps their close buttons.
-        var settings = options.Flag("--no-ads") || options.Flag("--autoplay") ? AdSettings.Off : AdSettings.Default;
-        var show = options.Value("--show-ad")?.ToLowerInvariant();
-        if (show != null)
-        {
-            if (show is "interstitial" or "rewarded")
-                settings = settings with { networksOff = false, consentForm = false, primaryFillRate = 1f, secondaryFillRate = 1f, showOnStart = show };
-            else scene.Log.Warning($"unknown --show-ad '{show}' (interstitial, rewarded)");
-        }
+        var settings = options.noAds || options.autoplay ? AdSettings.Off : AdSettings.Default;
+        if (options.showAd is { } show)
+            settings = settings with { networksOff = false, consentForm = false, primaryFillRate = 1f, secondaryFillRate = 1f, showOnStart = show };
         scene.SetService(settings);
     }
 
@@ -44,7 +39,7 @@ public static class AdsBuilder
         ads.primaryRate = 100;
         ads.minDelayBetweenAds = 60f;
         ads.adDisplayedTime = -60f;
-        if (settings.showOnStart != null) go.AddComponent<AdLookCheck>().kind = settings.showOnStart;
+        if (settings.showOnStart is { } kind) go.AddComponent<AdLookCheck>().kind = kind;
         return ads;
     }
 
@@ -61,14 +56,14 @@ public static class AdsBuilder
 /// <summary>Look-check helper: shows one sample ad through the ad manager as soon as one is loaded.</summary>
 public class AdLookCheck : MonoHandler
 {
-    public string kind = "interstitial";
+    public SampleAdOverlay.Kind kind;
 
     public override void Start() => StartCoroutine(ShowWhenLoaded());
 
     IEnumerator ShowWhenLoaded()
     {
         var ads = GetComponent<AdManager>();
-        bool rewarded = kind == "rewarded";
+        bool rewarded = kind == SampleAdOverlay.Kind.Rewarded;
         yield return new WaitUntil(() => rewarded ? ads.CheckRewardBasedVideo() : ads.CanShowInterstitial());
         if (rewarded) ads.ShowRewardBasedVideo(() => Debug.Log("sample reward paid"));
         else ads.ShowInterstitial();

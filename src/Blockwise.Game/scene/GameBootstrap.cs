@@ -1,22 +1,35 @@
 using Blockwise.Engine;
 
-/// <summary>What a host tells the game when it builds the scene.</summary>
+/// <summary>
+/// What a host tells the game when it builds the scene: the launch settings, typed and checked by the host
+/// (the desktop host reads them from its command line). Nothing set is a plain start onto the home screen.
+/// </summary>
 public sealed class GameStartOptions
 {
-    /// <summary>
-    /// Command-line words the game reads: --board 8|9|hexa, --mode classic|time|bomb|hexa (either one starts that
-    /// game from the home screen once the launch is done), --level N (adventure level N instead), --autoplay,
-    /// --showcase, and --analytics-now (the analytics start-up is ready at once, for start-up timings).
-    /// </summary>
-    public string[] Args = Array.Empty<string>();
+    /// <summary>A rule set to play from the home screen once the launch is done.</summary>
+    public GameMode? mode;
+    /// <summary>The board of that game; naming one alone starts a game too (the hexagonal board plays its own rule set).</summary>
+    public BoardType? board;
+    /// <summary>An adventure level to play from the home screen once the launch is done, as the level button would.</summary>
+    public int? level;
+    /// <summary>The bot plays, past the tutorial and with no ads, through the touches a player uses.</summary>
+    public bool autoplay;
+    /// <summary>Every ad network off.</summary>
+    public bool noAds;
+    /// <summary>Look-check: that sample ad is shown as soon as one is loaded (always filled, no consent form).</summary>
+    public SampleAdOverlay.Kind? showAd;
+    /// <summary>The small scene that shows off the engine instead of the game.</summary>
+    public bool showcase;
+    /// <summary>The analytics start-up is ready at once (for start-up timings).</summary>
+    public bool analyticsNow;
+    /// <summary>The leaderboard server's address; none keeps the boards in the game (the stand-in backend).</summary>
+    public string serverUrl;
 
-    public string Value(string name)
-    {
-        int i = Array.IndexOf(Args, name);
-        return i >= 0 && i + 1 < Args.Length ? Args[i + 1] : null;
-    }
-
-    public bool Flag(string name) => Array.IndexOf(Args, name) >= 0;
+    /// <summary>Why the rule set and the board asked for cannot be played together, or null when they can.</summary>
+    public string Conflict() =>
+        mode.HasValue && board.HasValue && (mode == GameMode.HEXA) != (board == BoardType.Hexa)
+            ? "the hexagonal board has its own rule set, hexa, which is played on no other board"
+            : null;
 }
 
 /// <summary>Builds the whole scene, as the authored scene of an engine would be loaded.</summary>
@@ -26,18 +39,19 @@ public static class GameBootstrap
     {
         Scene.Current = scene;
         options ??= new GameStartOptions();
-        if (options.Flag("--showcase"))
+        if (options.showcase)
         {
             ShowcaseScene.Build(scene);
             return;
         }
-        var launch = ParseLaunch(options, scene.Log);
+        var launch = LaunchFor(options);
         // The bot plays plain games: the tutorial's fixed moves are for a person.
-        if (options.Flag("--autoplay")) launch.skipTutorial = true;
+        if (options.autoplay) launch.skipTutorial = true;
         AdsBuilder.Configure(scene, options);
+        scene.SetService(new BackendSettings { serverUrl = options.serverUrl });
         GameSceneBuilder.Build(scene, launch);
         PrewarmEffects();
-        if (options.Flag("--autoplay"))
+        if (options.autoplay)
         {
             // The bot plays as a player past the tutorial would, so every rule set plays in full.
             var setting = GameManager.Instance?.GetGameSetting();
@@ -64,44 +78,18 @@ public static class GameBootstrap
         finally { Scene.Current = previous; }
     }
 
-    /// <summary>The rule set and board named on the command line; unknown words are logged and ignored.</summary>
-    public static GameLaunch ParseLaunch(GameStartOptions options, Logger log)
+    /// <summary>The start the options ask for: a rule set or a board named starts that game from the home screen.</summary>
+    static GameLaunch LaunchFor(GameStartOptions options)
     {
         // The app opens through its launch page onto the home screen; a rule set or board named here is then played.
-        var launch = new GameLaunch
-        {
-            launchPage = true,
-            startGame = options.Value("--mode") != null || options.Value("--board") != null,
-        };
-        if (options.Flag("--analytics-now")) launch.analyticsDelay = 0f;
-        switch (options.Value("--mode")?.ToLowerInvariant())
-        {
-            case null: break;
-            case "classic": launch.mode = GameMode.CLASSIC; break;
-            case "time": launch.mode = GameMode.TIME; break;
-            case "bomb": launch.mode = GameMode.BOMB; break;
-            case "hexa": launch.mode = GameMode.HEXA; break;
-            case var other: log.Warning($"unknown --mode '{other}' (classic, time, bomb, hexa)"); break;
-        }
-        switch (options.Value("--board")?.ToLowerInvariant())
-        {
-            case null: break;
-            case "8": launch.board = BoardType.Classic_8x8; break;
-            case "9": launch.board = BoardType.Classic_10x10; break;
-            case "hexa": launch.board = BoardType.Hexa; launch.mode = GameMode.HEXA; break;
-            case var other: log.Warning($"unknown --board '{other}' (8, 9, hexa)"); break;
-        }
+        var launch = new GameLaunch { launchPage = true, startGame = options.mode.HasValue || options.board.HasValue || options.level.HasValue };
+        if (options.level is { } level) launch.level = level;
+        if (options.analyticsNow) launch.analyticsDelay = 0f;
+        if (options.mode is { } mode) launch.mode = mode;
+        if (options.board is { } board) launch.board = board;
+        // The hexagonal board and its rule set go together.
+        if (launch.board == BoardType.Hexa) launch.mode = GameMode.HEXA;
         if (launch.mode == GameMode.HEXA) launch.board = BoardType.Hexa;
-        var level = options.Value("--level");
-        if (level != null)
-        {
-            if (int.TryParse(level, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n > 0)
-            {
-                launch.level = n;
-                launch.startGame = true;
-            }
-            else log.Warning($"--level needs a level number of at least 1, not '{level}'");
-        }
         return launch;
     }
 }

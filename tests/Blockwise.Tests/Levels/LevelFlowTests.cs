@@ -106,7 +106,7 @@ public class LevelFlowTests
         Assert.True(rig.Play.CanClickPiece);
         rig.Clear(rig.Row(6), 0.8f);
         Assert.Equal(LevelState.PreWin, rig.Levels.GameState);
-        Assert.Equal(AnalyticsEvents.LevelEndNext, AnalyticsLog.Instance.Last(AnalyticsEvents.LevelEndNext).Name);
+        Assert.Equal(AnalyticsEvents.LEVEL_END_NEXT, AnalyticsLog.Instance.Last(AnalyticsEvents.LEVEL_END_NEXT).Name);
     }
 
     [Theory]
@@ -148,7 +148,26 @@ public class LevelFlowTests
         Assert.Equal((4, 2), (rig.Levels.levelNum, rig.Levels.playTimes));
         Assert.Equal(start, rig.Picture());
         Assert.Equal("0/1", rig.Targets.Single().countUI.text);
-        Assert.NotNull(AnalyticsLog.Instance.Last(AnalyticsEvents.ReplayLevel));
+        Assert.NotNull(AnalyticsLog.Instance.Last(AnalyticsEvents.REPLAY_LEVEL));
+    }
+
+    [Fact]
+    public void RestartInTheSettingsStartsTheLevelAfreshAndLeavesTheEndlessGameAlone()
+    {
+        using var rig = new LevelRig().WithLevels((4, OneGem(4)));
+        rig.PlayLevel(4);
+        var start = rig.Picture();
+        string endless = rig.Store.GetString(StoreKeys.DATA_IN_GAME, "");
+        rig.Clear(new[] { rig.Cell(7, 5) }, 0.2f);
+        var settings = (SettingPopup)rig.Popup(PopupIds.SettingOut);
+        rig.Popups.Show(PopupIds.SettingOut);
+        rig.Host.RunFor(0.4f);
+        rig.Host.TapUI(settings.replayButton);
+        rig.Host.RunFor(0.5f);
+        Assert.True(rig.Game.InLevel);
+        Assert.Equal((4, 2), (rig.Levels.levelNum, rig.Levels.playTimes));
+        Assert.Equal(start, rig.Picture());
+        Assert.Equal(endless, rig.Store.GetString(StoreKeys.DATA_IN_GAME, ""));
     }
 
     [Fact]
@@ -156,7 +175,7 @@ public class LevelFlowTests
     {
         using var rig = new LevelRig(ads: true).WithLevels((4, OneGem(4)));
         var failed = (LevelFailedPopup)rig.Popup(PopupIds.LevelFailed);
-        int Asked() => AnalyticsLog.Instance.Events.Count(e => e.Name == AnalyticsEvents.LevelFailedInter);
+        int Asked() => AnalyticsLog.Instance.Events.Count(e => e.Name == AnalyticsEvents.LEVEL_FAILED_INTER);
         var counts = new List<int>();
         for (int attempt = 1; attempt <= 3; attempt++)
         {
@@ -315,6 +334,87 @@ public class LevelFlowTests
             Assert.Equal(width * share, failed.headerGo.anchoredPosition.X, 3);
             Assert.Equal(share, failed.scoreProgressImage.fillAmount, 3);
             Assert.Equal(score.ToString(), failed.curScoreText.text);
+        }
+    }
+}
+
+/// <summary>The first levels played as a player does: every press and drag through the pointer.</summary>
+public class FirstLevelsThroughThePointerTests
+{
+    [Fact]
+    public void HomeLevelsWinLevelOneThenLevelTwoAndNextStartsLevelThree()
+    {
+        using var app = new Screens.AppRig().RunToHome();
+        var rig = new PointerPlay(app);
+
+        app.Press(app.Menu.levelButton);
+        Assert.Equal((ScreenIds.Game, 1), (app.Current, LevelManager.Instance.levelNum));
+        Assert.Equal("0/4", LevelManager.Instance.targetObjects.Single().countUI.text);
+        // The square fills both gaps at once: two rows, four gems.
+        Assert.True(rig.Place(1, 0, 6));
+        rig.WaitFor(PopupIds.LevelPreWin);
+        rig.WaitFor(PopupIds.LevelWin);
+        var win = (LevelWinPopup)app.Popups.GetPopupById(PopupIds.LevelWin);
+        Assert.False(win.nextButton.activeSelf, "level 1 ends a stretch of the map");
+        Assert.Equal(3, LevelGameManager.Instance.Progress.GetStars(1));
+        app.Press(win.homeButton, 0.6f);
+        Assert.Equal(ScreenIds.Menu, app.Current);
+
+        app.Press(app.Menu.levelButton);
+        Assert.Equal(2, LevelManager.Instance.levelNum);
+        Assert.True(rig.Place(0, 6, 1));
+        Assert.True(rig.Place(1, 4, 6));
+        rig.WaitFor(PopupIds.LevelWin);
+        Assert.True(win.nextButton.activeSelf);
+        app.Press(win.nextButtonControl, 1f);
+
+        Assert.False(win.isShowing);
+        Assert.Equal((3, LevelState.Playing), (LevelManager.Instance.levelNum, LevelManager.Instance.GameState));
+        var acorns = LevelManager.Instance.targetObjects.Single();
+        Assert.Equal((LevelItemNames.Acorn, "0/6"), (acorns.targetBind.Key, acorns.countUI.text));
+        Assert.Equal(5, app.Play.GetCurrentBoard.GetItems(LevelItemNames.Acorn).Count);
+        Assert.True(app.Play.CanClickPiece);
+        Assert.Empty(app.Errors);
+    }
+
+    /// <summary>Drags through the pointer of an app rig, as <see cref="LevelRig.Place"/> does.</summary>
+    sealed class PointerPlay
+    {
+        readonly Screens.AppRig app;
+        public PointerPlay(Screens.AppRig app) { this.app = app; }
+
+        public bool Place(int slot, int row, int column)
+        {
+            var piece = app.Play.GetCurrentBoard != null ? PieceManager.Instance.piecesInGame[slot] : null;
+            Assert.NotNull(piece);
+            var host = app.Host;
+            var cam = app.Scene.mainCamera;
+            var board = app.Play.GetCurrentBoard;
+            var start = cam.WorldToScreenPoint(new Vector3(piece.collider2D.WorldCenter, 0));
+            host.PointerDown(start);
+            float scale = piece.dragingScale;
+            var origin = Vector3.Zero;
+            var first = piece.blockCells[0];
+            for (int i = 0; i < piece.blockObjs.Count; i++)
+            {
+                var step = piece.blockCells[i] - first;
+                var cell = board.allBlocksInBoard[(row + (int)step.Y) * board.width + column + (int)step.X];
+                origin += cell.transform.position - piece.blockObjs[i].transform.localPosition * scale;
+            }
+            origin /= piece.blockObjs.Count;
+            var target = cam.WorldToScreenPoint(origin - new Vector3(0, Piece.LIFT, 0));
+            for (int i = 1; i <= 10; i++) host.PointerMove(Vector2.Lerp(start, target, i / 10f));
+            host.RunFrames(1);
+            host.PointerUp(target);
+            host.RunFor(0.3f);
+            return !piece.gameObject.activeSelf;
+        }
+
+        /// <summary>Until the popup is open and has zoomed in.</summary>
+        public void WaitFor(string popup)
+        {
+            Assert.True(app.Host.RunUntil(() => app.Popups.GetPopupById(popup).isShowing, 5f), popup + " did not open");
+            app.Host.RunFor(0.3f);
         }
     }
 }

@@ -96,8 +96,8 @@ public class GameOverPopupTests
         Assert.Equal(rig.Game.GetRateURL() + MenuPopupsBuilder.PackageId, Assert.Single(platform.OpenedUrls));
         Assert.StartsWith("https://", platform.OpenedUrls[0]);
         Assert.True(rig.GameOverPopup.isShowing);
-        // No leaderboard popup in the game yet: its button waits, dimmed.
-        Assert.False(rig.GameOverPopup.leaderboardButton.interactable);
+        // The leaderboard button is offered beside it.
+        Assert.True(rig.GameOverPopup.leaderboardButton.interactable);
     }
 
     public static TheoryData<int, bool, bool> OnwardCases => new()
@@ -116,11 +116,11 @@ public class GameOverPopupTests
     {
         var rig = new SceneRig();
         // Set once the scene has started: the start of a session counts itself.
-        rig.Store.SetInt(GameManager.SESSION_COUNTER, sessions);
+        rig.Store.SetInt(StoreKeys.SESSION_COUNTER, sessions);
         if (dailyDone)
         {
             string today = rig.Scene.Clock.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-            rig.Store.SetInt(GameOverPopup.DAILY_CHALLENGE_PASSED + today, 1);
+            rig.Store.SetInt(StoreKeys.DAILY_CHALLENGE_PASSED + today, 1);
         }
         rig.Popups.Show(PopupIds.GameOver, new object[] { 12, 40 });
         rig.Host.RunFor(0.4f);

@@ -133,24 +133,23 @@ public class LaunchTests
     }
 
     [Theory]
-    [InlineData("time", "8", GameMode.TIME, BoardType.Classic_8x8, DataGameMode.TIME_8X8)]
-    [InlineData("bomb", null, GameMode.BOMB, BoardType.Classic_10x10, DataGameMode.BOMB_10X10)]
-    [InlineData(null, "hexa", GameMode.HEXA, BoardType.Hexa, DataGameMode.HEXA)]
-    [InlineData("classic", "8", GameMode.CLASSIC, BoardType.Classic_8x8, DataGameMode.CLASSIC_8X8)]
-    public void ARuleSetOnTheCommandLineIsPlayedFromTheHomeScreenAfterTheLaunch(string mode, string board, GameMode expectedMode,
+    [InlineData(GameMode.TIME, BoardType.Classic_8x8, GameMode.TIME, BoardType.Classic_8x8, DataGameMode.TIME_8X8)]
+    [InlineData(GameMode.BOMB, null, GameMode.BOMB, BoardType.Classic_10x10, DataGameMode.BOMB_10X10)]
+    [InlineData(null, BoardType.Hexa, GameMode.HEXA, BoardType.Hexa, DataGameMode.HEXA)]
+    [InlineData(GameMode.HEXA, null, GameMode.HEXA, BoardType.Hexa, DataGameMode.HEXA)]
+    [InlineData(GameMode.CLASSIC, BoardType.Classic_8x8, GameMode.CLASSIC, BoardType.Classic_8x8, DataGameMode.CLASSIC_8X8)]
+    public void ARuleSetOnTheCommandLineIsPlayedFromTheHomeScreenAfterTheLaunch(GameMode? mode, BoardType? board, GameMode expectedMode,
         BoardType expectedBoard, DataGameMode slot)
     {
-        var args = new List<string> { "--analytics-now" };
-        if (mode != null) args.AddRange(new[] { "--mode", mode });
-        if (board != null) args.AddRange(new[] { "--board", board });
+        var options = new GameStartOptions { mode = mode, board = board, analyticsNow = true };
         var store = KeyValueStore.InMemory();
-        store.SetInt(PrivacyPopup.PRIVACY_AGREE, 1);
+        store.SetInt(StoreKeys.PRIVACY_AGREE, 1);
         // Tutorials done: the back key is not held by a tutorial step.
         store.SetString(StoreKeys.GAME_SETTING, SavedRecords.SaveSetting(new GameSetting { tutorialClassic = false, tutorialHexa = false }));
         var host = new HeadlessHost(new SceneOptions { RandomSeed = 3 }, scene =>
         {
             scene.UseStore(store);
-            GameBootstrap.Build(scene, new GameStartOptions { Args = args.ToArray() });
+            GameBootstrap.Build(scene, options);
         });
         try
         {
@@ -164,7 +163,7 @@ public class LaunchTests
             Assert.Equal(expectedBoard, GameManager.Instance.GetBoardType());
             Assert.Equal(slot, GameManager.Instance.CurrentDataGameMode);
             // Chosen as a player would: the home screen remembers it.
-            Assert.Equal((int)expectedMode, store.GetInt(MenuScreen.HOME_GAME_MODE));
+            Assert.Equal((int)expectedMode, store.GetInt(StoreKeys.HOME_GAME_MODE));
             // Back home, the tab bar is on the home tab.
             host.PressBack();
             host.RunFor(0.5f);
@@ -180,7 +179,7 @@ public class LaunchTests
         var host = new HeadlessHost(new SceneOptions { RandomSeed = 3 }, scene =>
         {
             scene.UseStore(store);
-            GameBootstrap.Build(scene, new GameStartOptions { Args = new[] { "--analytics-now" } });
+            GameBootstrap.Build(scene, new GameStartOptions { analyticsNow = true });
         });
         try
         {
@@ -203,7 +202,7 @@ public class LaunchTests
         var host = new HeadlessHost(new SceneOptions { RandomSeed = 3 }, scene =>
         {
             scene.UseStore(store);
-            GameBootstrap.Build(scene, new GameStartOptions { Args = new[] { "--mode", "time", "--analytics-now" } });
+            GameBootstrap.Build(scene, new GameStartOptions { mode = GameMode.TIME, analyticsNow = true });
         });
         try
         {
@@ -225,11 +224,11 @@ public class LaunchTests
     public void WithoutARuleSetTheAppStopsOnTheHomeScreen()
     {
         var store = KeyValueStore.InMemory();
-        store.SetInt(PrivacyPopup.PRIVACY_AGREE, 1);
+        store.SetInt(StoreKeys.PRIVACY_AGREE, 1);
         var host = new HeadlessHost(new SceneOptions { RandomSeed = 3 }, scene =>
         {
             scene.UseStore(store);
-            GameBootstrap.Build(scene, new GameStartOptions { Args = new[] { "--analytics-now" } });
+            GameBootstrap.Build(scene, new GameStartOptions { analyticsNow = true });
         });
         try
         {

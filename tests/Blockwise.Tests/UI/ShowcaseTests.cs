@@ -7,7 +7,7 @@ public class ShowcaseTests
 {
     sealed class Showcase
     {
-        public readonly HeadlessHost Host = new(null, scene => GameBootstrap.Build(scene, new GameStartOptions { Args = new[] { "--showcase" } }));
+        public readonly HeadlessHost Host = new(null, scene => GameBootstrap.Build(scene, new GameStartOptions { showcase = true }));
         public ScreenManager Screens => ScreenManager.Instance;
         public Popup Gift => PopupManager.instance.GetPopupById(PopupIds.GiftGet);
         public GameObject Find(string path) => Host.Scene.FindByPath(path) ?? throw new Xunit.Sdk.XunitException("missing " + path);

@@ -24,8 +24,8 @@ public sealed record AdSettings
     /// <summary>Seconds a rewarded ad must play before it pays.</summary>
     public float rewardedDuration { get; init; } = 5f;
 
-    /// <summary>Look-check only: "interstitial" or "rewarded" is shown as soon as one is loaded.</summary>
-    public string showOnStart { get; init; }
+    /// <summary>Look-check only: a sample ad of this kind is shown as soon as one is loaded.</summary>
+    public SampleAdOverlay.Kind? showOnStart { get; init; }
 
     public static AdSettings Default => new();
     public static AdSettings Off => new() { networksOff = true, consentForm = false };

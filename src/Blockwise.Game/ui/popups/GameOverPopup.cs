@@ -4,8 +4,6 @@ using ScreenFrameWork;
 /// <summary>The end of an endless game: the final score and the best score, and the ways onward.</summary>
 public class GameOverPopup : Popup
 {
-    /// <summary>Prefix of the store key that marks a day's daily challenge as completed; followed by the date (yyyy-MM-dd).</summary>
-    public const string DAILY_CHALLENGE_PASSED = "DAILY_CHALLENGE_PASSED_";
     /// <summary>The tab bar's place of the home screen.</summary>
     public const int HOME_TAB = 1;
 
@@ -40,7 +38,7 @@ public class GameOverPopup : Popup
         var ads = AdManager.Instance;
         if (ads != null)
         {
-            if (ads.CanShowInterstitial()) AnalyticsLog.Instance?.LogEvent("gameover_inter");
+            if (ads.CanShowInterstitial()) AnalyticsLog.Instance?.GameOverInter();
             ads.ShowInterstitial();
         }
 
@@ -68,17 +66,17 @@ public class GameOverPopup : Popup
     public bool OffersLevel()
     {
         var store = scene.Store();
-        return TodayDailyCompleted() || store.GetInt(GameManager.SESSION_COUNTER) < 2;
+        return TodayDailyCompleted() || store.GetInt(StoreKeys.SESSION_COUNTER) < 2;
     }
 
     bool TodayDailyCompleted() =>
-        scene.Store().GetInt(DAILY_CHALLENGE_PASSED + scene.Clock.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture)) == 1;
+        scene.Store().GetInt(StoreKeys.DailyChallengePassed(scene.Clock.Now)) == 1;
 
     public void OnEventHome()
     {
         Hide(false);
         GoToHomeTab();
-        AnalyticsLog.Instance?.LogEvent("back_home");
+        AnalyticsLog.Instance?.BackHome();
     }
 
     /// <summary>
@@ -98,7 +96,7 @@ public class GameOverPopup : Popup
     {
         Hide(false);
         GoToHomeTab();
-        AnalyticsLog.Instance?.LogEvent("gameover_to_daily");
+        AnalyticsLog.Instance?.GameOverToDaily();
     }
 
     /// <summary>Into the levels: the last level reached, never a won one.</summary>
@@ -108,7 +106,7 @@ public class GameOverPopup : Popup
         var levels = Ormond.Level.LevelGameManager.Instance;
         if (levels != null) levels.PlayLastLevelReached();
         else GoToHomeTab();
-        AnalyticsLog.Instance?.LogEvent("gameover_to_level");
+        AnalyticsLog.Instance?.GameOverToLevel();
     }
 
     public void OnEventReplay()
@@ -116,10 +114,10 @@ public class GameOverPopup : Popup
         Hide(false);
         // The classic game (and every endless rule set) clears its slot and starts afresh; levels come later.
         GameManager.Instance?.ReplayGame();
-        AnalyticsLog.Instance?.LogEvent("replay");
+        AnalyticsLog.Instance?.Replay();
     }
 
     public void OnEventRate() => scene.Platform.OpenURL(RatePopup.StorePage(packageId));
 
-    public void OnEventLeaderboard() => PopupManager.instance?.Show(PopupIds.Leaderboard);
+    public void OnEventLeaderboard() => leaderboardButton?.GetComponent<Pexar.Scripts.GameGUI.LeaderboardButton>()?.ShowLeaderboard();
 }

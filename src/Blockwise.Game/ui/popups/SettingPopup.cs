@@ -94,14 +94,14 @@ public class SettingPopup : Popup
         // A level starts afresh from its record; every endless rule set replays its own slot.
         if (game.InLevel) game.ReplayLevel();
         else game.ReplayGame();
-        AnalyticsLog.Instance?.LogEvent("replay_setting");
+        AnalyticsLog.Instance?.ReplaySetting();
     }
 
     public void OnEventHome()
     {
         Hide(false);
         ScreenManager.Instance?.Show(ScreenIds.Menu);
-        AnalyticsLog.Instance?.LogEvent("back_home");
+        AnalyticsLog.Instance?.BackHome();
     }
 
     public void ShowInteristAd() => AdManager.Instance?.ShowInterstitial();
