@@ -97,7 +97,7 @@ public class AutoPlayer : MonoHandler
 
     /// <summary>
     /// The button that carries on after a game or a level ends: "play again" on game over, replay on a lost
-    /// level, next on a won one. Null while none of those popups is showing.
+    /// level, next on a won one (home when it offers no next). Null while none of those popups is showing.
     /// </summary>
     static Button NextButton()
     {
@@ -105,7 +105,8 @@ public class AutoPlayer : MonoHandler
         if (popups == null) return null;
         if (popups.GetPopupById(PopupIds.GameOver) is GameOverPopup { isShowing: true } over) return over.replayButton;
         if (popups.GetPopupById(PopupIds.LevelFailed) is LevelFailedPopup { isShowing: true } failed) return failed.replayButton;
-        if (popups.GetPopupById(PopupIds.LevelWin) is LevelWinPopup { isShowing: true } won) return won.nextButtonControl;
+        if (popups.GetPopupById(PopupIds.LevelWin) is LevelWinPopup { isShowing: true } won)
+            return won.nextButtonControl is { } next && next.gameObject.activeInHierarchy ? next : won.homeButton;
         return null;
     }
 
