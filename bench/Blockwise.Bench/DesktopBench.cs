@@ -38,6 +38,26 @@ public static class DesktopBench
                           $"at the end {m.Groups[1].Value} MB (target < 200 MB; 1 MB = 2^20 bytes)");
     }
 
+    /// <summary>2,000 frames of the bot playing in the window: the live managed heap and resident memory once the start is over and at the end.</summary>
+    public static void Window()
+    {
+        var host = BuildHost();
+        if (host == null) return;
+        const int frames = 2000;
+        var output = RunHost(host, $"--analytics-now --autoplay --frames {frames} --stats");
+        var samples = Regex.Matches(output, @"frame (\d+) ([0-9.]+) / ([0-9.]+) MB")
+            .Select(m => (frame: int.Parse(m.Groups[1].Value), live: Number(m.Groups[2].Value), resident: Number(m.Groups[3].Value)))
+            .ToList();
+        if (samples.Count < 2) { Console.WriteLine("window: no memory figures from the host:\n" + output); return; }
+        var (start, end) = (samples[0], samples[^1]);
+        Console.WriteLine($"desktop host, {frames} frames of autoplay in a window: live managed heap {start.live:0.00} MB after the start " +
+                          $"(frame {start.frame}), {end.live:0.00} MB at the end; resident {start.resident:0.0} MB, {end.resident:0.0} MB " +
+                          $"(target: flat, the end within 1 MB of live heap and 10 MB resident of the start)");
+        Console.WriteLine("  every 500 frames (live / resident MB): " + string.Join(", ", samples.Select(s => $"{s.frame}: {s.live:0.00} / {s.resident:0.0}")));
+    }
+
+    static double Number(string text) => double.Parse(text, CultureInfo.InvariantCulture);
+
     static string hostPath;
 
     /// <summary>Builds the host in Release into a temporary folder; null (with a note) when that cannot be done here.</summary>

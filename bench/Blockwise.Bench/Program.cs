@@ -9,6 +9,8 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["effects"] = EffectsBench.Run,
     ["startup"] = DesktopBench.Startup,
     ["memory"] = DesktopBench.Memory,
+    ["soak"] = SoakBench.Headless,
+    ["window"] = DesktopBench.Window,
 };
 
 var unknown = args.Where(name => !benches.ContainsKey(name)).ToArray();

@@ -76,7 +76,7 @@ static class HostCommandLine
         Add(Section.Runs, Number("--frames", "N", 1, int.MaxValue, "run N frames (at a fixed 1/60 s step) and exit"), (o, v) => o.Frames = v);
         Add(Section.Runs, Value<string>("--screenshot", "FILE", "a file name", TryPath, "save the last frame as a PNG (its folder is made)"),
             (o, v) => o.Screenshot = v);
-        Add(Section.Runs, Flag("--stats", "on exit, print frame times, picture-cache figures and memory (resident now and at its peak)"),
+        Add(Section.Runs, Flag("--stats", "on exit, print frame times, picture-cache figures and memory (resident now and at its peak; live heap and resident every 500 frames from the end of the start)"),
             (o, _) => o.Stats = true);
         Add(Section.Runs, Flag("--exit-on-home", "print the time from start to the home screen, then exit"), (o, _) => o.ExitOnHome = true);
         Add(Section.Runs, Flag("--analytics-now", "the analytics start-up is ready at once (start-up timings)"),

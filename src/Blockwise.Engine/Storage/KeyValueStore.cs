@@ -13,6 +13,10 @@ namespace Blockwise.Engine;
 /// default, not the number converted). HasKey is true whatever the type, and setting a key with
 /// another type replaces the old value and its type.</para>
 /// <para>Keys are any non-null string, compared ordinally. A null string value is stored as "".</para>
+/// <para>A record the game keeps in memory and writes whole (a saved game, the settings) is marked dirty
+/// with <see cref="MarkDirty"/> instead of being serialised on every change: its text is made once, when
+/// the changes are committed, however many times it was marked since. Reading or setting its key first
+/// makes the text at that moment, so a reader never sees an older value than the game holds.</para>
 /// <para>Main thread only, like the rest of the engine: nothing here is locked.</para>
 /// </remarks>
 public sealed class KeyValueStore : IDisposable
@@ -27,6 +31,8 @@ public sealed class KeyValueStore : IDisposable
     private readonly Action<string> errorLog;
     private readonly Dictionary<string, KeyValueEntry> cache = new(StringComparer.Ordinal);
     private readonly HashSet<string> changedKeys = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<string>> dirtyRecords = new(StringComparer.Ordinal);
+    private readonly List<string> dirtyScratch = new();
     private bool clearPending;
     private int failedCommits;
     private int flushFramesToSkip;
@@ -44,13 +50,16 @@ public sealed class KeyValueStore : IDisposable
     }
 
     /// <summary>True when changes are queued that <see cref="Save"/> has not committed yet.</summary>
-    public bool IsDirty => clearPending || changedKeys.Count > 0;
+    public bool IsDirty => clearPending || changedKeys.Count > 0 || dirtyRecords.Count > 0;
+
+    /// <summary>Dirty records serialised since the store was opened (each one once per commit at most).</summary>
+    public long RecordsSerialised { get; private set; }
 
     /// <summary>False when the store runs in memory only (a test store, or the file could not be opened).</summary>
     public bool IsPersistent => backend is SqliteKeyValueBackend;
 
     /// <summary>Number of keys currently held.</summary>
-    public int Count => cache.Count;
+    public int Count => cache.Count + dirtyRecords.Keys.Count(key => !cache.ContainsKey(key));
 
     /// <summary>The user's data folder for the game, created if missing.</summary>
     public static string DefaultDataDirectory()
@@ -113,12 +122,42 @@ public sealed class KeyValueStore : IDisposable
 
     public void SetString(string key, string value) => Set(KeyValueEntry.OfString(CheckKey(key), value));
 
-    public bool HasKey(string key) => cache.ContainsKey(CheckKey(key));
+    public bool HasKey(string key) => dirtyRecords.ContainsKey(CheckKey(key)) || cache.ContainsKey(key);
+
+    /// <summary>
+    /// Marks the record stored under <paramref name="key"/> as changed; <paramref name="serialise"/> makes its
+    /// text. It runs once, at the next commit (or earlier when the key is read), and a later mark of the same
+    /// key before that replaces it. Setting or deleting the key directly drops the mark.
+    /// </summary>
+    public void MarkDirty(string key, Func<string> serialise)
+    {
+        CheckKey(key);
+        ArgumentNullException.ThrowIfNull(serialise);
+        ThrowIfDisposed();
+        dirtyRecords[key] = serialise;
+    }
+
+    /// <summary>Makes the text of every record marked dirty now, without committing it.</summary>
+    public void SerialiseDirtyRecords()
+    {
+        if (dirtyRecords.Count == 0)
+        {
+            return;
+        }
+
+        dirtyScratch.Clear();
+        dirtyScratch.AddRange(dirtyRecords.Keys);
+        foreach (var key in dirtyScratch)
+        {
+            SerialiseDirtyRecord(key);
+        }
+    }
 
     public void DeleteKey(string key)
     {
         CheckKey(key);
         ThrowIfDisposed();
+        dirtyRecords.Remove(key);
         if (cache.Remove(key))
         {
             changedKeys.Add(key);
@@ -131,6 +170,7 @@ public sealed class KeyValueStore : IDisposable
         ThrowIfDisposed();
         cache.Clear();
         changedKeys.Clear();
+        dirtyRecords.Clear();
         clearPending = true;
     }
 
@@ -142,6 +182,7 @@ public sealed class KeyValueStore : IDisposable
     public bool Save()
     {
         ThrowIfDisposed();
+        SerialiseDirtyRecords();
         if (!IsDirty)
         {
             return true;
@@ -231,6 +272,7 @@ public sealed class KeyValueStore : IDisposable
     private void Set(KeyValueEntry entry)
     {
         ThrowIfDisposed();
+        dirtyRecords.Remove(entry.Key);
 
         // The game rewrites the same records often; an unchanged value needs no commit.
         if (cache.TryGetValue(entry.Key, out var current) && current.SameValueAs(entry))
@@ -242,8 +284,35 @@ public sealed class KeyValueStore : IDisposable
         changedKeys.Add(entry.Key);
     }
 
-    private bool TryGet(string key, KeyValueType type, out KeyValueEntry entry) =>
-        cache.TryGetValue(CheckKey(key), out entry) && entry.Type == type;
+    private bool TryGet(string key, KeyValueType type, out KeyValueEntry entry)
+    {
+        SerialiseDirtyRecord(CheckKey(key));
+        return cache.TryGetValue(key, out entry) && entry.Type == type;
+    }
+
+    // A serialiser that throws loses this write of its record only: the error is logged, the old value
+    // stays, and the next mark tries again.
+    private void SerialiseDirtyRecord(string key)
+    {
+        if (!dirtyRecords.Remove(key, out var serialise))
+        {
+            return;
+        }
+
+        string text;
+        try
+        {
+            text = serialise();
+        }
+        catch (Exception e)
+        {
+            errorLog($"KeyValueStore: the record '{key}' could not be written ({e.GetType().Name}: {e.Message}); it keeps its last saved value.");
+            return;
+        }
+
+        RecordsSerialised++;
+        Set(KeyValueEntry.OfString(key, text));
+    }
 
     private static string CheckKey(string key) => key ?? throw new ArgumentNullException(nameof(key), "A store key cannot be null.");
 

@@ -78,7 +78,6 @@ public class AdManager : SingletonComponent<AdManager>
 
         var store = scene.Store();
         store.SetInt(SESSION_COUNTER, store.GetInt(SESSION_COUNTER) + 1);
-        store.Save();
 
         StartCoroutine(InitialLoad());
 
@@ -183,7 +182,6 @@ public class AdManager : SingletonComponent<AdManager>
     {
         var store = scene.Store();
         store.SetInt(REMOVE_ADS, remove ? 1 : 0);
-        store.Save();
         if (remove) DestroyBanner();
     }
 

@@ -126,7 +126,6 @@ public class BoosterManager : SingletonComponent<BoosterManager>
     void SaveCount(HintInfor hint)
     {
         Store.SetInt(hint.StoreKey, hint.current);
-        Store.Save();
     }
 
     // ---- the buttons ----

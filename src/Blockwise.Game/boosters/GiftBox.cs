@@ -36,7 +36,6 @@ public class GiftBox : MonoHandler
         if (!GiftPending) return;
         AnalyticsLog.Instance?.LogEvent("gift_click");
         Store.SetInt(GIFT_FIRST_SHOW, 0);
-        Store.Save();
         PopUpFrameWork.PopupManager.instance?.Show(PopupIds.GiftGet);
         // The hand has done its job; from now on a pending box shakes.
         Play(STATE_SHAKE);

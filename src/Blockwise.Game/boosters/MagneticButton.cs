@@ -83,7 +83,6 @@ public class MagneticButton : MonoHandler
         RestSeconds = questDurationSeconds;
         Store.SetInt(MAGNETIC_COUNT_KEY, 0);
         Store.SetFloat(MAGNETIC_CD_KEY, questDurationSeconds);
-        Store.Save();
         UpdateUI();
         StartNewTimer();
     }
@@ -96,7 +95,6 @@ public class MagneticButton : MonoHandler
             AnalyticsLog.Instance?.LogEvent("get_magnetic");
             magneticCount = 1;
             Store.SetInt(MAGNETIC_COUNT_KEY, magneticCount);
-            Store.Save();
             if (magneticText != null) magneticText.text = magneticCount.ToString();
             UpdateUI();
         });
@@ -177,7 +175,6 @@ public class MagneticButton : MonoHandler
         RestDays = RestHours = RestMinutes = RestSeconds = 0;
         IsWork = false;
         Store.SetFloat(MAGNETIC_CD_KEY, 0f);
-        Store.Save();
         TimePassedEvent?.Invoke(initTime, realyTime);
         UpdateUI();
     }

@@ -58,7 +58,24 @@ public class GameManager : SingletonComponent<GameManager>
 
     public int currentBoard { get; set; } = 8;
     public DataGameMode CurrentDataGameMode { get; set; }
-    public bool TutorialMode { get; set; }
+
+    /// <summary>The tutorial is running: nothing it does is saved.</summary>
+    public bool TutorialMode
+    {
+        get => tutorialMode;
+        set
+        {
+            // What was marked before the tutorial starts is the player's own game: write it out now,
+            // before the tutorial's boards take its place in memory.
+            if (value && !tutorialMode) Store.SerialiseDirtyRecords();
+            tutorialMode = value;
+        }
+    }
+
+    bool tutorialMode;
+    // Per store key, the record marked dirty and its slots changed since it was last written (their own
+    // texts are refreshed when it is).
+    readonly Dictionary<string, (DataInGame root, List<DataMode> slots)> unwritten = new();
 
     public void SetGameMode(GameMode mode) => gameMode = mode;
     public void SetBoardType(BoardType type) => boardType = type;
@@ -513,12 +530,12 @@ public class GameManager : SingletonComponent<GameManager>
         }
         OnScoreUpdate?.Invoke(slot?.currentScore ?? currentScore);
         if (gameMode == GameMode.CLASSIC) ScoreManager.Instance?.UpdateScore(bestScore);
+        // The gift box below changes the same slot; the record is written once, at the end of the frame.
         SaveDataMode();
         if (gameMode is GameMode.COLLECTION or GameMode.SCORETARGET) return;
 
         if (EnableGiftbox) MoveGiftBox(points, slot);
 
-        SaveDataMode();
         if (bestScoreText != null) bestScoreText.text = bestScore.ToString();
         if (currentScoreText != null) currentScoreText.text = currentScore.ToString();
         if (EnableGiftbox && giftboxProcessImge != null && MAX_SCORE_OF_GIFT_BOX > 0)
@@ -542,7 +559,6 @@ public class GameManager : SingletonComponent<GameManager>
             if (currentGiftScore < segments[i]) continue;
             int gifts = GIFT_BOOSTERS != null ? GIFT_BOOSTERS.Length : 0;
             Store.SetInt(SCORE_GIFT_BOOSTER_INDEX, gifts > 0 ? scene.Random.Next(gifts) : 0);
-            Store.Save();
             GiftboxOpenEvent?.Invoke();
             break;
         }
@@ -586,14 +602,26 @@ public class GameManager : SingletonComponent<GameManager>
 
     // ---- storage ----
 
-    /// <summary>Writes the slot in play: endless games under "DataInGame", levels under their own key.</summary>
+    /// <summary>
+    /// Marks the slot in play as changed: endless games are kept under "DataInGame", levels under their own
+    /// key. The record is serialised and committed once, at the end of the frame, however often this is called.
+    /// </summary>
     public void SaveDataMode()
     {
         if (TutorialMode) return;
         dataInGame ??= new DataInGame();
-        var text = SavedRecords.SaveDataMode(dataInGame, currentDataMode);
-        Store.SetString(CurrentRecordKey(), text);
-        Store.Save();
+        string key = CurrentRecordKey();
+        if (!unwritten.TryGetValue(key, out var record) || record.root != dataInGame)
+            unwritten[key] = record = (dataInGame, new List<DataMode>());
+        if (currentDataMode != null && !record.slots.Contains(currentDataMode)) record.slots.Add(currentDataMode);
+        Store.MarkDirty(key, () => SerialiseRecord(key));
+    }
+
+    string SerialiseRecord(string key)
+    {
+        unwritten.Remove(key, out var record);
+        foreach (var slot in record.slots) slot.Save();
+        return SavedRecords.SaveDataMode(record.root, null);
     }
 
     string CurrentRecordKey()
@@ -670,11 +698,8 @@ public class GameManager : SingletonComponent<GameManager>
         if (wasDefault) SaveSetting();
     }
 
-    public void SaveSetting()
-    {
-        Store.SetString(StoreKeys.GAME_SETTING, SavedRecords.SaveSetting(gameSetting));
-        Store.Save();
-    }
+    /// <summary>Marks the settings as changed; they are written whole at the end of the frame.</summary>
+    public void SaveSetting() => Store.MarkDirty(StoreKeys.GAME_SETTING, () => SavedRecords.SaveSetting(gameSetting));
 
     /// <summary>
     /// Starts the endless game of the current rule set afresh (a level falls back to the classic game).

@@ -51,7 +51,7 @@ public class ScoreManager : SingletonComponent<ScoreManager>
         }
 
         Store.SetString(DATETIME_LAST_PLAY, today.ToString(DATE_FORMAT, CultureInfo.InvariantCulture));
-        // The flow controller saves the store right after this call.
+        // The store commits these with the rest of the frame's changes.
     }
 
     public int GetScoreYear() => LastPlay().Year == Today.Year ? Store.GetInt(SCORE_YEAR_LAST_PLAY) : 0;

@@ -73,7 +73,6 @@ namespace Tikko
             store.SetString(startTickSaveKey, Format(startDT));
             store.SetString(endTickSaveKey, Format(endDT));
             store.SetString(lastTickSaveKey, Format(lastDT));
-            store.Save();
         }
 
         public GlobalTimer(KeyValueStore store, IClock clock, string timerName)
@@ -128,7 +127,6 @@ namespace Tikko
             if (currentDT >= endDT)
             {
                 RemoveTimerPrefs();
-                store.Save();
                 IsTimePassed = true;
                 TimePassedEvent?.Invoke((endDT - startDT).TotalSeconds, (currentDT - startDT).TotalSeconds);
             }

@@ -62,7 +62,6 @@ public sealed class PrimaryConsent : IAdConsent
     {
         var store = scene.Store();
         store.SetInt(StoreKey, answer);
-        store.Save();
         Dialog = null;
         var done = waiting.ToArray();
         waiting.Clear();

@@ -29,7 +29,6 @@ public class PrivacyPopup : Popup
     {
         var store = scene.Store();
         store.SetInt(PRIVACY_AGREE, 1);
-        store.Save();
         Hide(false);
     }
 }

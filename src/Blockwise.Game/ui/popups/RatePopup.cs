@@ -53,7 +53,6 @@ public class RatePopup : Popup
             scene.Platform.OpenURL(StorePage(packageId));
         var store = scene.Store();
         store.SetInt(RatePrompt.APP_RATED, 1);
-        store.Save();
         var parameters = new List<(string, object)> { ("rate", (double)rating) };
         parameters.AddRange(AnalyticsLog.Common(longTime: false));
         AnalyticsLog.Instance?.LogEvent("app_rate", parameters.ToArray());
