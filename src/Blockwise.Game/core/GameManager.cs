@@ -17,7 +17,7 @@ public class GameManager : SingletonComponent<GameManager>
     public const int AD_BREAK_SCORE = 600;
     public const string SCORE_GIFT_BOOSTER_INDEX = "SCORE_GIFT_BOOSTER_INDEX";
     public const string SESSION_COUNTER = "SessionCounter";
-    public const string DAILY_TOTAL_FINISH = "DAILY_TOTAL_FINISH";
+    public const string DAILY_TOTAL_FINISH = StoreKeys.DAILY_TOTAL_FINISH;
 
     // Settings (scene data may override them).
     public int SCORE_ONE_BLOCK = 1;
@@ -255,7 +255,7 @@ public class GameManager : SingletonComponent<GameManager>
         if (EnableGiftbox) currentGiftScore = currentDataMode?.currentGiftScore ?? 0;
     }
 
-    void LogGameStart(string eventName, bool withLevel)
+    void LogGameStart(string eventName, bool withLevel, int? finishedDailies = null)
     {
         var boosters = BoosterManager.Instance;
         var now = scene.Clock.Now;
@@ -266,6 +266,7 @@ public class GameManager : SingletonComponent<GameManager>
             ("booster4", boosters?.GetBoosterCount(4) ?? 0),
         };
         if (withLevel) parameters.Add(("level", CurrentMapLevel));
+        if (finishedDailies is { } finished) parameters.Add(("finished", finished));
         parameters.Add(("version", scene.Platform.Version));
         parameters.Add(("network_state", scene.Platform.IsNetworkReachable ? 1 : 0));
         parameters.Add(("region", scene.Platform.RegionName));
@@ -333,6 +334,36 @@ public class GameManager : SingletonComponent<GameManager>
     }
 
     /// <summary>
+    /// Plays today's daily level: the record of today's day of the month, its saved attempt when one was left
+    /// today, else afresh. A level that cannot be loaded is reported in the log and the player lands home.
+    /// </summary>
+    public void PlayDailyLevel()
+    {
+        var levels = LevelGameManager.Instance;
+        if (levels == null || LevelManager.Instance == null)
+        {
+            scene.Log.Error("no level controller in the scene; the daily level cannot start");
+            return;
+        }
+        int day = scene.Clock.Now.Day;
+        InLevel = true;
+        TutorialMode = false;
+        if (!LoadLevelData(day, (int)LevelType.DailyChallenge))
+        {
+            LeaveBrokenLevel();
+            return;
+        }
+        LogGameStart(AnalyticsEvents.DailyLevelStart, true, DailyChallengeManager.Instance?.GetFinishedDays() ?? 0);
+        levels.StartLevel(day);
+        VisibleButton(true);
+        currentDataMode = dataInGame.dataGameModes[0];
+        TakeScoresFromSlot();
+        SetupPlayGame?.Invoke();
+        UpdateScore(0);
+        secondChance = false;
+    }
+
+    /// <summary>
     /// Loads a level's record and its saved attempt in the order the level controller needs: the record,
     /// a fresh slot when nothing usable is saved, the targets, then the mode and the board. False when the
     /// record or the saved attempt cannot be used (the reason is logged).
@@ -342,6 +373,9 @@ public class GameManager : SingletonComponent<GameManager>
         var levels = LevelManager.Instance;
         dataInGame = new DataInGame();
         string key = type == (int)LevelType.DailyChallenge ? StoreKeys.DataInDailyLevel(level) : StoreKeys.DataInLevel(level);
+        // The same day number returns every month: what was left under it on another day is not today's game.
+        if (type == (int)LevelType.DailyChallenge && (DailyChallengeManager.Instance?.CheckIsNewDay() ?? false))
+            Store.SetString(key, "");
         string text = type is 0 or 1 ? Store.GetString(key, "") : "";
         if (levels == null || !levels.LoadLevel(level, type))
         {
@@ -410,6 +444,12 @@ public class GameManager : SingletonComponent<GameManager>
     {
         ClearLevelData();
         PlayLevel();
+    }
+
+    public void ReplayDailyLevel()
+    {
+        ClearDailyLevelData();
+        PlayDailyLevel();
     }
 
     public void OnStartLevel(int level)
@@ -732,7 +772,8 @@ public class GameManager : SingletonComponent<GameManager>
             dealer.piecesInGame[SavedTray.HOLD_SLOT] = null;
     }
 
-    bool IsDailyLevel => InLevel && LevelManager.Instance != null && LevelManager.Instance.levelType != LevelType.Normal;
+    /// <summary>True while the daily level is played.</summary>
+    public bool IsDailyLevel => InLevel && LevelManager.Instance != null && LevelManager.Instance.levelType != LevelType.Normal;
 
     /// <summary>The level the level map points at.</summary>
     int CurrentMapLevel => LevelGameManager.Instance?.Progress.CurrentLevel ?? LevelManager.Instance?.levelNum ?? 0;
@@ -744,9 +785,15 @@ public class GameManager : SingletonComponent<GameManager>
         HideTray();
     }
 
+    /// <summary>
+    /// Empties the stored record of the daily level loaded, so that it starts afresh: the day it was loaded on,
+    /// which after midnight is no longer today (with no daily level loaded, today's).
+    /// </summary>
     public void ClearDailyLevelData()
     {
-        Store.SetString(StoreKeys.DataInDailyLevel(scene.Clock.Now.Day), "");
+        var levels = LevelManager.Instance;
+        int day = levels != null && levels.levelType == LevelType.DailyChallenge ? levels.levelNum : scene.Clock.Now.Day;
+        Store.SetString(StoreKeys.DataInDailyLevel(day), "");
         HideTray();
     }
 

@@ -1,4 +1,4 @@
-/// <summary>The analytics events of the adventure levels, with the parameters each carries.</summary>
+/// <summary>The analytics events of the adventure levels and the daily challenge, with the parameters each carries.</summary>
 public static class AnalyticsEvents
 {
     /// <summary>A won level is followed by an interstitial that can show. No parameters.</summary>
@@ -14,6 +14,12 @@ public static class AnalyticsEvents
     /// <summary>The daily level's start and end (the adventure levels use the logger's standard ones).</summary>
     public const string DailyLevelStart = "daily_level_start";
     public const string DailyLevelEnd = "daily_level_end";
+    /// <summary>Play on a daily panel, or the home screen's daily entry: no parameters.</summary>
+    public const string DailyPlay = "daily_play";
+    /// <summary>The home screen's daily button opens the daily popup: no parameters.</summary>
+    public const string ShowDailyPop = "show_dailypop";
+    /// <summary>The game-over popup's daily button: no parameters.</summary>
+    public const string GameOverToDaily = "gameover_to_daily";
     /// <summary>The home screen's level button: no parameters.</summary>
     public const string MenuOpenLevel = "Menu_OpenLevel";
 }

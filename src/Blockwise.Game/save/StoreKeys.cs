@@ -24,6 +24,15 @@ public static class StoreKeys
     public const string LAST_LEVEL = "LastLevel";
     public const string LAST_DAILY_LEVEL = "LastDailyLevel";
 
+    /// <summary>Int 1 when the daily challenge of a date was completed (0 when a caller unmarks it); followed by the date as "yyyy-MM-dd".</summary>
+    public const string DAILY_CHALLENGE_PASSED = "DAILY_CHALLENGE_PASSED_";
+    /// <summary>Text: the date ("yyyy-MM-dd") of the last day a daily level was loaded.</summary>
+    public const string DAY_RECORD_KEY = "DAY_RECORD_KEY";
+    /// <summary>Int: daily wins since installation, a repeated win on the same date included.</summary>
+    public const string DAILY_TOTAL_FINISH = "DAILY_TOTAL_FINISH";
+    /// <summary>How the daily keys write a date: four-digit year, two-digit month and day.</summary>
+    public const string DATE_KEY_FORMAT = "yyyy-MM-dd";
+
     public static string DataInLevel(int level)
     {
         return DATA_IN_LEVEL + level.ToString(CultureInfo.InvariantCulture);
@@ -35,4 +44,10 @@ public static class StoreKeys
             throw new ArgumentOutOfRangeException(nameof(dayOfMonth), dayOfMonth, "A day of the month is 1 to 31.");
         return DATA_IN_DAILY_LEVEL + dayOfMonth.ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>A date as the daily keys write it.</summary>
+    public static string DateKey(DateTime date) => date.ToString(DATE_KEY_FORMAT, CultureInfo.InvariantCulture);
+
+    /// <summary>The key that marks the daily challenge of that date as completed.</summary>
+    public static string DailyChallengePassed(DateTime date) => DAILY_CHALLENGE_PASSED + DateKey(date);
 }

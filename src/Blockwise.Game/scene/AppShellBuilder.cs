@@ -49,7 +49,7 @@ public static class AppShellBuilder
         // A game named at start is played instead of the tutorial; tests without the launch page drive the scene themselves.
         menu.startTutorialGame = launch.launchPage && !launch.startGame;
         var records = BuildRecords(canvas);
-        var daily = BuildPlaceholder(canvas, DailyScreenName, ScreenIds.Daily, "Daily challenge", "star", Accent, "A new puzzle every day.\nComing soon.");
+        var daily = DailyBuilder.BuildScreen(canvas, DailyScreenName);
         var activity = BuildPlaceholder(canvas, ActivityScreenName, ScreenIds.Activity, "Activity", "heart", Danger, "Events and rewards.\nComing soon.");
         foreach (var screen in new Screen[] { menu, records, daily, activity })
         {
@@ -73,7 +73,8 @@ public static class AppShellBuilder
 
     static Screen.TransitionInfo Slide() => Swipe(0.3f);
 
-    static T NewHomeScreen<T>(Transform canvas, string name, string id, out Transform content) where T : Screen, new()
+    /// <summary>A home page of the tab bar: the backdrop's gradient, and a content panel in the safe area above the tab bar.</summary>
+    public static T NewHomeScreen<T>(Transform canvas, string name, string id, out Transform content) where T : Screen, new()
     {
         var screen = NewScreen<T>(canvas, name, id, Fade(0.2f), Fade(0.2f));
         // The home pages are whole pages: nothing of the board's world shows through them.
@@ -185,7 +186,7 @@ public static class AppShellBuilder
         menu.playLabel = menu.playButton.transform.Find("Label").GetComponent<Text>();
         menu.newGameBtn = Pill(t, NewGameButtonName, "New game", null, Rim, TextColor, TextColor, new Vector2(0, 240), new Vector2(460, 104), 46).gameObject;
         menu.levelButton = Pill(t, "LevelButton", "Levels", "block", CellColor, TextColor, Orange, new Vector2(-300, 90), new Vector2(280, 100), 40);
-        menu.dailyButton = Pill(t, "DailyButton", "Daily", "star", CellColor, TextColor, Accent, new Vector2(0, 90), new Vector2(280, 100), 40);
+        DailyBuilder.AddDailyButton(Pill(t, "DailyButton", "Daily", "star", CellColor, TextColor, Accent, new Vector2(0, 90), new Vector2(280, 100), 40));
         menu.leaderboardButton = Pill(t, "LeaderboardButton", "Ranks", "crown", CellColor, TextColor, Accent, new Vector2(300, 90), new Vector2(280, 100), 40);
         return menu;
     }
@@ -266,7 +267,7 @@ public static class AppShellBuilder
         return screen;
     }
 
-    // ---- daily and activity, until their features come ----
+    // ---- activity, until its feature comes ----
 
     static Screen BuildPlaceholder(Transform canvas, string name, string id, string title, string icon, Color colour, string body)
     {
@@ -442,7 +443,7 @@ public class GameStarter : MonoHandler
         {
             // A game named at start begins the moment home comes up, as if its play button were pressed
             // there: nothing meant for the home screen (the privacy notice) opens over the board.
-            if (launch.startGame && screens != null) screens.OnShowingScreen += PlayWhenHome;
+            if ((launch.startGame || launch.tab != null) && screens != null) screens.OnShowingScreen += PlayWhenHome;
             var page = SceneLoadingPage.Instance;
             if (page != null) page.StartGame();
             else screens?.SceneInit();
@@ -450,6 +451,11 @@ public class GameStarter : MonoHandler
         }
         screens?.SceneInit();
         if (!launch.startGame) return;
+        if (launch.daily)
+        {
+            GameManager.Instance?.PlayDailyLevel();
+            return;
+        }
         if (launch.level > 0)
         {
             PlayLevel();
@@ -476,6 +482,15 @@ public class GameStarter : MonoHandler
     {
         if (screenId != ScreenIds.Menu) return;
         screens.OnShowingScreen -= PlayWhenHome;
+        // The tab first: a game named as well is played over it, and leaving that game comes back to it.
+        var tabs = Tabbar.Instance;
+        if (launch.tab != null && tabs != null) tabs.SwitchScreen(Array.IndexOf(tabs.TabScreens, launch.tab));
+        if (!launch.startGame) return;
+        if (launch.daily && screens.GetScreenById(ScreenIds.Menu) is MenuScreen home)
+        {
+            home.OnEventPlayDaily();
+            return;
+        }
         if (launch.level > 0)
         {
             PlayLevel();

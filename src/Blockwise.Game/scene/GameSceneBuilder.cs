@@ -19,6 +19,10 @@ public sealed class GameLaunch
     public float? analyticsDelay;
     /// <summary>An adventure level to play instead of the endless game (0: none).</summary>
     public int level;
+    /// <summary>Today's daily level to play instead of the endless game.</summary>
+    public bool daily;
+    /// <summary>The screen of a tab to show once the launch is done (null: the home screen).</summary>
+    public string tab;
 }
 
 /// <summary>
@@ -89,6 +93,7 @@ public static class GameSceneBuilder
         BoostersBuilder.Build(scene);
         AppShellBuilder.Build(scene, launch);
         LevelBuilder.Build(scene, ui);
+        DailyBuilder.Build(scene);
         LookBuilder.Build(scene);
     }
 
