@@ -10,12 +10,15 @@ namespace Ormond.Level
     {
         public const string LEVEL_FORMAT = "Lv {0}";
 
-        public const string DAILY_FORMAT = "Daily · {0:d MMMM}";
+        /// <summary>The daily level over the board, and its date on the level-end popups (under their daily title).</summary>
+        public const string DAILY_FORMAT = "Daily · {0:d MMM}", DAILY_DATE_FORMAT = "{0:d MMMM}";
 
         public static string LevelText(int n) => string.Format(CultureInfo.InvariantCulture, LEVEL_FORMAT, n);
 
         /// <summary>What names the daily level in play: its date rather than a level number.</summary>
         public static string DailyText(DateTime date) => string.Format(CultureInfo.InvariantCulture, DAILY_FORMAT, date);
+
+        public static string DailyDate(DateTime date) => string.Format(CultureInfo.InvariantCulture, DAILY_DATE_FORMAT, date);
 
         /// <summary>Shows the goal view of the record's mode and hides the other.</summary>
         public static void ShowGoal(BlockLevel record, GameObject collectionRoot, GameObject scoreTargetRoot)
@@ -95,7 +98,7 @@ namespace Ormond.Level
         public Image scoreProgressImage;
         public Button homeButton, nextButtonControl;
         /// <summary>The title over a won level and over a won daily level.</summary>
-        public string levelTitle = "Level complete", dailyTitle = "Daily challenge complete";
+        public string levelTitle = "Level complete", dailyTitle = "Daily complete";
         /// <summary>The daily challenge hears that today's level was won from here.</summary>
         public event Action OnDailyComplete;
 
@@ -132,7 +135,7 @@ namespace Ormond.Level
                 if (scoreProgressImage != null) StartCoroutine(FillBar(scoreProgressImage));
             }
             if (titleText != null) titleText.text = Daily ? dailyTitle : levelTitle;
-            if (levelText != null) levelText.text = Daily ? LevelEnd.DailyText(scene.Clock.Now) : LevelEnd.LevelText(n);
+            if (levelText != null) levelText.text = Daily ? LevelEnd.DailyDate(scene.Clock.Now) : LevelEnd.LevelText(n);
             LogEnd(n);
         }
 
@@ -242,7 +245,7 @@ namespace Ormond.Level
                         headerGo.anchoredPosition = new Vector2(scoreProgressImage.rectTransform.rect.width * share, headerGo.anchoredPosition.Y);
                 }
             }
-            if (levelText != null) levelText.text = Daily ? LevelEnd.DailyText(scene.Clock.Now) : LevelEnd.LevelText(record?.num ?? 0);
+            if (levelText != null) levelText.text = Daily ? LevelEnd.DailyDate(scene.Clock.Now) : LevelEnd.LevelText(record?.num ?? 0);
         }
 
         public void OnEventHome()

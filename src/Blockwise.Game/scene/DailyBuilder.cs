@@ -258,7 +258,7 @@ public static class DailyBuilder
 
     static DailyPopup BuildPopup(Transform canvas)
     {
-        var (popup, box) = NewPopup<DailyPopup>(canvas, PopupName, new Vector2(940, 1120));
+        var (popup, box) = NewPopup<DailyPopup>(canvas, PopupName, new Vector2(940, 1000));
         popup.dailyChallengeTemplate = BuildPopupPanel(TemplateHolder(popup.transform));
         return popup;
     }
@@ -272,9 +272,9 @@ public static class DailyBuilder
         panel.dateText = Label(t, "Date", "", 44, Accent, bold: true);
         panel.dateText.rectTransform.Place(Top, new Vector2(0, -205), new Vector2(760, 60));
         panel.closeButton = IconButton(t, "CloseButton", "close", Rim, TextColor, TopRight, new Vector2(-80, -80), 100);
-        Picture(t, "Glow", Styled("glow", Accent.WithAlpha(0.35f)), Top, new Vector2(0, -395), new Vector2(420, 320)).raycastTarget = false;
-        Picture(t, "Star", Styled("star", Accent), Top, new Vector2(0, -395), new Vector2(200, 200)).raycastTarget = false;
-        BuildTrack(panel, t, Top, new Vector2(0, -660), 860);
+        Picture(t, "Glow", Styled("glow", Accent.WithAlpha(0.35f)), Top, new Vector2(0, -370), new Vector2(400, 300)).raycastTarget = false;
+        Picture(t, "Star", Styled("star", Accent), Top, new Vector2(0, -370), new Vector2(190, 190)).raycastTarget = false;
+        BuildTrack(panel, t, Top, new Vector2(0, -600), 860);
         BuildPlay(panel, t, new Vector2(0, 110));
         return panel;
     }
