@@ -11,6 +11,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["memory"] = DesktopBench.Memory,
     ["soak"] = SoakBench.Headless,
     ["window"] = DesktopBench.Window,
+    ["daily"] = DailyBench.Run,
 };
 
 var unknown = args.Where(name => !benches.ContainsKey(name)).ToArray();
