@@ -10,7 +10,7 @@ public static class DailyBench
     public static void Run()
     {
         var store = KeyValueStore.InMemory();
-        store.SetInt(PrivacyPopup.PRIVACY_AGREE, 1);
+        store.SetInt(StoreKeys.PRIVACY_AGREE, 1);
         foreach (int day in new[] { 1, 2, 4, 7, 9 }) store.SetInt(StoreKeys.DailyChallengePassed(new DateTime(2026, 12, day)), 1);
         var host = new HeadlessHost(new SceneOptions { RandomSeed = 11, Clock = new ManualClock(new DateTime(2026, 12, 23, 10, 0, 0)) }, scene =>
         {

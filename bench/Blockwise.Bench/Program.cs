@@ -7,11 +7,13 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["host"] = HostBench.Run,
     ["core"] = CoreBench.Run,
     ["effects"] = EffectsBench.Run,
+    ["levels"] = LevelBench.Run,
     ["startup"] = DesktopBench.Startup,
     ["memory"] = DesktopBench.Memory,
     ["soak"] = SoakBench.Headless,
     ["window"] = DesktopBench.Window,
-    ["daily"] = DailyBench.Run,
+    ["dailytab"] = DailyBench.Run,
+    ["server"] = ServerBench.Run,
 };
 
 var unknown = args.Where(name => !benches.ContainsKey(name)).ToArray();

@@ -42,8 +42,9 @@ static class HostCommandLine
         { ("classic", GameMode.CLASSIC), ("time", GameMode.TIME), ("bomb", GameMode.BOMB), ("hexa", GameMode.HEXA) };
     static readonly (string word, BoardType value)[] Boards =
         { ("8", BoardType.Classic_8x8), ("9", BoardType.Classic_10x10), ("hexa", BoardType.Hexa) };
+    // A tab is named by its screen's id, except the home screen's.
     static readonly (string word, string value)[] Tabs =
-        { ("records", ScreenIds.Records), ("home", ScreenIds.Menu), ("daily", ScreenIds.Daily), ("activity", ScreenIds.Activity) };
+        { (ScreenIds.Records, ScreenIds.Records), ("home", ScreenIds.Menu), (ScreenIds.Daily, ScreenIds.Daily), (ScreenIds.Activity, ScreenIds.Activity) };
     static readonly (string word, SampleAdOverlay.Kind value)[] SampleAds =
         { ("interstitial", SampleAdOverlay.Kind.Interstitial), ("rewarded", SampleAdOverlay.Kind.Rewarded) };
 
@@ -78,6 +79,8 @@ static class HostCommandLine
             (o, v) => o.Width = v);
         Add(Section.Play, Number("--height", "H", HostOptions.MinHeight, HostOptions.MaxSide,
             $"window height in pixels (default {HostOptions.DefaultHeight})"), (o, v) => o.Height = v);
+        Add(Section.Play, Value<string>("--server", "URL", "an http:// or https:// address", TryServer,
+            "the leaderboard server (default: none, the game keeps its boards on this device)"), (o, v) => o.Game.serverUrl = v);
         Add(Section.Play, Flag("--help", "list these options and exit", "-h"), (o, _) => o.Help = true);
 
         Add(Section.Runs, Number("--frames", "N", 1, int.MaxValue, "run N frames (at a fixed 1/60 s step) and exit"), (o, v) => o.Frames = v);
@@ -227,6 +230,15 @@ static class HostCommandLine
         words.First(w => EqualityComparer<T>.Default.Equals(w.value, value.GetValueOrDefault())).word;
 
     // ---- values ----
+
+    static bool TryServer(string text, out string value)
+    {
+        value = Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && string.IsNullOrEmpty(uri.UserInfo) && string.IsNullOrEmpty(uri.Query) && string.IsNullOrEmpty(uri.Fragment)
+            ? uri.GetLeftPart(UriPartial.Path).TrimEnd('/') + "/"
+            : null;
+        return value != null;
+    }
 
     static bool TryPath(string text, out string value)
     {

@@ -15,9 +15,7 @@ public class GameManager : SingletonComponent<GameManager>
 
     /// <summary>Points since the last advertising break that allow the next one.</summary>
     public const int AD_BREAK_SCORE = 600;
-    public const string SCORE_GIFT_BOOSTER_INDEX = "SCORE_GIFT_BOOSTER_INDEX";
-    public const string SESSION_COUNTER = "SessionCounter";
-    public const string DAILY_TOTAL_FINISH = StoreKeys.DAILY_TOTAL_FINISH;
+    public const string SCORE_GIFT_BOOSTER_INDEX = StoreKeys.SCORE_GIFT_BOOSTER_INDEX;
 
     // Settings (scene data may override them).
     public int SCORE_ONE_BLOCK = 1;
@@ -212,10 +210,12 @@ public class GameManager : SingletonComponent<GameManager>
         StartEndlessGame();
     }
 
-    // Steps 2 to 8 of the endless start, once the rule set, board and slot are chosen.
+    // Starts the game once the rule set, board and slot are chosen. The records are read back from the store,
+    // which holds every change since they were last loaded, and the slot's scores are taken before
+    // SetupPlayGame is raised, so the board, the tray and the boosters build from the slot in play.
     void StartEndlessGame()
     {
-        LogGameStart("classic_start", false);
+        LogGameStart();
         LoadData();
         VisibleButton(true);
 
@@ -255,23 +255,23 @@ public class GameManager : SingletonComponent<GameManager>
         if (EnableGiftbox) currentGiftScore = currentDataMode?.currentGiftScore ?? 0;
     }
 
-    void LogGameStart(string eventName, bool withLevel, int? finishedDailies = null)
+    void LogGameStart()
     {
         var boosters = BoosterManager.Instance;
-        var now = scene.Clock.Now;
-        var parameters = new List<(string, object)>
-        {
-            (AnalyticsLog.LEVEL_NAME, gameMode.ToString()),
-            ("booster0", boosters?.GetBoosterCount(0) ?? 0),
-            ("booster4", boosters?.GetBoosterCount(4) ?? 0),
-        };
-        if (withLevel) parameters.Add(("level", CurrentMapLevel));
-        if (finishedDailies is { } finished) parameters.Add(("finished", finished));
-        parameters.Add(("version", scene.Platform.Version));
-        parameters.Add(("network_state", scene.Platform.IsNetworkReachable ? 1 : 0));
-        parameters.Add(("region", scene.Platform.RegionName));
-        parameters.Add(("local_time", scene.Platform.LocalTimeLong(now)));
-        AnalyticsLog.Instance?.LogEvent(eventName, parameters.ToArray());
+        AnalyticsLog.Instance?.ClassicStart(gameMode, boosters?.GetBoosterCount(0) ?? 0, boosters?.GetBoosterCount(4) ?? 0);
+    }
+
+    void LogLevelStart()
+    {
+        var boosters = BoosterManager.Instance;
+        AnalyticsLog.Instance?.LevelStart(gameMode, boosters?.GetBoosterCount(0) ?? 0, boosters?.GetBoosterCount(4) ?? 0, CurrentMapLevel);
+    }
+
+    void LogDailyLevelStart()
+    {
+        var boosters = BoosterManager.Instance;
+        AnalyticsLog.Instance?.DailyLevelStart(gameMode, boosters?.GetBoosterCount(0) ?? 0, boosters?.GetBoosterCount(4) ?? 0, CurrentMapLevel,
+            DailyChallengeManager.Instance?.GetFinishedDays() ?? 0);
     }
 
     /// <summary>A fresh classic endless game, shown on its board.</summary>
@@ -323,7 +323,7 @@ public class GameManager : SingletonComponent<GameManager>
             LeaveBrokenLevel();
             return;
         }
-        LogGameStart(AnalyticsLog.LEVEL_START, true);
+        LogLevelStart();
         levels.StartLevel(level);
         VisibleButton(true);
         currentDataMode = dataInGame.dataGameModes[0];
@@ -353,7 +353,7 @@ public class GameManager : SingletonComponent<GameManager>
             LeaveBrokenLevel();
             return;
         }
-        LogGameStart(AnalyticsEvents.DailyLevelStart, true, DailyChallengeManager.Instance?.GetFinishedDays() ?? 0);
+        LogDailyLevelStart();
         levels.StartLevel(day);
         VisibleButton(true);
         currentDataMode = dataInGame.dataGameModes[0];
@@ -384,13 +384,16 @@ public class GameManager : SingletonComponent<GameManager>
         }
         if (!string.IsNullOrEmpty(text))
         {
-            dataInGame = SavedRecords.LoadLevelDataInGame(text, out var error);
-            if (error == null && dataInGame.dataGameModes.Count > 0 && dataInGame.dataGameModes[0].width != 0)
-                error = LevelSlotProblem(dataInGame.dataGameModes[0]);
-            if (error != null)
+            var repairs = new RecordRepairs();
+            dataInGame = SavedRecords.LoadLevelDataInGame(text, repairs);
+            if (!repairs.Any && dataInGame.dataGameModes.Count > 0 && dataInGame.dataGameModes[0].width != 0
+                && LevelSlotProblem(dataInGame.dataGameModes[0]) is { } problem)
+                repairs.Add(problem, lost: true);
+            if (repairs.Any)
             {
-                scene.Log.Error($"the saved attempt of level {level} ({key}) cannot be read: {error}; it is dropped");
-                Store.SetString(key, "");
+                // A damaged attempt is not played on: its text is kept beside it, and the level starts afresh next time.
+                scene.Log.Error($"the saved attempt of level {level} ({key}) cannot be used: {repairs}");
+                DamagedRecords.Replace(Store, scene.Log, key, $"the saved attempt of level {level}", "", repairs);
                 return false;
             }
         }
@@ -503,7 +506,7 @@ public class GameManager : SingletonComponent<GameManager>
         {
             SendBestScore();
             int level = (int)CurrentDataGameMode;
-            SocialSdk.Current.LogAppEvent(AnalyticsLog.LEVEL_ACHIEVED, level, new Dictionary<string, object> { ["level"] = level });
+            SocialSdk.Current.LevelAchieved(level);
             LogGameEnd();
         }
 
@@ -524,31 +527,17 @@ public class GameManager : SingletonComponent<GameManager>
 
     void LogGameEnd()
     {
-        var now = scene.Clock.Now;
-        string shortTime = scene.Platform.LocalTimeShort(now);
         var analytics = AnalyticsLog.Instance;
         if (analytics == null) return;
         if (IsEndlessMode)
         {
-            analytics.LogEvent("classic_end",
-                (AnalyticsLog.LEVEL_NAME, gameMode.ToString()),
-                ("currentscore", currentScore),
-                ("bestscore", bestScore),
-                ("version", scene.Platform.Version),
-                ("region", scene.Platform.RegionName),
-                ("local_time", shortTime));
+            analytics.ClassicEnd(gameMode, currentScore, bestScore);
             return;
         }
         bool daily = IsDailyLevel;
         var levels = LevelManager.Instance;
-        analytics.LogEvent(daily ? AnalyticsEvents.DailyLevelEnd : AnalyticsLog.LEVEL_END,
-            (AnalyticsLog.LEVEL_NAME, daily ? now.Day : CurrentMapLevel),
-            ("version", scene.Platform.Version),
-            ("times", levels?.playTimes ?? 0),
-            ("success", 0),
-            ("daily_finish_total", Store.GetInt(DAILY_TOTAL_FINISH)),
-            ("region", scene.Platform.RegionName),
-            ("local_time", shortTime));
+        analytics.LevelEnd(daily, daily ? scene.Clock.Now.Day : CurrentMapLevel, levels?.playTimes ?? 0, success: false,
+            Store.GetInt(StoreKeys.DAILY_TOTAL_FINISH));
     }
 
     public void SecondChance() => PopUpFrameWork.PopupManager.instance?.Show(PopupIds.SecondChance);
@@ -627,15 +616,10 @@ public class GameManager : SingletonComponent<GameManager>
     {
         if (gameMode != GameMode.CLASSIC) return;
         if (currentAdBreakScore < AD_BREAK_SCORE) return;
-        if (Store.GetInt(SESSION_COUNTER) <= 2) return;
+        if (Store.GetInt(StoreKeys.SESSION_COUNTER) <= 2) return;
         var ads = AdManager.Instance;
         if (ads == null || !ads.CanShowInterstitial()) return;
-        AnalyticsLog.Instance?.LogEvent("ad_break",
-            ("version", scene.Platform.Version),
-            ("cur_score", currentScore),
-            ("adbreak_score", currentAdBreakScore),
-            ("region", scene.Platform.RegionName),
-            ("local_time", scene.Platform.LocalTimeLong(scene.Clock.Now)));
+        AnalyticsLog.Instance?.AdBreak(currentScore, currentAdBreakScore);
         ads.ShowInterstitial();
         currentAdBreakScore = 0;
     }
@@ -673,19 +657,25 @@ public class GameManager : SingletonComponent<GameManager>
         return StoreKeys.DataInLevel(level);
     }
 
-    /// <summary>Reads the endless record; a value that cannot be read is a first start and is logged.</summary>
+    /// <summary>
+    /// Reads the endless record slot by slot. What could not be read as stored is written back repaired
+    /// at once, with a copy of the stored text kept first, so the damage is reported once and the copy
+    /// is taken before anything goes over it.
+    /// </summary>
     public void LoadData()
     {
         string text = Store.GetString(StoreKeys.DATA_IN_GAME, "");
-        dataInGame = SavedRecords.LoadDataInGame(text, out var error);
-        if (error != null)
-            scene.Log.Error($"saved endless games could not be read, starting afresh: {error}");
-        RepairSlots();
+        var repairs = new RecordRepairs();
+        dataInGame = SavedRecords.LoadDataInGame(text, repairs);
+        RepairSlots(repairs);
+        if (repairs.Any)
+            DamagedRecords.Replace(Store, scene.Log, StoreKeys.DATA_IN_GAME, "the saved endless games",
+                SavedRecords.SaveDataInGame(dataInGame), repairs);
     }
 
     // Every endless slot exists once, and a slot whose arrays do not have the tray's shape starts
-    // afresh rather than feed a broken tray or board to the game. Only memory changes here.
-    void RepairSlots()
+    // afresh rather than feed a broken tray or board to the game.
+    void RepairSlots(RecordRepairs repairs)
     {
         dataInGame.dataGameModes ??= new List<DataMode>();
         foreach (var value in Enum.GetValues<DataGameMode>())
@@ -701,7 +691,7 @@ public class GameManager : SingletonComponent<GameManager>
                 continue;
             }
             if (SlotIsSound(slot)) continue;
-            scene.Log.Error($"saved slot {value} is damaged; its game starts afresh (best score kept)");
+            repairs.Add($"slot {value}: its board or tray does not fit the game; its game starts afresh (best score kept)", lost: true);
             slot.currentScore = 0;
             slot.dataPlacePieces = new List<DataPlacePiece>();
             slot.blocksModeIndex = new List<int>();
@@ -732,10 +722,11 @@ public class GameManager : SingletonComponent<GameManager>
     public void LoadSetting()
     {
         string text = Store.GetString(StoreKeys.GAME_SETTING, "");
-        gameSetting = SavedRecords.LoadSetting(text, out bool wasDefault, out var error);
-        if (error != null)
-            scene.Log.Error($"saved settings could not be read, using the defaults: {error}");
-        if (wasDefault) SaveSetting();
+        var repairs = new RecordRepairs();
+        gameSetting = SavedRecords.LoadSetting(text, out bool wasDefault, repairs);
+        if (repairs.Any)
+            DamagedRecords.Replace(Store, scene.Log, StoreKeys.GAME_SETTING, "the saved settings", SavedRecords.SaveSetting(gameSetting), repairs);
+        else if (wasDefault) SaveSetting();
     }
 
     /// <summary>Marks the settings as changed; they are written whole at the end of the frame.</summary>

@@ -48,25 +48,3 @@ public class SoundManager : SingletonComponent<SoundManager>
         }
     }
 }
-
-/// <summary>The sound ids of the game.</summary>
-public static class SoundIds
-{
-    public const string BlockSelected = "block_selected";
-    public const string BlockPlace = "block_place";
-    public const string BlockMiss = "block_miss";
-    public const string DestroySquare = "destroy_square";
-    public const string DestroyHexa = "destroy_hexa";
-    public const string GameOver = "gameOver";
-    public const string Explosion = "explosion";
-    public const string BoxBreak = "box_break";
-    public const string Button = "Button";
-    public const string Music = "music";
-    /// <summary>Level items going: a collectable taken, ice cracking, a crate breaking, a snail waking.</summary>
-    public const string ItemTake = "item_take";
-    public const string IceCrack = "ice_crack";
-    public const string CrateBreak = "crate_break";
-    public const string SnailWake = "snail_wake";
-
-    public static readonly string[] All = { BlockSelected, BlockPlace, BlockMiss, DestroySquare, DestroyHexa, GameOver, Explosion, BoxBreak, Button, ItemTake, IceCrack, CrateBreak, SnailWake };
-}

@@ -109,7 +109,7 @@ public class DailyChallengePanel : MonoHandler
 
     public void OnEventPlay()
     {
-        AnalyticsLog.Instance?.LogEvent(AnalyticsEvents.DailyPlay);
+        AnalyticsLog.Instance?.DailyPlay();
         PopupManager.instance?.CloseActivePopup();
         GameManager.Instance?.PlayDailyLevel();
     }

@@ -96,7 +96,7 @@ public class DailyButton : MonoHandler
 
     public void OnShowDailyPop()
     {
-        AnalyticsLog.Instance?.LogEvent(AnalyticsEvents.ShowDailyPop);
+        AnalyticsLog.Instance?.ShowDailyPop();
         PopupManager.instance?.Show(PopupIds.Daily);
     }
 }

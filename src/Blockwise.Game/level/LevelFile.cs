@@ -14,6 +14,8 @@ namespace Ormond.Level
         public const char RANDOM_PIECE = '-';
         public const string COMMENT = "//";
         public const string BOARD = "board", ICE = "ice";
+        /// <summary>The word the level's number follows.</summary>
+        public const string LEVEL = "level";
 
         /// <summary>The board widths a level can have: the 8x8 and the 9x9 board.</summary>
         public static readonly int[] Widths = { GameManager.BOARD_8X8, GameManager.BOARD_10X10 };
@@ -59,7 +61,7 @@ namespace Ormond.Level
                         if (key == BOARD) { if (board != null) r.Fail(lineNo, "a second board"); board = grid; }
                         else { if (ice != null) r.Fail(lineNo, "a second ice grid"); ice = grid; }
                         break;
-                    case "level":
+                    case LEVEL:
                         hasNum = One(r, lineNo, key, args, out level.num, min: 1);
                         break;
                     case "mode":
@@ -126,7 +128,7 @@ namespace Ormond.Level
 
         /// <summary>The words a line of fields starts with.</summary>
         public static readonly string[] Keys =
-            { "level", "mode", "score", "moves", "colors", "stars", "pieces", "items-on-pieces", "show-ad", "target", BOARD, ICE };
+            { LEVEL, "mode", "score", "moves", "colors", "stars", "pieces", "items-on-pieces", "show-ad", "target", BOARD, ICE };
 
         // The rows under a section word: every following line up to a blank one or the next field.
         static List<(int, string)> ReadGrid(string[] lines, ref int i)

@@ -33,7 +33,7 @@ namespace Ormond.Level
                 return;
             }
             var store = scene.Store();
-            if (store.GetInt(GameManager.SESSION_COUNTER) <= 1)
+            if (store.GetInt(StoreKeys.SESSION_COUNTER) <= 1)
             {
                 store.SetInt(StoreKeys.NOT_FIRST_TIME, 1);
                 store.Save();

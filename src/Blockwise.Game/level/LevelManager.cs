@@ -364,7 +364,7 @@ namespace Ormond.Level
             if (levelNum < FIRST_AD_LEVEL || level == null || !level.showAd) yield break;
             var ads = AdManager.Instance;
             if (ads == null) yield break;
-            if (ads.CanShowInterstitial()) AnalyticsLog.Instance?.LogEvent(AnalyticsEvents.LevelWinInter);
+            if (ads.CanShowInterstitial()) AnalyticsLog.Instance?.LevelWinInter();
             ads.ShowInterstitial();
         }
 
@@ -384,20 +384,10 @@ namespace Ormond.Level
             GameState = GameState.PreWin;
         }
 
-        public void SetGameover() => GameState = GameState.GameOver;
-
         /// <summary>Asks every live target to recount itself from the board.</summary>
         public void UpdateTargets()
         {
             foreach (var t in targetObjects) t?.UpdateTargetFromField();
-        }
-
-        public void DelayedCall(float sec, Action callback) => StartCoroutine(Later(sec, callback));
-
-        static IEnumerator Later(float sec, Action callback)
-        {
-            yield return new WaitForSeconds(sec);
-            callback?.Invoke();
         }
 
         public void DestroySpriteEvent(Sprite sprite, Vector2 position, Item item, Action<bool> callback) =>

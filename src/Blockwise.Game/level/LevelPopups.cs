@@ -28,17 +28,6 @@ namespace Ormond.Level
             scoreTargetRoot?.SetActive(mode == GameMode.SCORETARGET);
         }
 
-        /// <summary>"level_end_home" and "level_end_next": the level, "version", "region", "local_time".</summary>
-        public static void LogMove(string eventName, int level)
-        {
-            var scene = Scene.Current;
-            AnalyticsLog.Instance?.LogEvent(eventName,
-                (AnalyticsLog.LEVEL_NAME, level),
-                ("version", scene.Platform.Version),
-                ("region", scene.Platform.RegionName),
-                ("local_time", scene.Platform.LocalTimeShort(scene.Clock.Now)));
-        }
-
         /// <summary>Back on the home screen through the tab bar (without one, straight there).</summary>
         public static void GoHome()
         {
@@ -150,23 +139,13 @@ namespace Ormond.Level
             bar.fillAmount = 1f;
         }
 
-        void LogEnd(int n)
-        {
-            var levels = Levels;
-            AnalyticsLog.Instance?.LogEvent(Daily ? AnalyticsEvents.DailyLevelEnd : AnalyticsLog.LEVEL_END,
-                (AnalyticsLog.LEVEL_NAME, n),
-                ("version", scene.Platform.Version),
-                ("times", levels?.playTimes ?? 0),
-                ("success", 1),
-                ("daily_finish_total", scene.Store().GetInt(GameManager.DAILY_TOTAL_FINISH)),
-                ("region", scene.Platform.RegionName),
-                ("local_time", scene.Platform.LocalTimeShort(scene.Clock.Now)));
-        }
+        void LogEnd(int n) =>
+            AnalyticsLog.Instance?.LevelEnd(Daily, n, Levels?.playTimes ?? 0, success: true, scene.Store().GetInt(StoreKeys.DAILY_TOTAL_FINISH));
 
         public void Home()
         {
             Hide(false);
-            LevelEnd.LogMove(AnalyticsEvents.LevelEndHome, Levels?.levelNum ?? 0);
+            AnalyticsLog.Instance?.LevelEndHome(Levels?.levelNum ?? 0);
             if (Daily) OnDailyComplete?.Invoke();
             // Every normal level ends on the home screen, also one above the authored levels.
             else LevelEnd.GoHome();
@@ -174,7 +153,7 @@ namespace Ormond.Level
 
         public void Next()
         {
-            LevelEnd.LogMove(AnalyticsEvents.LevelEndNext, Levels?.levelNum ?? 0);
+            AnalyticsLog.Instance?.LevelEndNext(Levels?.levelNum ?? 0);
             PlayingManager.Instance?.CurrentGameMode?.ReturnHome();
             StartCoroutine(PlayNextLevel());
         }
@@ -218,9 +197,7 @@ namespace Ormond.Level
                 var ads = AdManager.Instance;
                 if (ads != null)
                 {
-                    if (ads.CanShowInterstitial())
-                        AnalyticsLog.Instance?.LogEvent(AnalyticsEvents.LevelFailedInter,
-                            ("level_type", (int)levels.levelType), ("times", levels.playTimes));
+                    if (ads.CanShowInterstitial()) AnalyticsLog.Instance?.LevelFailedInter((int)levels.levelType, levels.playTimes);
                     ads.ShowInterstitial();
                 }
             }
@@ -251,7 +228,7 @@ namespace Ormond.Level
         public void OnEventHome()
         {
             Hide(false);
-            LevelEnd.LogMove(AnalyticsEvents.LevelEndHome, LevelEnd.MapLevel);
+            AnalyticsLog.Instance?.LevelEndHome(LevelEnd.MapLevel);
             if (Daily) ScreenManager.Instance?.Show(ScreenIds.Daily);
             else LevelEnd.GoHome();
         }
@@ -269,8 +246,7 @@ namespace Ormond.Level
                 game.PlayGame();
             }
             var levels = Levels;
-            AnalyticsLog.Instance?.LogEvent(AnalyticsEvents.ReplayLevel,
-                ("level_type", (int)(levels?.levelType ?? LevelType.Normal)), ("level", levels?.level?.num ?? 0));
+            AnalyticsLog.Instance?.ReplayLevel((int)(levels?.levelType ?? LevelType.Normal), levels?.level?.num ?? 0);
         }
     }
 

@@ -35,9 +35,6 @@ namespace Ormond.Level.Pool
         public bool shouldExpand = true;
         public string parentPath = "";
         public string itemName = "";
-
-        public ObjectPoolItem ConvertToObjectPoolItem() =>
-            new() { objectToPool = gameObject, poolName = poolName, amountToPool = amountToPool, shouldExpand = shouldExpand };
     }
 
     /// <summary>
@@ -166,22 +163,6 @@ namespace Ormond.Level.Pool
             var made = new GameObject(objectPoolName);
             if (objectPoolName != rootPoolName) made.transform.SetParent(transform, false);
             return made;
-        }
-
-        public void HideObjects(string tag)
-        {
-            foreach (var p in pooledObjects)
-                if (p != null && !p.IsDestroyed && p.gameObject.tag == tag) p.gameObject.SetActive(false);
-        }
-
-        public void DestroyObjects(string tag)
-        {
-            foreach (var p in pooledObjects.ToArray())
-            {
-                if (p == null || p.IsDestroyed || p.gameObject.tag != tag) continue;
-                pooledObjects.Remove(p);
-                GameObject.Destroy(p.gameObject);
-            }
         }
     }
 }

@@ -1,6 +1,7 @@
 using PopUpFrameWork;
 using ScreenFrameWork;
 using static UIBuild;
+using static Palette;
 
 /// <summary>
 /// The daily challenge in the scene: its manager, the daily tab with its panel template (today's date, the
@@ -80,7 +81,7 @@ public static class DailyBuilder
     static DatePicker BuildCalendar(Transform parent, Vector2 top)
     {
         var grid = new Vector2(7 * CellSize.X + 6 * CellSpacing.X, 7 * CellSize.Y + 6 * CellSpacing.Y);
-        var card = Picture(parent, CalendarName, Styled("panel", PanelColor, Rim, 0.06f), Top, top, new Vector2(980, grid.Y + 290));
+        var card = Picture(parent, CalendarName, Styled(SpriteStyles.Panel, PanelColor, Rim, 0.06f), Top, top, new Vector2(980, grid.Y + 290));
         card.rectTransform.pivot = new Vector2(0.5f, 1f);
         card.raycastTarget = false;
         var c = card.transform;
@@ -130,7 +131,7 @@ public static class DailyBuilder
     /// <summary>A round button with one or two triangles pointing forward or back.</summary>
     static Button Chevron(Transform parent, string name, int count, bool back, Vector2 position, float size)
     {
-        var img = Picture(parent, name, Styled("button", CellColor), Top, position, new Vector2(size, size));
+        var img = Picture(parent, name, Styled(SpriteStyles.Button, CellColor), Top, position, new Vector2(size, size));
         var button = img.gameObject.AddComponent<Button>();
         button.targetGraphic = img;
         Feedback(button);
@@ -138,7 +139,7 @@ public static class DailyBuilder
         for (int i = 0; i < count; i++)
         {
             float x = (i - (count - 1) / 2f) * step;
-            var tri = Picture(img.transform, "Icon" + i, Styled("play", TextColor), Centre, new Vector2(back ? -x : x, 2), new Vector2(icon, icon));
+            var tri = Picture(img.transform, "Icon" + i, Styled(SpriteStyles.Play, TextColor), Centre, new Vector2(back ? -x : x, 2), new Vector2(icon, icon));
             tri.raycastTarget = false;
             if (back) tri.transform.localScale = new Vector3(-1, 1, 1);
         }
@@ -167,7 +168,7 @@ public static class DailyBuilder
         selected.raycastTarget = false;
         cell.graphic = selected;
         Label(f, "Number", "", 44, TextColor, bold: true).rectTransform.Place(Centre, new Vector2(0, 2), CellSize);
-        var star = Picture(f, DayToggle.StarName, Styled("star", Accent), Centre, new Vector2(0, 2), new Vector2(66, 66));
+        var star = Picture(f, DayToggle.StarName, Styled(SpriteStyles.Star, Accent), Centre, new Vector2(0, 2), new Vector2(66, 66));
         star.raycastTarget = false;
         star.gameObject.SetActive(false);
         return cell;
@@ -177,7 +178,7 @@ public static class DailyBuilder
 
     static void BuildTrack(DailyChallengePanel panel, Transform parent, Vector2 anchor, Vector2 centre, float width)
     {
-        var card = Picture(parent, TrackName, Styled("panel", CellColor, Rim, 0.12f), anchor, centre, new Vector2(width, 220));
+        var card = Picture(parent, TrackName, Styled(SpriteStyles.Panel, CellColor, Rim, 0.12f), anchor, centre, new Vector2(width, 220));
         card.raycastTarget = false;
         panel.starSegmentRoot = card.gameObject;
         var c = card.transform;
@@ -211,7 +212,7 @@ public static class DailyBuilder
                 Top, new Vector2(X(k), y), new Vector2(MilestoneSize, MilestoneSize));
             disc.raycastTarget = false;
             var segment = disc.gameObject.AddComponent<DailyStarSegment>();
-            var star = Picture(disc.transform, "Star", Styled("star", Accent), Centre, new Vector2(0, 2), new Vector2(72, 72));
+            var star = Picture(disc.transform, "Star", Styled(SpriteStyles.Star, Accent), Centre, new Vector2(0, 2), new Vector2(72, 72));
             star.raycastTarget = false;
             star.gameObject.SetActive(false);
             segment.star = star.gameObject;
@@ -227,9 +228,9 @@ public static class DailyBuilder
         progress.headText.rectTransform.Place(Centre, new Vector2(0, 1), new Vector2(66, 66));
         panel.dailyProgress = progress;
 
-        var hint = Picture(parent, "TrackHint", Styled("panel", CellColor, Rim, 0.12f), anchor, centre, new Vector2(width, 220));
+        var hint = Picture(parent, "TrackHint", Styled(SpriteStyles.Panel, CellColor, Rim, 0.12f), anchor, centre, new Vector2(width, 220));
         hint.raycastTarget = false;
-        Picture(hint.transform, "Star", Styled("star", Slate), new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(110, 110)).raycastTarget = false;
+        Picture(hint.transform, "Star", Styled(SpriteStyles.Star, Slate), new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(110, 110)).raycastTarget = false;
         Label(hint.transform, "Text", "Win a daily challenge to light\nthe first star of the month", 40, SecondaryText, align: TextAnchor.MiddleLeft)
             .rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(200, 0), new Vector2(width - 240, 160), new Vector2(0f, 0.5f));
         panel.emptyTrackHint = hint.gameObject;
@@ -239,13 +240,13 @@ public static class DailyBuilder
 
     static void BuildPlay(DailyChallengePanel panel, Transform parent, Vector2 centre)
     {
-        panel.playButton = WideButton(parent, PlayButtonName, "Play today's challenge", "play", Accent, PanelColor, PanelColor, centre, new Vector2(800, 170), 58).gameObject;
+        panel.playButton = WideButton(parent, PlayButtonName, "Play today's challenge", SpriteStyles.Play, Accent, PanelColor, PanelColor, centre, new Vector2(800, 170), 58).gameObject;
 
-        var done = Picture(parent, CompletePanelName, Styled("panel", Indigo, Accent, 0.2f), Bottom, centre, new Vector2(880, 190));
+        var done = Picture(parent, CompletePanelName, Styled(SpriteStyles.Panel, Indigo, Accent, 0.2f), Bottom, centre, new Vector2(880, 190));
         done.raycastTarget = false;
         var d = done.transform;
-        Picture(d, "Glow", Styled("glow", Accent.WithAlpha(0.4f)), new Vector2(0f, 0.5f), new Vector2(120, 0), new Vector2(200, 200)).raycastTarget = false;
-        Picture(d, "Star", Styled("star", Accent), new Vector2(0f, 0.5f), new Vector2(120, 0), new Vector2(120, 120)).raycastTarget = false;
+        Picture(d, "Glow", Styled(SpriteStyles.Glow, Accent.WithAlpha(0.4f)), new Vector2(0f, 0.5f), new Vector2(120, 0), new Vector2(200, 200)).raycastTarget = false;
+        Picture(d, "Star", Styled(SpriteStyles.Star, Accent), new Vector2(0f, 0.5f), new Vector2(120, 0), new Vector2(120, 120)).raycastTarget = false;
         Label(d, "Title", "Done for today", 58, TextColor, bold: true, align: TextAnchor.MiddleLeft)
             .rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(220, 32), new Vector2(620, 76), new Vector2(0f, 0.5f));
         panel.countdownText = Label(d, "Countdown", "", 38, SecondaryText, align: TextAnchor.MiddleLeft);
@@ -271,9 +272,9 @@ public static class DailyBuilder
         Label(t, "Title", "Daily challenge", 84, TextColor, bold: true).rectTransform.Place(Top, new Vector2(0, -115), new Vector2(760, 120));
         panel.dateText = Label(t, "Date", "", 44, Accent, bold: true);
         panel.dateText.rectTransform.Place(Top, new Vector2(0, -205), new Vector2(760, 60));
-        panel.closeButton = IconButton(t, "CloseButton", "close", Rim, TextColor, TopRight, new Vector2(-80, -80), 100);
-        Picture(t, "Glow", Styled("glow", Accent.WithAlpha(0.35f)), Top, new Vector2(0, -370), new Vector2(400, 300)).raycastTarget = false;
-        Picture(t, "Star", Styled("star", Accent), Top, new Vector2(0, -370), new Vector2(190, 190)).raycastTarget = false;
+        panel.closeButton = IconButton(t, "CloseButton", SpriteStyles.Close, Rim, TextColor, TopRight, new Vector2(-80, -80), 100);
+        Picture(t, "Glow", Styled(SpriteStyles.Glow, Accent.WithAlpha(0.35f)), Top, new Vector2(0, -370), new Vector2(400, 300)).raycastTarget = false;
+        Picture(t, "Star", Styled(SpriteStyles.Star, Accent), Top, new Vector2(0, -370), new Vector2(190, 190)).raycastTarget = false;
         BuildTrack(panel, t, Top, new Vector2(0, -600), 860);
         BuildPlay(panel, t, new Vector2(0, 110));
         return panel;

@@ -3,6 +3,7 @@ using Pexar.Server.Network;
 using PopUpFrameWork;
 using ScreenFrameWork;
 using static UIBuild;
+using static Palette;
 
 /// <summary>What the game starts into until the home screen exists.</summary>
 public sealed class GameLaunch
@@ -92,8 +93,12 @@ public static class GameSceneBuilder
 
         BoostersBuilder.Build(scene);
         AppShellBuilder.Build(scene, launch);
+        var screens = ScreenManager.Instance;
+        OnlineBuilder.Build(scene, (MenuScreen)screens.GetScreenById(ScreenIds.Menu),
+            (GameOverPopup)PopupManager.instance.GetPopupById(PopupIds.GameOver), (LeaderboardScreen)screens.GetScreenById(ScreenIds.Records));
         LevelBuilder.Build(scene, ui);
         DailyBuilder.Build(scene);
+        NoticeBuilder.Build();
         LookBuilder.Build(scene);
     }
 
@@ -136,12 +141,12 @@ public static class GameSceneBuilder
     static SpriteManager BuildSprites()
     {
         var sprites = new GameObject("SpriteManager").AddComponent<SpriteManager>();
-        var blue = Color.FromHex("#56B4E9");
+        var blue = SkyBlue;
         Sprite Block(string style, Color c, float size) => new() { name = style, shape = SpriteShape.Styled, style = style, color = c, size = new Vector2(size, size) };
-        sprites.blocksContainer2D.AddRange(new[] { Block("block", blue, 0.94f), Block("gameover", Slate, 0.94f), Block("hexblock", blue, 1.0f), Block("hexblock", Slate, 1.0f) });
-        sprites.blocksContainer3D.AddRange(new[] { Block("block", blue, 0.94f), Block("block", Highlight, 0.94f), Block("hexblock", blue, 1.0f), Block("hexblock", Highlight, 1.0f) });
+        sprites.blocksContainer2D.AddRange(new[] { Block(SpriteStyles.Block, blue, 0.94f), Block(SpriteStyles.GameOver, Slate, 0.94f), Block(SpriteStyles.HexBlock, blue, 1.0f), Block(SpriteStyles.HexBlock, Slate, 1.0f) });
+        sprites.blocksContainer3D.AddRange(new[] { Block(SpriteStyles.Block, blue, 0.94f), Block(SpriteStyles.Block, Highlight, 0.94f), Block(SpriteStyles.HexBlock, blue, 1.0f), Block(SpriteStyles.HexBlock, Highlight, 1.0f) });
         foreach (var word in new[] { "Good", "Great", "Excellent", "Amazing", "Unbelievable" })
-            sprites.textEffects.Add(new Sprite { name = word, shape = SpriteShape.Styled, style = "word", color = Accent, size = new Vector2(3.6f, 1f) });
+            sprites.textEffects.Add(new Sprite { name = word, shape = SpriteShape.Styled, style = SpriteStyles.Word, color = Accent, size = new Vector2(3.6f, 1f) });
         sprites.SetupImage();
         return sprites;
     }

@@ -1,6 +1,7 @@
 using PopUpFrameWork;
 using ScreenFrameWork;
 using static UIBuild;
+using static Palette;
 
 /// <summary>The canvas with the screen and popup managers, the game screen and the game-over popup.</summary>
 public static class GameScreenBuilder
@@ -45,10 +46,10 @@ public static class GameScreenBuilder
         classic.Stretch();
         result.classicHeader = classic.gameObject;
         var header = classic.transform;
-        Picture(header, "Crown", Styled("crown", Accent), TopLeft, new Vector2(90, -95), new Vector2(78, 64)).raycastTarget = false;
+        Picture(header, "Crown", Styled(SpriteStyles.Crown, Accent), TopLeft, new Vector2(90, -95), new Vector2(78, 64)).raycastTarget = false;
         result.bestScoreText = Label(header, "BestScore", "0", 56, Accent, bold: true, align: TextAnchor.MiddleLeft);
         result.bestScoreText.rectTransform.Place(TopLeft, new Vector2(150, -95), new Vector2(420, 90), new Vector2(0f, 0.5f));
-        var gear = IconButton(screen, "SettingsButton", "gear", Rim, TextColor, TopRight, new Vector2(-90, -95), 110);
+        var gear = IconButton(screen, "SettingsButton", SpriteStyles.Gear, Rim, TextColor, TopRight, new Vector2(-90, -95), 110);
         result.inGameButtons.Add(gear);
         gear.onClick.AddListener(() => GameManager.Instance?.ShowSettingOut());
         result.scoreText = Label(header, "Score", "0", 130, TextColor, bold: true);

@@ -2,6 +2,7 @@ using Ormond.Level;
 using Ormond.Level.Pool;
 using PopUpFrameWork;
 using static UIBuild;
+using static Palette;
 
 /// <summary>
 /// The adventure levels in the scene: the level controllers, the item catalogue and the pool's templates,
@@ -16,7 +17,8 @@ public static class LevelBuilder
     public const string WinPopupName = "LevelWinPopup";
     public const string FailedPopupName = "LevelFailedPopup";
 
-    static readonly Vector2 TargetCard = new(200, 170);
+    /// <summary>One goal's card: five of them fit the width, between the header row and the board.</summary>
+    static readonly Vector2 TargetCard = new(172, 128);
     const float BarWidth = 640f, BarHeight = 44f;
 
     /// <summary>The controllers, made before the flow controller so it finds them when it starts.</summary>
@@ -79,7 +81,7 @@ public static class LevelBuilder
         var root = HeaderRoot(screen, CollectionHeaderName);
         var template = TargetView<TargetObject>(root.transform, "TargetTemplate");
         var bar = new GameObject(TargetBarName, root.transform).AddComponent<RectTransform>();
-        bar.Place(Top, new Vector2(0, -250), new Vector2(960, TargetCard.Y));
+        bar.Place(Top, new Vector2(0, -216), new Vector2(960, TargetCard.Y));
         Row(bar);
         bar.gameObject.AddComponent<TargetContainer>().targetTemplate = template;
         return root.gameObject;
@@ -88,14 +90,14 @@ public static class LevelBuilder
     /// <summary>One goal: its item on a card, what is taken so far over the total, and a tick once it is met.</summary>
     static T TargetView<T>(Transform parent, string name) where T : TargetObject, new()
     {
-        var card = Picture(parent, name, Styled("panel", CellColor, Rim, 0.18f), Centre, Vector2.Zero, TargetCard);
+        var card = Picture(parent, name, Styled(SpriteStyles.Panel, CellColor, Rim, 0.18f), Centre, Vector2.Zero, TargetCard);
         card.raycastTarget = false;
         var target = card.gameObject.AddComponent<T>();
-        target.image = Picture(card.transform, "Icon", new Sprite { name = "icon" }, Top, new Vector2(0, -62), new Vector2(96, 96));
+        target.image = Picture(card.transform, "Icon", new Sprite { name = "icon" }, Top, new Vector2(0, -44), new Vector2(70, 70));
         target.image.raycastTarget = false;
-        target.countUI = Label(card.transform, "Count", "0/0", 44, TextColor, bold: true);
-        target.countUI.rectTransform.Place(Bottom, new Vector2(0, 34), new Vector2(190, 56));
-        var check = Picture(card.transform, "Check", Styled(LevelStyles.Check, Accent), TopRight, new Vector2(-26, -26), new Vector2(58, 58));
+        target.countUI = Label(card.transform, "Count", "0/0", 38, TextColor, bold: true);
+        target.countUI.rectTransform.Place(Bottom, new Vector2(0, 24), new Vector2(164, 46));
+        var check = Picture(card.transform, "Check", Styled(SpriteStyles.Check, Accent), TopRight, new Vector2(-22, -22), new Vector2(48, 48));
         check.raycastTarget = false;
         check.gameObject.SetActive(false);
         target.check = check.gameObject;
@@ -106,14 +108,14 @@ public static class LevelBuilder
     static GameObject BuildScoreTargetHeader(Transform screen, ScoreTargetMode mode)
     {
         var root = HeaderRoot(screen, ScoreTargetHeaderName);
-        var bar = ScoreBar(root.transform, new Vector2(0, -250), out var fill, out var head);
+        var bar = ScoreBar(root.transform, new Vector2(0, -246), out var fill, out var head);
         mode.processTime = fill;
         mode.currentHead = head;
         mode.currentScoreText = Label(root.transform, "Score", "0", 64, TextColor, bold: true, align: TextAnchor.MiddleLeft);
-        mode.currentScoreText.rectTransform.Place(Top, new Vector2(-BarWidth / 2, -190), new Vector2(300, 80), new Vector2(0f, 0.5f));
-        Picture(root.transform, "TargetStar", Styled("star", Accent), Top, new Vector2(BarWidth / 2 - 170, -190), new Vector2(54, 54)).raycastTarget = false;
+        mode.currentScoreText.rectTransform.Place(Top, new Vector2(-BarWidth / 2, -176), new Vector2(300, 70), new Vector2(0f, 0.5f));
+        Picture(root.transform, "TargetStar", Styled(SpriteStyles.Star, Accent), Top, new Vector2(BarWidth / 2 - 170, -176), new Vector2(50, 50)).raycastTarget = false;
         mode.targetScoreText = Label(root.transform, "Target", "0", 52, Accent, bold: true, align: TextAnchor.MiddleRight);
-        mode.targetScoreText.rectTransform.Place(Top, new Vector2(BarWidth / 2, -190), new Vector2(260, 80), new Vector2(1f, 0.5f));
+        mode.targetScoreText.rectTransform.Place(Top, new Vector2(BarWidth / 2, -176), new Vector2(260, 70), new Vector2(1f, 0.5f));
         mode.objsUsedInMode.Add(bar.gameObject);
         return root.gameObject;
     }
@@ -155,7 +157,7 @@ public static class LevelBuilder
         for (int i = 0; i < 3; i++)
         {
             float size = i == 1 ? 170 : 130;
-            Picture(panel, "Star" + i, Styled("star", Accent), Top, new Vector2((i - 1) * 175, y - (i == 1 ? 0 : 28)), new Vector2(size, size)).raycastTarget = false;
+            Picture(panel, "Star" + i, Styled(SpriteStyles.Star, Accent), Top, new Vector2((i - 1) * 175, y - (i == 1 ? 0 : 28)), new Vector2(size, size)).raycastTarget = false;
         }
     }
 
@@ -164,7 +166,7 @@ public static class LevelBuilder
         var (popup, panel) = NewPopup<LevelPreWinPopup>(canvas, PreWinPopupName, new Vector2(820, 560));
         popup.canAndroidBackClosePopup = false;
         var p = panel.transform;
-        Picture(p, "Glow", Styled("glow", Accent.WithAlpha(0.45f)), Top, new Vector2(0, -150), new Vector2(420, 300)).raycastTarget = false;
+        Picture(p, "Glow", Styled(SpriteStyles.Glow, Accent.WithAlpha(0.45f)), Top, new Vector2(0, -150), new Vector2(420, 300)).raycastTarget = false;
         Stars(p, -150);
         Title(p, "Well done!", -340);
         Label(p, "Body", "Every target collected", 46, SecondaryText).rectTransform.Place(Top, new Vector2(0, -450), new Vector2(740, 70));
@@ -173,7 +175,7 @@ public static class LevelBuilder
 
     static LevelWinPopup BuildWin(Transform canvas)
     {
-        var (popup, panel) = NewPopup<LevelWinPopup>(canvas, WinPopupName, new Vector2(860, 1160));
+        var (popup, panel) = NewPopup<LevelWinPopup>(canvas, WinPopupName, new Vector2(860, 1200));
         popup.canAndroidBackClosePopup = false;
         var p = panel.transform;
         popup.titleText = Label(p, "Title", "Level complete", 84, TextColor, bold: true);
@@ -199,10 +201,18 @@ public static class LevelBuilder
         popup.scoreText.rectTransform.Place(Top, new Vector2(0, -175), new Vector2(400, 70));
         popup.scoreTargetRoot = score.gameObject;
 
-        var next = WideButton(p, "NextButton", "Next level", "play", Accent, PanelColor, PanelColor, new Vector2(0, 260), new Vector2(600, 150), 60);
+        // The buttons stand in a column in the middle of their room, so Home takes the middle when there is no next level.
+        var buttons = new GameObject("Buttons", p).AddComponent<RectTransform>();
+        buttons.Place(Top, new Vector2(0, -860), new Vector2(600, 320), new Vector2(0.5f, 1f));
+        var column = buttons.gameObject.AddComponent<VerticalLayoutGroup>();
+        column.spacing = 26;
+        column.childAlignment = TextAnchor.MiddleCenter;
+        column.childControlWidth = column.childControlHeight = false;
+        column.childForceExpandWidth = column.childForceExpandHeight = false;
+        var next = WideButton(buttons.transform, "NextButton", "Next level", SpriteStyles.Play, Accent, PanelColor, PanelColor, Vector2.Zero, new Vector2(600, 150), 60);
         popup.nextButton = next.gameObject;
         popup.nextButtonControl = next;
-        popup.homeButton = WideButton(p, "HomeButton", "Home", null, Rim, TextColor, TextColor, new Vector2(0, 100), new Vector2(600, 120), 52);
+        popup.homeButton = WideButton(buttons.transform, "HomeButton", "Home", null, Rim, TextColor, TextColor, Vector2.Zero, new Vector2(600, 120), 52);
         return popup;
     }
 
@@ -213,7 +223,7 @@ public static class LevelBuilder
         var p = panel.transform;
         Title(p, "No room left", -110);
         popup.levelText = LevelLabel(p, -200);
-        Picture(p, "Heart", Styled("heart", Danger), Top, new Vector2(0, -330), new Vector2(150, 150)).raycastTarget = false;
+        Picture(p, "Heart", Styled(SpriteStyles.Heart, Danger), Top, new Vector2(0, -330), new Vector2(150, 150)).raycastTarget = false;
 
         var goals = new GameObject("Collection", p).AddComponent<RectTransform>();
         goals.Place(Top, new Vector2(0, -540), new Vector2(800, 240));
@@ -235,7 +245,7 @@ public static class LevelBuilder
         ScoreBar(score.transform, new Vector2(0, -120), out popup.scoreProgressImage, out popup.headerGo);
         popup.scoreTargetRoot = score.gameObject;
 
-        popup.replayButton = WideButton(p, "ReplayButton", "Try again", "play", Accent, PanelColor, PanelColor, new Vector2(0, 260), new Vector2(600, 150), 60);
+        popup.replayButton = WideButton(p, "ReplayButton", "Try again", SpriteStyles.Play, Accent, PanelColor, PanelColor, new Vector2(0, 260), new Vector2(600, 150), 60);
         popup.homeButton = WideButton(p, "HomeButton", "Home", null, Rim, TextColor, TextColor, new Vector2(0, 100), new Vector2(600, 120), 52);
         return popup;
     }

@@ -1,32 +1,5 @@
 using Ormond.Level;
-
-/// <summary>The picture styles of the levels (items and the check mark of a met target): the words the desktop host paints them by.</summary>
-public static class LevelStyles
-{
-    public const string Gem = "item_gem";
-    public const string Flower = "item_flower";
-    public const string Acorn = "item_acorn";
-    /// <summary>A crate: plain planks; with a second layer a braced crate; with a third an iron-bound one.</summary>
-    public const string Crate = "item_crate";
-    public const string Crate2 = "item_crate2";
-    public const string Crate3 = "item_crate3";
-    /// <summary>A snail asleep in its shell; its eyes open on a separate picture when it wakes.</summary>
-    public const string Snail = "item_snail";
-    public const string SnailEyes = "item_snail_eyes";
-    /// <summary>A 2x2 gift box; torn ribbon once it has been hit.</summary>
-    public const string Box = "item_box";
-    public const string BoxTorn = "item_box_torn";
-    /// <summary>Ice over a cell: thin, and thick for a second layer.</summary>
-    public const string Ice = "item_ice";
-    public const string Ice2 = "item_ice2";
-    /// <summary>The warm rim an item shows while a piece would clear it.</summary>
-    public const string Highlight = "item_highlight";
-
-    /// <summary>The tick on a target that is met.</summary>
-    public const string Check = "check";
-
-    public static readonly string[] All = { Gem, Flower, Acorn, Crate, Crate2, Crate3, Snail, SnailEyes, Box, BoxTorn, Ice, Ice2, Highlight, Check };
-}
+using static Palette;
 
 /// <summary>
 /// How each level item looks: its picture, its layer pictures and the colour of its burst. Colours follow the
@@ -34,17 +7,6 @@ public static class LevelStyles
 /// </summary>
 public static class LevelItemLook
 {
-    public static readonly Color Sky = Color.FromHex("#56B4E9");
-    public static readonly Color Purple = Color.FromHex("#CC79A7");
-    public static readonly Color Orange = Color.FromHex("#E69F00");
-    public static readonly Color Green = Color.FromHex("#009E73");
-    public static readonly Color Yellow = Color.FromHex("#F0E442");
-    public static readonly Color Vermillion = Color.FromHex("#D55E00");
-    public static readonly Color Blue = Color.FromHex("#0072B2");
-    public static readonly Color Wood = Color.FromHex("#B07A45");
-    public static readonly Color Frost = Color.FromHex("#DDF2FF");
-    public static readonly Color Warm = Color.FromHex("#FFF4D6");
-
     /// <summary>Side of a one-cell item's picture, in cells.</summary>
     public const float CELL = 0.96f;
 
@@ -60,17 +22,17 @@ public static class LevelItemLook
 
     public static Look For(string itemName) => itemName switch
     {
-        LevelItemNames.Gem => new Look { style = LevelStyles.Gem, color = Sky, burst = Sky },
-        LevelItemNames.Flower => new Look { style = LevelStyles.Flower, color = Purple, secondary = Yellow, burst = Purple },
-        LevelItemNames.Acorn => new Look { style = LevelStyles.Acorn, color = Orange, burst = Orange },
+        LevelItemNames.Gem => new Look { style = SpriteStyles.ItemGem, color = SkyBlue, burst = SkyBlue },
+        LevelItemNames.Flower => new Look { style = SpriteStyles.ItemFlower, color = ReddishPurple, secondary = Yellow, burst = ReddishPurple },
+        LevelItemNames.Acorn => new Look { style = SpriteStyles.ItemAcorn, color = Orange, burst = Orange },
         LevelItemNames.Crate => new Look
         {
-            style = LevelStyles.Crate, color = Wood, burst = Wood,
-            layers = new[] { (LevelStyles.Crate2, Wood), (LevelStyles.Crate3, Wood) },
+            style = SpriteStyles.ItemCrate, color = Wood, burst = Wood,
+            layers = new[] { (SpriteStyles.ItemCrate2, Wood), (SpriteStyles.ItemCrate3, Wood) },
         },
-        LevelItemNames.Snail => new Look { style = LevelStyles.Snail, color = Green, secondary = Yellow, burst = Green },
-        LevelItemNames.Box => new Look { style = LevelStyles.Box, color = Vermillion, secondary = Yellow, burst = Vermillion },
-        LevelItemNames.Ice => new Look { style = LevelStyles.Ice, color = Frost, burst = Frost, layers = new[] { (LevelStyles.Ice2, Frost) } },
+        LevelItemNames.Snail => new Look { style = SpriteStyles.ItemSnail, color = BluishGreen, secondary = Yellow, burst = BluishGreen },
+        LevelItemNames.Box => new Look { style = SpriteStyles.ItemBox, color = Vermillion, secondary = Yellow, burst = Vermillion },
+        LevelItemNames.Ice => new Look { style = SpriteStyles.ItemIce, color = Frost, burst = Frost, layers = new[] { (SpriteStyles.ItemIce2, Frost) } },
         _ => new Look { style = "", color = Color.white, burst = Color.white },
     };
 

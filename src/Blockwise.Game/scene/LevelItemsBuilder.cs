@@ -1,5 +1,6 @@
 using Ormond.Level;
 using Ormond.Level.Items;
+using static Palette;
 
 /// <summary>
 /// The templates the object pool copies: one per item of the catalogue (the component of its kind, its
@@ -84,7 +85,7 @@ public static class LevelItemsBuilder
         if (item is Box box) AddTornRibbon(box, picture.transform, sprite.size);
 
         var glow = Renderer(picture.transform, "Highlight",
-            LevelItemLook.Styled(t.name + "Highlight", LevelStyles.Highlight, LevelItemLook.Warm, sprite.size), ORDER_HIGHLIGHT, true);
+            LevelItemLook.Styled(t.name + "Highlight", SpriteStyles.ItemHighlight, Highlight, sprite.size), ORDER_HIGHLIGHT, true);
         glow.gameObject.SetActive(false);
         item.highlight = glow.gameObject;
         return go;
@@ -95,7 +96,7 @@ public static class LevelItemsBuilder
     {
         snail.hp = t.hp;
         snail.activateSound = SoundIds.SnailWake;
-        var eyes = Renderer(picture, "Eyes", LevelItemLook.Styled("SnailEyes", LevelStyles.SnailEyes, LevelItemLook.Yellow, size), ORDER_DETAIL, true);
+        var eyes = Renderer(picture, "Eyes", LevelItemLook.Styled("SnailEyes", SpriteStyles.ItemSnailEyes, Yellow, size), ORDER_DETAIL, true);
         var animator = eyes.gameObject.AddComponent<Animator>();
         animator.AddState("sleep", 0f, false, (go, _) => go.transform.localScale = new Vector3(1f, 0.0f, 1f));
         animator.AddState(Snail.WAKE_TRIGGER, 0.3f, false, (go, u) => go.transform.localScale = new Vector3(1f, u, 1f));
@@ -107,7 +108,7 @@ public static class LevelItemsBuilder
     // A box that has been hit shows its ribbon torn: it takes more than one line.
     static void AddTornRibbon(Box box, Transform picture, Vector2 size)
     {
-        var torn = Renderer(picture, "Torn", LevelItemLook.Styled("BoxTorn", LevelStyles.BoxTorn, LevelItemLook.Vermillion, size), ORDER_DETAIL, false);
+        var torn = Renderer(picture, "Torn", LevelItemLook.Styled("BoxTorn", SpriteStyles.ItemBoxTorn, Vermillion, size), ORDER_DETAIL, false);
         box.damaged = torn.gameObject;
         var animator = box.animator;
         animator.AddState(Box.OPEN_TRIGGER, 0.2f, false, (_, u) => picture.localScale = Vector3.One * (1f + 0.25f * u));
@@ -137,7 +138,7 @@ public static class LevelItemsBuilder
         shards.fadeStart = 0.4f;
         shards.drag = 2f;
         shards.rotationSpeed = new FloatRange(-360f, 360f);
-        shards.sprite = new Sprite { name = "shard", shape = SpriteShape.Styled, style = "shard", color = Color.white, size = Vector2.One };
+        shards.sprite = new Sprite { name = SpriteStyles.Shard, shape = SpriteShape.Styled, style = SpriteStyles.Shard, color = Color.white, size = Vector2.One };
         shards.sortingLayerName = "Effect";
         shards.sortingOrder = 6;
         var sparks = new GameObject("Sparks", go.transform).AddComponent<ParticleSystem>();
@@ -147,7 +148,7 @@ public static class LevelItemsBuilder
         sparks.spreadAngle = 360f;
         sparks.startSize = new FloatRange(0.06f, 0.12f);
         sparks.endSizeFactor = 0.2f;
-        sparks.startColors = new[] { UIBuild.Highlight, UIBuild.Accent };
+        sparks.startColors = new[] { Highlight, Accent };
         sparks.fadeStart = 0.3f;
         sparks.shape = SpriteShape.Circle;
         sparks.sortingLayerName = "Effect";

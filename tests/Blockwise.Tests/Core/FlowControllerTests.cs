@@ -194,7 +194,7 @@ public class FlowControllerTests
     [InlineData(3)]
     public void NoAdvertisingBreakBeforeTheThirdStartOrWithoutAnAd(int sessions)
     {
-        var rig = new SceneRig(store => store.SetInt(GameManager.SESSION_COUNTER, sessions));
+        var rig = new SceneRig(store => store.SetInt(StoreKeys.SESSION_COUNTER, sessions));
         rig.Game.PlayGame();
         rig.Game.UpdateScore(700);
         rig.Game.TryAdBreak();
@@ -209,7 +209,7 @@ public class FlowControllerTests
     [InlineData(GameMode.SCORETARGET)]
     public void NoAdvertisingBreakOutsideTheClassicGame(GameMode mode)
     {
-        var rig = new SceneRig(store => store.SetInt(GameManager.SESSION_COUNTER, 10));
+        var rig = new SceneRig(store => store.SetInt(StoreKeys.SESSION_COUNTER, 10));
         rig.Game.PlayGame();
         rig.Game.gameMode = mode;
         rig.Game.currentAdBreakScore = 5000;
@@ -344,7 +344,7 @@ public class FlowControllerTests
         {
             store.SetString(StoreKeys.DATA_IN_GAME, stored);
             store.SetString(StoreKeys.GAME_SETTING, setting);
-            store.SetInt(GameManager.SESSION_COUNTER, 9);
+            store.SetInt(StoreKeys.SESSION_COUNTER, 9);
             store.SetString(StoreKeys.DataInLevel(3), "level three");
             store.SetInt("ONE_BLOCK_DESTROY", 2);
         });
@@ -361,7 +361,7 @@ public class FlowControllerTests
         Assert.Equal(3, rig.TrayIds().Take(3).Count(id => id >= 0));
         Assert.Equal(4, rig.Slot.piecesId.Length);
         Assert.Equal(setting, rig.Store.GetString(StoreKeys.GAME_SETTING));
-        Assert.Equal(10, rig.Store.GetInt(GameManager.SESSION_COUNTER)); // 9 earlier starts and this one, counted by the ad manager
+        Assert.Equal(10, rig.Store.GetInt(StoreKeys.SESSION_COUNTER)); // 9 earlier starts and this one, counted by the ad manager
         Assert.Equal("level three", rig.Store.GetString(StoreKeys.DataInLevel(3)));
         Assert.Equal(2, rig.Store.GetInt("ONE_BLOCK_DESTROY"));
         // The fresh game replaced the damaged text with a readable one.

@@ -20,9 +20,9 @@ public class DailyFlowTests
 
         rig.PlayFrom(panel);
         Assert.Equal((23, LevelType.DailyChallenge), (rig.Levels.levelNum, rig.Levels.levelType));
-        Assert.NotNull(AnalyticsLog.Instance.Last(AnalyticsEvents.DailyPlay));
-        var start = AnalyticsLog.Instance.Last(AnalyticsEvents.DailyLevelStart);
-        Assert.Equal(0, (int)start.Parameters["finished"]);
+        Assert.NotNull(AnalyticsLog.Instance.Last(AnalyticsEvents.DAILY_PLAY));
+        var start = AnalyticsLog.Instance.Last(AnalyticsEvents.DAILY_LEVEL_START);
+        Assert.Equal(0, (int)start.Parameters[AnalyticsParam.FINISHED]);
         Assert.Equal("Daily · 23 Dec", rig.App.Scene.FindObjectOfType<LevelCounter>().label.text);
 
         rig.WinFixture();
@@ -31,8 +31,8 @@ public class DailyFlowTests
         var win = rig.WinPopup;
         Assert.False(win.nextButton.activeSelf, "a daily win never offers a next level");
         Assert.Equal(("Daily complete", "23 December"), (win.titleText.text, win.levelText.text));
-        var end = AnalyticsLog.Instance.Last(AnalyticsEvents.DailyLevelEnd);
-        Assert.Equal((23, 1, 1), ((int)end.Parameters[AnalyticsLog.LEVEL_NAME], (int)end.Parameters["success"], (int)end.Parameters["daily_finish_total"]));
+        var end = AnalyticsLog.Instance.Last(AnalyticsEvents.DAILY_LEVEL_END);
+        Assert.Equal((23, 1, 1), ((int)end.Parameters[AnalyticsParam.LEVEL_NAME], (int)end.Parameters[AnalyticsParam.SUCCESS], (int)end.Parameters[AnalyticsParam.DAILY_FINISH_TOTAL]));
         Assert.Equal("", rig.Store.GetString(StoreKeys.DataInDailyLevel(23)));
 
         rig.App.Press(win.homeButton, 0.6f);
@@ -55,7 +55,7 @@ public class DailyFlowTests
         using var rig = new DailyRig();
         rig.App.Press(rig.HomeButton, 0.5f);
         Assert.True(rig.Popup.isShowing);
-        Assert.NotNull(AnalyticsLog.Instance.Last(AnalyticsEvents.ShowDailyPop));
+        Assert.NotNull(AnalyticsLog.Instance.Last(AnalyticsEvents.SHOW_DAILYPOP));
         var panel = rig.Popup.dailyPanel;
         Assert.Null(panel.datePicker);
         Assert.Equal("Wednesday, 23 December", panel.dateText.text);

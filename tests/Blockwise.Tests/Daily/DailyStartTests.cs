@@ -10,7 +10,7 @@ public class DailyStartTests
     public void TheDailyOptionsOpenTodaysLevelOverTheDailyTabWithTheNamedDaysWon()
     {
         var store = KeyValueStore.InMemory();
-        store.SetInt(PrivacyPopup.PRIVACY_AGREE, 1);
+        store.SetInt(StoreKeys.PRIVACY_AGREE, 1);
         store.SetString(StoreKeys.GAME_SETTING, SavedRecords.SaveSetting(new GameSetting { tutorialClassic = false, tutorialHexa = false }));
         var options = new GameStartOptions { daily = true, tab = ScreenIds.Daily, dailyWon = new List<int> { 1, 2, 31 }, analyticsNow = true };
         var host = new HeadlessHost(new SceneOptions { RandomSeed = 3, Clock = new ManualClock(new DateTime(2026, 11, 23, 10, 0, 0)) }, scene =>

@@ -106,7 +106,7 @@ public class LevelFlowTests
         Assert.True(rig.Play.CanClickPiece);
         rig.Clear(rig.Row(6), 0.8f);
         Assert.Equal(LevelState.PreWin, rig.Levels.GameState);
-        Assert.Equal(AnalyticsEvents.LevelEndNext, AnalyticsLog.Instance.Last(AnalyticsEvents.LevelEndNext).Name);
+        Assert.Equal(AnalyticsEvents.LEVEL_END_NEXT, AnalyticsLog.Instance.Last(AnalyticsEvents.LEVEL_END_NEXT).Name);
     }
 
     [Theory]
@@ -148,7 +148,26 @@ public class LevelFlowTests
         Assert.Equal((4, 2), (rig.Levels.levelNum, rig.Levels.playTimes));
         Assert.Equal(start, rig.Picture());
         Assert.Equal("0/1", rig.Targets.Single().countUI.text);
-        Assert.NotNull(AnalyticsLog.Instance.Last(AnalyticsEvents.ReplayLevel));
+        Assert.NotNull(AnalyticsLog.Instance.Last(AnalyticsEvents.REPLAY_LEVEL));
+    }
+
+    [Fact]
+    public void RestartInTheSettingsStartsTheLevelAfreshAndLeavesTheEndlessGameAlone()
+    {
+        using var rig = new LevelRig().WithLevels((4, OneGem(4)));
+        rig.PlayLevel(4);
+        var start = rig.Picture();
+        string endless = rig.Store.GetString(StoreKeys.DATA_IN_GAME, "");
+        rig.Clear(new[] { rig.Cell(7, 5) }, 0.2f);
+        var settings = (SettingPopup)rig.Popup(PopupIds.SettingOut);
+        rig.Popups.Show(PopupIds.SettingOut);
+        rig.Host.RunFor(0.4f);
+        rig.Host.TapUI(settings.replayButton);
+        rig.Host.RunFor(0.5f);
+        Assert.True(rig.Game.InLevel);
+        Assert.Equal((4, 2), (rig.Levels.levelNum, rig.Levels.playTimes));
+        Assert.Equal(start, rig.Picture());
+        Assert.Equal(endless, rig.Store.GetString(StoreKeys.DATA_IN_GAME, ""));
     }
 
     [Fact]
@@ -156,7 +175,7 @@ public class LevelFlowTests
     {
         using var rig = new LevelRig(ads: true).WithLevels((4, OneGem(4)));
         var failed = (LevelFailedPopup)rig.Popup(PopupIds.LevelFailed);
-        int Asked() => AnalyticsLog.Instance.Events.Count(e => e.Name == AnalyticsEvents.LevelFailedInter);
+        int Asked() => AnalyticsLog.Instance.Events.Count(e => e.Name == AnalyticsEvents.LEVEL_FAILED_INTER);
         var counts = new List<int>();
         for (int attempt = 1; attempt <= 3; attempt++)
         {

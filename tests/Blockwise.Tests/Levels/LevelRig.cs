@@ -20,7 +20,7 @@ sealed class LevelRig : IDisposable
     public LevelRig(Action<KeyValueStore> seed = null, KeyValueStore store = null, int seed7 = 7, bool launchPage = false, bool ads = false)
     {
         Store = store ?? KeyValueStore.InMemory();
-        Store.SetInt(PrivacyPopup.PRIVACY_AGREE, 1);
+        Store.SetInt(StoreKeys.PRIVACY_AGREE, 1);
         seed?.Invoke(Store);
         Host = new HeadlessHost(new SceneOptions
         {

@@ -24,7 +24,7 @@ public class LevelRobustnessTests
 
     public static TheoryData<string, string> BrokenSaves => new()
     {
-        { "{\"dataGameModes\":[", "cannot be read" },
+        { "{\"dataGameModes\":[", "cannot be used" },
         { SavedSlot(s => s.width = 7), "board width 7" },
         { SavedSlot(s => s.width = 12), "board width 12" },
         { SavedSlot(s => s.mode = GameMode.CLASSIC), "mode CLASSIC is no level mode" },
@@ -35,10 +35,11 @@ public class LevelRobustnessTests
     [Theory, MemberData(nameof(BrokenSaves))]
     public void ABrokenSavedAttemptIsReportedAndThePlayerLandsHomeWithNothingElseTouched(string saved, string reason)
     {
+        string endless = SavedRecords.SaveDataInGame(SavedRecords.LoadDataInGame(""));
         using var app = new Screens.AppRig(s =>
         {
             s.SetString(StoreKeys.DataInLevel(1), saved);
-            s.SetString(StoreKeys.DATA_IN_GAME, "endless games");
+            s.SetString(StoreKeys.DATA_IN_GAME, endless);
             s.SetInt("Level.002.StarsCount", 3);
         }).RunToHome();
         int keys = app.Store.Count;
@@ -49,8 +50,10 @@ public class LevelRobustnessTests
         Assert.Equal(ScreenIds.Menu, app.Current);
         Assert.False(app.Play.isInGame);
         Assert.False(PopupShowing(PopupIds.GameOver));
-        Assert.Equal(keys, app.Store.Count);
-        Assert.Equal("endless games", app.Store.GetString(StoreKeys.DATA_IN_GAME));
+        // Only the attempt's own copy is added, kept as it was stored.
+        Assert.Equal(keys + 1, app.Store.Count);
+        Assert.Equal(saved, app.Store.GetString(StoreKeys.DamagedCopy(StoreKeys.DataInLevel(1), 1)));
+        Assert.Equal(endless, app.Store.GetString(StoreKeys.DATA_IN_GAME));
         Assert.Equal(3, app.Store.GetInt("Level.002.StarsCount"));
         // The broken attempt is dropped, so the next press plays the level afresh.
         app.Press(app.Menu.levelButton);

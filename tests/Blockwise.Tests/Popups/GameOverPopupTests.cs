@@ -96,8 +96,8 @@ public class GameOverPopupTests
         Assert.Equal(rig.Game.GetRateURL() + MenuPopupsBuilder.PackageId, Assert.Single(platform.OpenedUrls));
         Assert.StartsWith("https://", platform.OpenedUrls[0]);
         Assert.True(rig.GameOverPopup.isShowing);
-        // No leaderboard popup in the game yet: its button waits, dimmed.
-        Assert.False(rig.GameOverPopup.leaderboardButton.interactable);
+        // The leaderboard button is offered beside it.
+        Assert.True(rig.GameOverPopup.leaderboardButton.interactable);
     }
 
     public static TheoryData<int, bool, bool> OnwardCases => new()
@@ -116,7 +116,7 @@ public class GameOverPopupTests
     {
         var rig = new SceneRig();
         // Set once the scene has started: the start of a session counts itself.
-        rig.Store.SetInt(GameManager.SESSION_COUNTER, sessions);
+        rig.Store.SetInt(StoreKeys.SESSION_COUNTER, sessions);
         if (dailyDone) rig.Store.SetInt(StoreKeys.DailyChallengePassed(rig.Scene.Clock.Now), 1);
         rig.Popups.Show(PopupIds.GameOver, new object[] { 12, 40 });
         rig.Host.RunFor(0.4f);
@@ -137,6 +137,6 @@ public class GameOverPopupTests
         var levels = Ormond.Level.LevelManager.Instance;
         Assert.Equal(level ? Ormond.Level.LevelType.Normal : Ormond.Level.LevelType.DailyChallenge, levels.levelType);
         Assert.Equal(level ? 1 : rig.Scene.Clock.Now.Day, levels.levelNum);
-        Assert.Equal(!level, AnalyticsLog.Instance.Last(AnalyticsEvents.GameOverToDaily) != null);
+        Assert.Equal(!level, AnalyticsLog.Instance.Last(AnalyticsEvents.GAMEOVER_TO_DAILY) != null);
     }
 }

@@ -369,7 +369,8 @@ public class KeyValueStoreTests
         }
 
         Assert.InRange(backend.WriteAttempts, 2, 20);
-        Assert.Equal(backend.WriteAttempts, errors.Count);
+        // Logged at attempts 1, 2, 4, 8 …: a long outage leaves a few lines.
+        Assert.Equal(System.Numerics.BitOperations.Log2((uint)backend.WriteAttempts) + 1, errors.Count);
 
         backend.Failing = false;
         var frames = 0;

@@ -37,7 +37,7 @@ public class GameOverPopup : Popup
         var ads = AdManager.Instance;
         if (ads != null)
         {
-            if (ads.CanShowInterstitial()) AnalyticsLog.Instance?.LogEvent("gameover_inter");
+            if (ads.CanShowInterstitial()) AnalyticsLog.Instance?.GameOverInter();
             ads.ShowInterstitial();
         }
 
@@ -65,7 +65,7 @@ public class GameOverPopup : Popup
     public bool OffersLevel()
     {
         var store = scene.Store();
-        return TodayDailyCompleted() || store.GetInt(GameManager.SESSION_COUNTER) < 2;
+        return TodayDailyCompleted() || store.GetInt(StoreKeys.SESSION_COUNTER) < 2;
     }
 
     bool TodayDailyCompleted() => DailyChallengeManager.Instance?.IsChallengeCompleted(scene.Clock.Now) ?? false;
@@ -74,7 +74,7 @@ public class GameOverPopup : Popup
     {
         Hide(false);
         GoToHomeTab();
-        AnalyticsLog.Instance?.LogEvent("back_home");
+        AnalyticsLog.Instance?.BackHome();
     }
 
     /// <summary>
@@ -99,7 +99,7 @@ public class GameOverPopup : Popup
             game.PlayDailyLevel();
         }
         else GoToHomeTab();
-        AnalyticsLog.Instance?.LogEvent(AnalyticsEvents.GameOverToDaily);
+        AnalyticsLog.Instance?.GameOverToDaily();
     }
 
     /// <summary>Into the levels: the last level reached, never a won one.</summary>
@@ -109,7 +109,7 @@ public class GameOverPopup : Popup
         var levels = Ormond.Level.LevelGameManager.Instance;
         if (levels != null) levels.PlayLastLevelReached();
         else GoToHomeTab();
-        AnalyticsLog.Instance?.LogEvent("gameover_to_level");
+        AnalyticsLog.Instance?.GameOverToLevel();
     }
 
     public void OnEventReplay()
@@ -117,10 +117,10 @@ public class GameOverPopup : Popup
         Hide(false);
         // The classic game (and every endless rule set) clears its slot and starts afresh; levels come later.
         GameManager.Instance?.ReplayGame();
-        AnalyticsLog.Instance?.LogEvent("replay");
+        AnalyticsLog.Instance?.Replay();
     }
 
     public void OnEventRate() => scene.Platform.OpenURL(RatePopup.StorePage(packageId));
 
-    public void OnEventLeaderboard() => PopupManager.instance?.Show(PopupIds.Leaderboard);
+    public void OnEventLeaderboard() => leaderboardButton?.GetComponent<Pexar.Scripts.GameGUI.LeaderboardButton>()?.ShowLeaderboard();
 }

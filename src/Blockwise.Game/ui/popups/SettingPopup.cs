@@ -95,14 +95,14 @@ public class SettingPopup : Popup
         if (game.IsDailyLevel) game.ReplayDailyLevel();
         else if (game.InLevel) game.ReplayLevel();
         else game.ReplayGame();
-        AnalyticsLog.Instance?.LogEvent("replay_setting");
+        AnalyticsLog.Instance?.ReplaySetting();
     }
 
     public void OnEventHome()
     {
         Hide(false);
         ScreenManager.Instance?.Show(ScreenIds.Menu);
-        AnalyticsLog.Instance?.LogEvent("back_home");
+        AnalyticsLog.Instance?.BackHome();
     }
 
     public void ShowInteristAd() => AdManager.Instance?.ShowInterstitial();
