@@ -100,6 +100,13 @@ public class DailyFlowTests
             Assert.False(rig.PieceInSlot(0), "and its tray");
 
             rig.Game.GoHome();
+            rig.Clock.Now = new DateTime(2026, 12, 24, 9, 0, 0);
+            rig.Host.RunFor(0.5f);
+            rig.PlayFrom(rig.OpenTab());
+            Assert.Equal(24, rig.Levels.levelNum);
+            Assert.False(rig.CellShown(4, 0), "the next day is the next day's level, new");
+
+            rig.Game.GoHome();
             rig.Clock.Now = new DateTime(2027, 1, 23, 9, 0, 0);
             rig.Host.RunFor(0.5f);
             rig.PlayFrom(rig.OpenTab());
@@ -166,6 +173,21 @@ public class DailyFlowTests
         Assert.Equal((24, LevelType.DailyChallenge), (rig.Levels.levelNum, rig.Levels.levelType));
         Assert.False(rig.CellShown(4, 0));
         Assert.Empty(rig.App.Errors);
+    }
+
+    [Fact]
+    public void HomeFromTheFailedPopupOfADailyLevelGoesBackToTheDailyTab()
+    {
+        using var rig = new DailyRig();
+        rig.PlayFrom(rig.OpenTab());
+        rig.App.Popups.Show(PopupIds.LevelFailed);
+        rig.Host.RunFor(0.4f);
+        var failed = (LevelFailedPopup)rig.App.Popups.GetPopupById(PopupIds.LevelFailed);
+        Assert.Equal("23 December", failed.levelText.text);
+        rig.App.Press(failed.homeButton, 0.6f);
+        Assert.Equal(ScreenIds.Daily, rig.App.Current);
+        Assert.Equal(Tabbar.DAILY_TAB, rig.App.Tabbar.selectedIndex);
+        Assert.True(rig.Panel.playButton.activeSelf);
     }
 
     [Fact]

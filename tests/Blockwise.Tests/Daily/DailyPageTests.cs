@@ -218,6 +218,31 @@ public class DailyPageTests
     }
 
     [Fact]
+    public void PickingForwardOnlyLocksThePastButAYearBackFromALaterYearStillMoves()
+    {
+        using var rig = new DailyRig();
+        var picker = rig.OpenTab().datePicker;
+        picker.ForwardPickOnly = true;
+        picker.Redraw();
+        Assert.False(rig.Cell(22).interactable);
+        Assert.True(rig.Cell(23).interactable && rig.Cell(31).interactable);
+
+        (string, string) Header() => (picker.CurrentMonth.text, picker.CurrentYear.text);
+        rig.App.Press(picker.monthDecButton, 0.2f);
+        rig.App.Press(picker.yearDecButton, 0.2f);
+        Assert.Equal(("December", "2026"), Header());
+
+        rig.App.Press(picker.yearIncButton, 0.2f);
+        rig.App.Press(picker.monthDecButton, 0.2f);
+        Assert.Equal(("November", "2027"), Header());
+        rig.App.Press(picker.yearDecButton, 0.2f);
+        Assert.Equal(("November", "2026"), Header());
+        Assert.All(picker.DayToggles, cell => Assert.False(cell.interactable));
+        rig.App.Press(picker.monthDecButton, 0.2f);
+        Assert.Equal(("November", "2026"), Header());
+    }
+
+    [Fact]
     public void ARefreshAfterAWinRedrawsTodaysCellNotTheSelectedOne()
     {
         using var rig = new DailyRig();
