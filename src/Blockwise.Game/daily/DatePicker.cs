@@ -57,9 +57,6 @@ public class DatePicker : MonoHandler
         SwitchToSelectedDate();
     }
 
-    /// <summary>The first day of the month the header shows.</summary>
-    public DateTime ReferenceDate => m_ReferenceDate;
-
     /// <summary>The month the grid shows (its date at the last drawing).</summary>
     public DateTime DisplayDate => m_DisplayDate;
 
