@@ -163,8 +163,8 @@ public static class DailyBuilder
         ring.rectTransform.Stretch();
         ring.raycastTarget = false;
         ring.gameObject.SetActive(false);
-        var selected = Picture(f, "Selected", new Sprite { name = "dayselected", shape = SpriteShape.RoundedRect, color = Indigo, cornerRadius = 0.2f }, Centre, Vector2.Zero, Vector2.Zero);
-        selected.rectTransform.Stretch(12, 12, 12, 12);
+        var selected = Picture(f, "Selected", new Sprite { name = "dayselected", shape = SpriteShape.RoundedRect, color = Indigo, secondaryColor = SecondaryText.WithAlpha(0.55f), cornerRadius = 0.2f, outline = 0.05f }, Centre, Vector2.Zero, Vector2.Zero);
+        selected.rectTransform.Stretch(10, 10, 10, 10);
         selected.raycastTarget = false;
         cell.graphic = selected;
         Label(f, "Number", "", 44, TextColor, bold: true).rectTransform.Place(Centre, new Vector2(0, 2), CellSize);
