@@ -46,6 +46,28 @@ public static class LevelRules
         return problems;
     }
 
+    /// <summary>
+    /// How roomy the starting board is: the places the piece shapes have on it, as a share of the places
+    /// they have on an empty board of the same size.
+    /// </summary>
+    public static double Room(BlockLevel level, IReadOnlyList<PieceTemplateData> pieces)
+    {
+        if (level?.Blocks == null || level.Blocks.Length != level.width * level.width) return 0;
+        int n = level.width;
+        var occupied = Footprints(level, new List<string>());
+        double open = pieces.Sum(p => Places(p, n, occupied)), empty = pieces.Sum(p => Places(p, n, new bool[n * n]));
+        return empty == 0 ? 0 : open / empty;
+    }
+
+    static int Places(PieceTemplateData piece, int n, bool[] occupied)
+    {
+        int count = 0;
+        for (int r0 = 0; r0 < n; r0++)
+            for (int c0 = 0; c0 < n; c0++)
+                if (piece.blocks.All(b => c0 + b[0] < n && r0 + b[1] < n && !occupied[(r0 + b[1]) * n + c0 + b[0]])) count++;
+        return count;
+    }
+
     /// <summary>The cells occupied at the start (blocks, items over their whole footprint, overlays).</summary>
     static bool[] Footprints(BlockLevel level, List<string> problems)
     {
@@ -131,24 +153,25 @@ public static class LevelRules
         return false;
     }
 
-    // The first tray must be playable whatever the random slots bring: every named piece has a place, and
-    // a tray of random slots only is safe only when every piece of their range has one.
+    // Every piece of the first tray must have a place: a named one, and for a random slot every piece of its
+    // range (a piece with no place at the start is a dead slot the player can do nothing about).
     static void FirstTray(BlockLevel level, bool[] occupied, IReadOnlyList<PieceTemplateData> pieces, List<string> problems)
     {
         int n = level.width;
-        bool anyNamed = false;
+        List<string> misfits = null;
         for (int slot = 0; slot < level.pieces.Length; slot++)
         {
             int id = level.pieces[slot];
-            if (id < 0) continue;
-            anyNamed = true;
             if (id >= pieces.Count) { problems.Add($"tray slot {slot + 1}: no piece {id}"); continue; }
-            if (!Fits(pieces[id], n, occupied)) problems.Add($"tray slot {slot + 1}: {pieces[id].name} has no place on the starting board");
+            if (id >= 0)
+            {
+                if (!Fits(pieces[id], n, occupied)) problems.Add($"tray slot {slot + 1}: {pieces[id].name} has no place on the starting board");
+                continue;
+            }
+            misfits ??= pieces.Take(LAST_RANDOM_PIECE + 1).Where(p => !Fits(p, n, occupied)).Select(p => p.name).ToList();
+            if (misfits.Count > 0)
+                problems.Add($"tray slot {slot + 1} is random and may deal {string.Join(", ", misfits)}, which has no place on the starting board; name its piece");
         }
-        if (anyNamed) return;
-        var misfits = pieces.Take(LAST_RANDOM_PIECE + 1).Where(p => !Fits(p, n, occupied)).Select(p => p.name).ToList();
-        if (misfits.Count > 0)
-            problems.Add($"the random first tray may be {string.Join(", ", misfits)} only, which has no place on the starting board; name a piece that fits");
     }
 
     static void Targets(BlockLevel level, List<string> problems)

@@ -37,7 +37,7 @@ public class LevelRulesTests
         { "level 1\ntarget Gem 2\n" + Board8("g#######"), "row 1 from the top is full at the start" },
         { "level 1\ntarget Gem 2\n" + Board8("g.......", "#.......", "#.......", "#.......", "#.......", "#.......", "#.......", "#......."), "column 1 is full at the start" },
         { "level 1\npieces line5_h - -\ntarget Gem 2\n" + Board8("g..#....", "....#...", "...#....", "....#...", "...#....", "....#...", "...#....", "....#..."), "tray slot 1: line5_h has no place" },
-        { "level 1\ntarget Gem 2\n" + Board8("g.#..#..", "..#..#..", "..#..#..", "..#..#..", "..#..#..", "..#..#..", "..#..#..", "........"), "the random first tray may be square3" },
+        { "level 1\ntarget Gem 2\n" + Board8("g.#..#..", "..#..#..", "..#..#..", "..#..#..", "..#..#..", "..#..#..", "..#..#..", "........"), "tray slot 1 is random and may deal square3" },
         { "level 1\ntarget Crate 3\n" + Board8("1.2....."), "target Crate asks for 3, the board holds 2 and pieces bring none" },
         { "level 1\nitems-on-pieces no\ntarget Gem 3\n" + Board8("g.g....."), "target Gem asks for 3, the board holds 2" },
         { "level 1\ntarget Ice 2\n" + Board8("#.g.....") + "ice\n1.1.....\n" + string.Concat(Enumerable.Repeat("........\n", 7)), "" },
