@@ -39,7 +39,7 @@ public static class LevelTrial
     {
         var result = new TrialResult();
         var store = KeyValueStore.InMemory();
-        store.SetInt(PrivacyPopup.PRIVACY_AGREE, 1);
+        store.SetInt(StoreKeys.PRIVACY_AGREE, 1);
         AutoPlayer bot = null;
         var host = new HeadlessHost(new SceneOptions
         {
