@@ -3,9 +3,20 @@ using Blockwise.LevelCheck;
 namespace Blockwise.Tests.Levels;
 
 /// <summary>
+/// Plays on every core at once: alone, so that the tests that wait on real time (a server process) are not
+/// starved meanwhile.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public class LevelPlayCollection
+{
+    public const string Name = "Level play on every core";
+}
+
+/// <summary>
 /// The level checker's play part on every shipped level, with one seeded attempt each: the bot plays each
 /// level through the pointer on the real scene. The full check (ten attempts, the curve) is the tool's run.
 /// </summary>
+[Collection(LevelPlayCollection.Name)]
 public class LevelPlayTests
 {
     /// <summary>A share of the levels the bot must win on their first seed; the full run asks 3 in 10 of each.</summary>
