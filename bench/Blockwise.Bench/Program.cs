@@ -13,6 +13,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["memory"] = DesktopBench.Memory,
     ["soak"] = SoakBench.Headless,
     ["window"] = DesktopBench.Window,
+    ["dailytab"] = DailyBench.Run,
     ["server"] = ServerBench.Run,
 };
 
