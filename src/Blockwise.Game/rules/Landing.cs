@@ -5,9 +5,11 @@ namespace Blockwise.Rules;
 /// <summary>
 /// Where a held piece lands, by lattice arithmetic instead of measuring the distance to every free cell: each
 /// block's centre (in the board's own space) is rounded to the nearest lattice point, and only that point and
-/// its neighbours can lie within the claiming distance. The answers are those of claiming by distance: every
-/// block claims every free cell in play whose centre lies within the radius, and the piece lands when the
-/// claims number exactly its blocks.
+/// its neighbours can lie within the claiming distance. Every block claims every free cell in play whose
+/// centre lies within the radius, as claiming by distance does; the piece lands when every block claims
+/// exactly one cell and no cell is claimed twice. (Counting the claims alone would let two blocks of a
+/// hexagonal piece, drawn closer together than the cells while dragged, share a cell and land a five-block
+/// piece on four cells.)
 /// </summary>
 public static class Landing
 {
@@ -20,7 +22,7 @@ public static class Landing
 
     /// <summary>
     /// The cells the blocks claim, block by block and within a block in board order, written to
-    /// <paramref name="claimed"/>; true when they number exactly the blocks (the piece can land there).
+    /// <paramref name="claimed"/>; true when the piece lands: one cell for every block, each cell once.
     /// </summary>
     public static bool Claim(BoardShape shape, CellSet occupied, ReadOnlySpan<Vector2> blocks, float radius, List<int> claimed)
     {
@@ -30,6 +32,8 @@ public static class Landing
         float r2 = radius * radius;
         var near = shape.LatticeNeighbours;
         Span<int> found = stackalloc int[9];
+        bool lands = true;
+        var taken = CellSet.Empty;
         foreach (var p in blocks)
         {
             var (x, y) = shape.NearestPosition(p);
@@ -39,8 +43,10 @@ public static class Landing
             // Board order within a block, as a scan of the board's cells finds them.
             found[..count].Sort();
             foreach (int i in found[..count]) claimed.Add(i);
+            if (count != 1 || taken.Contains(found[0])) lands = false;
+            else taken = taken.With(found[0]);
         }
-        return claimed.Count == blocks.Length;
+        return lands;
     }
 
     static void Consider(BoardShape shape, CellSet free, Vector2 p, float r2, int x, int y, Span<int> found, ref int count)
