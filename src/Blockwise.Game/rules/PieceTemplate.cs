@@ -75,6 +75,9 @@ public sealed class TemplateSet
     public PieceTemplate this[int id] => Templates[id];
 
     readonly Dictionary<BoardShape, Placements[]> placements = new();
+    // A game asks about one board for a long while.
+    BoardShape lastShape;
+    Placements[] lastTable;
 
     public TemplateSet(bool hexagonal, IEnumerable<IReadOnlyList<(int column, int row)>> blocks)
     {
@@ -90,6 +93,7 @@ public sealed class TemplateSet
     /// <summary>Where template <paramref name="id"/> goes on a board of this shape.</summary>
     public Placements On(BoardShape shape, int id)
     {
+        if (shape == lastShape) return lastTable[id];
         if (!placements.TryGetValue(shape, out var table))
         {
             if (shape.IsHexagonal != Hexagonal)
@@ -97,6 +101,8 @@ public sealed class TemplateSet
             table = Templates.Select(t => new Placements(shape, t)).ToArray();
             placements[shape] = table;
         }
+        lastShape = shape;
+        lastTable = table;
         return table[id];
     }
 }

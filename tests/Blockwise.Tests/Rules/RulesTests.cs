@@ -662,4 +662,34 @@ public class RulesTests
         Assert.Equal(0, single.Anchor);
         Assert.False(MoveSearch.Best(Templates(false), shape, corner.Occupied, new[] { -1, -1, -1, Id(false, "single") }).Found);
     }
+
+    [Theory]
+    // Classic: early below 1200 points (no plain chance), behind under three quarters of the best.
+    [InlineData(GameMode.CLASSIC, 1000, 5000, 0, 0, true)]
+    [InlineData(GameMode.CLASSIC, 2000, 2400, 0, 3000, false)]
+    [InlineData(GameMode.CLASSIC, 2000, 3000, 0, 2000, false)]
+    [InlineData(GameMode.HEXA, 100, 5000, 0, 3000, false)]
+    // A replayed collection level, and a score-target level until its third attempt.
+    [InlineData(GameMode.COLLECTION, 0, 0, 1, 3000, false)]
+    [InlineData(GameMode.COLLECTION, 0, 0, 2, 2000, false)]
+    [InlineData(GameMode.SCORETARGET, 0, 0, 2, 2000, false)]
+    [InlineData(GameMode.SCORETARGET, 0, 0, 3, 0, false)]
+    public void ThePlainChanceOfADealtPieceFollowsTheScoreAndTheMode(GameMode mode, int score, int best, int playTimes, int threshold, bool early)
+    {
+        Assert.Equal((threshold, early), Dealing.PlainChance(mode, score, best, playTimes));
+    }
+
+    [Fact]
+    public void AForcedDealTakesTheOffersClosestFirstAndUsesThemUp()
+    {
+        var offers = new Dictionary<int, List<int>> { [3] = new() { 7 }, [1] = new() { 9 } };
+        var ids = Dealing.Deal(new Random(1), 37, offers, forceAssist: true, threshold: 3000, early: false);
+        Assert.Equal(7, ids[0]);
+        Assert.Equal(9, ids[1]);
+        Assert.Empty(offers);
+        // The third slot found nothing left: a random template.
+        Assert.InRange(ids[2], 0, 36);
+        Assert.True(Dealing.PieceBetter(GameMode.CLASSIC, 2000, true));
+        Assert.False(Dealing.PieceBetter(GameMode.CLASSIC, 1501, false));
+    }
 }

@@ -217,6 +217,40 @@ public class SceneAgreementTests
     }
 
     /// <summary>
+    /// From the same seed, the dealer and the core deal the same trays on random boards, scores and best
+    /// scores, assisted or forced, and leave the generator in the same place.
+    /// </summary>
+    [Theory]
+    [InlineData(BoardType.Classic_8x8, 11)]
+    [InlineData(BoardType.Classic_10x10, 12)]
+    [InlineData(BoardType.Hexa, 13)]
+    public void TheDealerAndTheCoreDealTheSameTraysFromTheSameSeed(BoardType type, int seed)
+    {
+        var game = new Agreement(type, seed);
+        var rig = game.Rig;
+        var mode = game.Shape.IsHexagonal ? GameMode.HEXA : GameMode.CLASSIC;
+        var random = new Random(seed);
+        for (int round = 0; round < Rounds; round++)
+        {
+            var state = game.RandomBoard();
+            int score = random.Next(3000), best = random.Next(5000);
+            bool force = random.Next(4) == 0;
+            rig.Game.currentScore = score;
+            rig.Slot.bestScore = best;
+            int dealSeed = random.Next();
+            rig.Dealer.SetRandom(new Random(dealSeed));
+            rig.Dealer.CreateNewPieces(true, null, force);
+
+            var offers = game.Holes.Find(game.Shape, state.Occupied, Dealing.MATCH_RATE, Dealing.PieceBetter(mode, score, force));
+            var (threshold, early) = Dealing.PlainChance(mode, score, best, 0);
+            var core = new Random(dealSeed);
+            var ids = Dealing.Deal(core, game.Templates.Count, offers, force, threshold, early);
+            Assert.Equal(ids, rig.Dealer.piecesInGame.Take(TrayRules.SLOTS).Select(p => p.pieceID));
+            Assert.Equal(core.Next(), rig.Dealer.Random.Next());
+        }
+    }
+
+    /// <summary>
     /// Level items on the scene's cells and in the core's cell state, worn down by the same clears: the same
     /// cells stay occupied, every item keeps the same steps and layers, the same items are used up.
     /// </summary>
