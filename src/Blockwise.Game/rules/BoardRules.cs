@@ -15,7 +15,6 @@ public sealed class PlacementResult
     /// <summary>One point per placed block (at one point a block), before the clear's points.</summary>
     public int PlacementPoints { get; init; }
     public int Points => PlacementPoints + Clear.Points;
-    public int LineCount => BitOperations.PopCount(Lines);
 }
 
 /// <summary>The line rules of the board, on occupancy sets.</summary>
@@ -26,14 +25,14 @@ public static class BoardRules
     {
         occupied |= shape.Inactive;
         uint candidates = 0;
-        var through = shape.LinesThrough;
+        var through = shape.linesThrough;
         foreach (int i in placed) candidates |= through[i];
         return FullAmong(shape, occupied, candidates);
     }
 
     /// <summary>Every full line of the board.</summary>
     public static uint FullLines(BoardShape shape, CellSet occupied) =>
-        FullAmong(shape, occupied | shape.Inactive, shape.Lines.Count >= 32 ? uint.MaxValue : (1u << shape.Lines.Count) - 1);
+        FullAmong(shape, occupied | shape.Inactive, shape.AllLines);
 
     /// <summary>The full rows (what the fall of the blocks clears).</summary>
     public static uint FullRows(BoardShape shape, CellSet occupied) =>
@@ -42,7 +41,7 @@ public static class BoardRules
     static uint FullAmong(BoardShape shape, CellSet occupied, uint candidates)
     {
         uint full = 0;
-        var lines = shape.Lines;
+        var lines = shape.lines;
         while (candidates != 0)
         {
             int l = BitOperations.TrailingZeroCount(candidates);

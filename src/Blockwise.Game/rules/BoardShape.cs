@@ -2,19 +2,6 @@ using System.Numerics;
 
 namespace Blockwise.Rules;
 
-/// <summary>The direction of a line of the board.</summary>
-public enum LineDirection
-{
-    /// <summary>A grid row (constant x): on every board.</summary>
-    Row,
-    /// <summary>A grid column (constant y): on the square boards.</summary>
-    Column,
-    /// <summary>Hexagonal board, constant column y: one slanted direction.</summary>
-    Cross1,
-    /// <summary>Hexagonal board, constant x + y: the other slanted direction.</summary>
-    Cross2,
-}
-
 /// <summary>
 /// What never changes about one board type: its positions (row x, column y, index x × side + y), which of
 /// them are in play, its lines as masks, the columns blocks fall along, and where each cell lies in the
@@ -28,8 +15,7 @@ public sealed class BoardShape
     /// <summary>Rows of the hexagonal board lie this far apart (pointy-top hexagons one unit wide).</summary>
     public const float HEX_ROW_PITCH = 0.866f;
 
-    // Declared before the shapes, which read it as they are built.
-    /// <summary>The four grid steps (rows and columns of the array, on the hexagonal board too).</summary>
+    /// <summary>The four grid steps (rows and columns of the array, on the hexagonal board too); declared before the shapes, which read it as they are built.</summary>
     static readonly (int dx, int dy)[] GridSteps = { (1, 0), (-1, 0), (0, 1), (0, -1) };
 
     public static readonly BoardShape Square8 = new(BoardType.Classic_8x8, 8);
@@ -59,15 +45,17 @@ public sealed class BoardShape
     public IReadOnlyList<int> ActiveCells => activeCells;
 
     /// <summary>
-    /// Every line: rows first, then the columns (square) or the two slanted directions (hexagonal). A
-    /// hexagonal row keeps its inactive positions, which are always occupied, so one mask test serves.
+    /// Every line: the rows (constant x) first, then the columns (square) or the two slanted directions
+    /// (hexagonal: constant y, then constant x + y). A hexagonal row keeps its inactive positions, which are
+    /// always occupied, so one mask test serves.
     /// </summary>
     public IReadOnlyList<CellSet> Lines => lines;
-    public IReadOnlyList<LineDirection> LineDirections => directions;
     /// <summary>Per position, the lines through it as bits of line indices (positions in play only).</summary>
     public IReadOnlyList<uint> LinesThrough => linesThrough;
     /// <summary>The rows as a bit mask of line indices.</summary>
     public uint RowLines { get; }
+    /// <summary>Every line as a bit mask of line indices (27 at most).</summary>
+    public uint AllLines { get; }
 
     /// <summary>
     /// The cells blocks fall along, one list per column, from row 0 (where they fall to) upward; on the
@@ -76,12 +64,12 @@ public sealed class BoardShape
     public IReadOnlyList<int[]> FallColumns => fallColumns;
 
     readonly int[] activeCells;
-    readonly CellSet[] lines;
-    readonly LineDirection[] directions;
-    readonly uint[] linesThrough;
     readonly int[][] fallColumns;
-    readonly CellSet[] gridNeighbours;
-    readonly byte[] offGridSides;
+    // The arrays behind the lists, for the rules' inner loops.
+    internal readonly CellSet[] lines;
+    internal readonly uint[] linesThrough;
+    internal readonly CellSet[] gridNeighbours;
+    internal readonly byte[] offGridSides;
 
     BoardShape(BoardType type, int side)
     {
@@ -101,30 +89,28 @@ public sealed class BoardShape
         activeCells = list.ToArray();
 
         var lineList = new List<CellSet>();
-        var directionList = new List<LineDirection>();
-        void Add(LineDirection direction, Func<int, int, bool> on)
+        void Add(Func<int, int, bool> on)
         {
             var mask = CellSet.Empty;
             for (int x = 0; x < side; x++)
                 for (int y = 0; y < side; y++)
                     if (on(x, y)) mask = mask.With(x * side + y);
             lineList.Add(mask);
-            directionList.Add(direction);
         }
-        for (int r = 0; r < side; r++) Add(LineDirection.Row, (x, _) => x == r);
+        for (int r = 0; r < side; r++) Add((x, _) => x == r);
         if (type == BoardType.Hexa)
         {
-            for (int c = 0; c < side; c++) Add(LineDirection.Cross1, (x, y) => y == c && InHexagon(x, y));
-            // x + y runs from 4 to 12 inside the hexagon.
-            for (int s = HEX_CENTRE; s <= HEX_CENTRE + 2 * HEX_CENTRE; s++) Add(LineDirection.Cross2, (x, y) => x + y == s && InHexagon(x, y));
+            // The slanted directions: constant column y, and constant x + y (4 to 12 inside the hexagon).
+            for (int c = 0; c < side; c++) Add((x, y) => y == c && InHexagon(x, y));
+            for (int s = HEX_CENTRE; s <= HEX_CENTRE + 2 * HEX_CENTRE; s++) Add((x, y) => x + y == s && InHexagon(x, y));
         }
         else
         {
-            for (int c = 0; c < side; c++) Add(LineDirection.Column, (_, y) => y == c);
+            for (int c = 0; c < side; c++) Add((_, y) => y == c);
         }
         lines = lineList.ToArray();
-        directions = directionList.ToArray();
         RowLines = (1u << side) - 1;
+        AllLines = (1u << lines.Length) - 1;
 
         linesThrough = new uint[side * side];
         foreach (int cell in activeCells)
@@ -190,9 +176,8 @@ public sealed class BoardShape
     public Vector2 CellCentre(int index) => CellCentre(Type, index / Side, index % Side);
 
     /// <summary>
-    /// The grid position whose centre is nearest to a board-space point, by lattice arithmetic (rounding on
-    /// the square grid, cube rounding on the hexagonal one); (−1, −1) style off-grid answers are allowed, so
-    /// check <see cref="OnGrid"/>.
+    /// The lattice position whose centre is nearest to a board-space point, by lattice arithmetic (rounding on
+    /// the square grid, cube rounding on the hexagonal one). It may lie off the grid: check <see cref="OnGrid"/>.
     /// </summary>
     public (int x, int y) NearestPosition(Vector2 point)
     {

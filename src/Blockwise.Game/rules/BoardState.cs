@@ -59,13 +59,8 @@ public sealed class BoardState
 
     /// <summary>Cells showing a placed block.</summary>
     public CellSet Blocks => blocks;
-    /// <summary>Cells filled by an item.</summary>
-    public CellSet ItemCells => itemCells;
-    /// <summary>Cells under an overlay.</summary>
-    public CellSet OverlayCells => overlayCells;
     /// <summary>Occupied positions, the inactive ones included: what the lines and fits are tested against.</summary>
     public CellSet Occupied => blocks | itemCells | Shape.Inactive;
-    public CellSet Free => Shape.Active & ~(blocks | itemCells);
     public bool IsFree(int index) => Shape.IsActive(index) && !(blocks | itemCells).Contains(index);
 
     public LevelItem ItemAt(int index) => itemAt?[index];
@@ -85,21 +80,6 @@ public sealed class BoardState
 
     /// <summary>How many items of that name are on the board (a large item counts once).</summary>
     public int CountItems(string name) => Items().Count(i => i.Name == name);
-
-    public BoardState Clone()
-    {
-        var copy = new BoardState(Shape) { blocks = blocks, itemCells = itemCells, overlayCells = overlayCells };
-        if (itemAt == null) return copy;
-        copy.Allocate();
-        var copies = new Dictionary<LevelItem, LevelItem>();
-        LevelItem CopyOf(LevelItem item) => item == null ? null : copies.TryGetValue(item, out var c) ? c : copies[item] = item.Copy();
-        for (int i = 0; i < itemAt.Length; i++)
-        {
-            copy.itemAt[i] = CopyOf(itemAt[i]);
-            copy.overlayAt[i] = CopyOf(overlayAt[i]);
-        }
-        return copy;
-    }
 
     void Allocate()
     {

@@ -75,22 +75,6 @@ public readonly struct CellSet : IEquatable<CellSet>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static CellSet operator ~(CellSet a) => new(~a.lo, ~a.hi);
 
-    public static CellSet operator <<(CellSet a, int n) => n switch
-    {
-        0 => a,
-        < 64 => new CellSet(a.lo << n, a.hi << n | a.lo >> (64 - n)),
-        < 128 => new CellSet(0, a.lo << (n - 64)),
-        _ => Empty,
-    };
-
-    public static CellSet operator >>(CellSet a, int n) => n switch
-    {
-        0 => a,
-        < 64 => new CellSet(a.lo >> n | a.hi << (64 - n), a.hi >> n),
-        < 128 => new CellSet(a.hi >> (n - 64), 0),
-        _ => Empty,
-    };
-
     public static bool operator ==(CellSet a, CellSet b) => a.lo == b.lo && a.hi == b.hi;
     public static bool operator !=(CellSet a, CellSet b) => !(a == b);
     public bool Equals(CellSet other) => this == other;

@@ -74,7 +74,7 @@ public static class Landing
         for (int i = 0; i < claimed.Count; i++)
         {
             var (row, column) = template.Cells[i];
-            if (claimed[i] != shape.Index(x + row, y + column)) return -1;
+            if (!shape.OnGrid(x + row, y + column) || claimed[i] != shape.Index(x + row, y + column)) return -1;
         }
         return shape.Index(x, y);
     }

@@ -22,9 +22,6 @@ public sealed class LevelItem
     public int Steps { get; private set; }
     /// <summary>Layers still on it.</summary>
     public int Layers { get; private set; }
-    /// <summary>Steps it was put down with (a snail is awake below these).</summary>
-    public int StartSteps { get; }
-
     public bool Gone => Steps == 0;
 
     public LevelItem(string name, int steps = 1, int layers = 0, bool overlay = false, int width = 1, int height = 1)
@@ -34,14 +31,12 @@ public sealed class LevelItem
         if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), $"{width}x{height}", "an item covers at least one cell");
         if (overlay && (width > 1 || height > 1)) throw new ArgumentException("an overlay lies on one cell", nameof(overlay));
         Name = name ?? "";
-        Steps = StartSteps = steps;
+        Steps = steps;
         Layers = layers;
         Overlay = overlay;
         Width = width;
         Height = height;
     }
-
-    public LevelItem Copy() => new(Name, StartSteps, 0, Overlay, Width, Height) { Steps = Steps, Layers = Layers, Anchor = Anchor };
 
     /// <summary>
     /// One clear of a cell under it: peel a layer when there is one, and with the last layer take a step (an

@@ -47,12 +47,12 @@ public static class MoveSearch
     public static int Worth(BoardShape shape, CellSet occupied, CellSet cells)
     {
         var after = occupied | cells;
-        var through = shape.LinesThrough;
+        var through = shape.linesThrough;
         uint full = BoardRules.FullLinesThrough(shape, after, cells);
         int lines = shape.IsHexagonal ? BitOperations.PopCount(full & shape.RowLines) : BitOperations.PopCount(full);
         int contact = 0, height = 0;
-        var neighbours = shape.GridNeighbours;
-        var offGrid = shape.OffGridSides;
+        var neighbours = shape.gridNeighbours;
+        var offGrid = shape.offGridSides;
         foreach (int c in cells)
         {
             if (shape.IsHexagonal) lines += BitOperations.PopCount(through[c] & full & ~shape.RowLines);

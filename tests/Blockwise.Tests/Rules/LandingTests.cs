@@ -52,7 +52,7 @@ public class LandingTests
         var shape = BoardShape.Square8;
         var piece = BoardPicture.Piece(shape, "L_0");
         int anchor = shape.Index(4, 2);
-        var blocks = piece.Template.Cells.Select(c => shape.CellCentre(anchor + c.row * shape.Side + c.column) * 1.0f + new Vector2(0.2f, -0.1f)).ToArray();
+        var blocks = piece.Template.Cells.Select(c => shape.CellCentre(anchor + c.row * shape.Side + c.column) + new Vector2(0.2f, -0.1f)).ToArray();
         var claimed = new List<int>();
         Assert.Equal(anchor, Landing.Anchor(piece, shape.Inactive, blocks, Landing.PREVIEW_RADIUS, claimed));
         Assert.Equal(piece.Masks[anchor].ToList(), claimed.OrderBy(i => i));

@@ -284,6 +284,7 @@ public class RulesTests
         Assert.Equal(listed, result.Clear.ListedCount);
         Assert.Equal(lines, result.Clear.Lines(shape.Side));
         Assert.Equal(result.Clear.Points == 0, result.Lines == 0);
+        Assert.Equal(0u, BoardRules.FullLines(shape, state.Occupied));
     }
 
     [Fact]
@@ -439,7 +440,7 @@ public class RulesTests
     }
 
     [Fact]
-    public void TheFirstClearOfABoxRowWearsItAndASnailStaysOccupiedUntilItsSecondStep()
+    public void ABoxAndASnailStayOccupiedUntilTheirLastStepAndTheBoxThenFreesAllItsCells()
     {
         var shape = BoardShape.Square8;
         var state = Board(shape, "........\n........\n........\n........\n........\n........\nBB......\nBBs.....");
@@ -454,6 +455,13 @@ public class RulesTests
         Assert.False(state.IsFree(2));
         Assert.Equal(shape.Index(1, 0), box.Anchor);
         Assert.Equal(1, state.CountItems("Box"));
+
+        // The second clear of row 0 uses both up and frees the box's row 1 cells too, though they are not listed.
+        var second = state.Clear(shape.Lines[0]);
+        Assert.Equal(new[] { box, snail }, second.Destroyed);
+        Assert.Equal(CellSet.Of(new[] { 0, 1, 2, 8, 9 }), second.Freed);
+        Assert.Equal(0, state.CountItems("Box"));
+        Assert.True(state.IsFree(9));
     }
 
     public static TheoryData<string, string, string, bool> LostGames => new()

@@ -57,7 +57,7 @@ public class SceneAgreementTests
         public BoardState RandomBoard()
         {
             double density = 0.15 + random.NextDouble() * 0.8;
-            var state = new BoardState(Shape);
+            var blocks = CellSet.Empty;
             Rig.Slot.blocksModeIndex.Clear();
             foreach (int i in Shape.ActiveCells)
             {
@@ -66,9 +66,9 @@ public class SceneAgreementTests
                 Rig.Play.gridInGame[cell.x, cell.y] = shown ? cell : null;
                 if (!shown) continue;
                 Rig.Slot.blocksModeIndex.Add(i);
-                state.SetBlock(i, true);
+                blocks = blocks.With(i);
             }
-            return state;
+            return new BoardState(Shape, blocks);
         }
 
         public int[] RandomTray()
