@@ -8,10 +8,12 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["core"] = CoreBench.Run,
     ["rules"] = RulesBench.Run,
     ["effects"] = EffectsBench.Run,
+    ["levels"] = LevelBench.Run,
     ["startup"] = DesktopBench.Startup,
     ["memory"] = DesktopBench.Memory,
     ["soak"] = SoakBench.Headless,
     ["window"] = DesktopBench.Window,
+    ["server"] = ServerBench.Run,
 };
 
 var unknown = args.Where(name => !benches.ContainsKey(name)).ToArray();

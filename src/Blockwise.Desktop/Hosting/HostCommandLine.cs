@@ -58,6 +58,8 @@ static class HostCommandLine
         Add(Section.Play, Words("--mode", Modes, "after the launch page, start that rule set's endless game"), (o, v) => o.Game.mode = v);
         Add(Section.Play, Words("--board", Boards, "the board of that game (default 9, the 9x9 board; hexa is the hexagonal rule set's)"),
             (o, v) => o.Game.board = v);
+        Add(Section.Play, Number("--level", "N", 1, int.MaxValue, "after the launch page, start adventure level N (with --autoplay the bot plays it)"),
+            (o, v) => o.Game.level = v);
         Add(Section.Play, Flag("--autoplay", "let the game play itself, through the same mouse input a player uses (no ads)"),
             (o, _) => o.Game.autoplay = true);
         Add(Section.Play, Flag("--no-ads", "every ad network off"), (o, _) => o.Game.noAds = true);
@@ -69,6 +71,8 @@ static class HostCommandLine
             (o, v) => o.Width = v);
         Add(Section.Play, Number("--height", "H", HostOptions.MinHeight, HostOptions.MaxSide,
             $"window height in pixels (default {HostOptions.DefaultHeight})"), (o, v) => o.Height = v);
+        Add(Section.Play, Value<string>("--server", "URL", "an http:// or https:// address", TryServer,
+            "the leaderboard server (default: none, the game keeps its boards on this device)"), (o, v) => o.Game.serverUrl = v);
         Add(Section.Play, Flag("--help", "list these options and exit", "-h"), (o, _) => o.Help = true);
 
         Add(Section.Runs, Number("--frames", "N", 1, int.MaxValue, "run N frames (at a fixed 1/60 s step) and exit"), (o, v) => o.Frames = v);
@@ -213,6 +217,15 @@ static class HostCommandLine
         words.First(w => EqualityComparer<T>.Default.Equals(w.value, value.GetValueOrDefault())).word;
 
     // ---- values ----
+
+    static bool TryServer(string text, out string value)
+    {
+        value = Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && string.IsNullOrEmpty(uri.UserInfo) && string.IsNullOrEmpty(uri.Query) && string.IsNullOrEmpty(uri.Fragment)
+            ? uri.GetLeftPart(UriPartial.Path).TrimEnd('/') + "/"
+            : null;
+        return value != null;
+    }
 
     static bool TryPath(string text, out string value)
     {

@@ -84,8 +84,11 @@ public class GameManager : SingletonComponent<GameManager>
     public DataMode GetCurrentDataMode() => currentDataMode;
     public string GetRateURL() => rateURL;
 
-    /// <summary>The endless rule sets keep their games in "DataInGame"; everything else is a level.</summary>
-    public bool IsEndlessMode => IsEndless(gameMode);
+    /// <summary>True while an adventure (or daily) level is played: set by the level flows, not read from the mode.</summary>
+    public bool InLevel { get; private set; }
+
+    /// <summary>The endless games keep their games in "DataInGame"; a level keeps its own record.</summary>
+    public bool IsEndlessMode => !InLevel;
 
     public static bool IsEndless(GameMode mode) => mode is GameMode.CLASSIC or GameMode.TIME or GameMode.BOMB or GameMode.HEXA;
 
@@ -100,10 +103,29 @@ public class GameManager : SingletonComponent<GameManager>
         LoadSetting();
     }
 
+    LevelGameManager levelsSubscribed;
+
     public override void Start()
     {
         currentBoard = BOARD_8X8;
         // One finger plays: the engine reads a single pointer, so there is no multi-touch to switch off.
+        levelsSubscribed = LevelGameManager.Instance;
+        if (levelsSubscribed != null)
+        {
+            levelsSubscribed.OnStartLevel += OnStartLevel;
+            levelsSubscribed.OnCloseLevelMap += HideAllBoard;
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        if (levelsSubscribed != null)
+        {
+            levelsSubscribed.OnStartLevel -= OnStartLevel;
+            levelsSubscribed.OnCloseLevelMap -= HideAllBoard;
+        }
+        levelsSubscribed = null;
+        base.OnDestroy();
     }
 
     // ---- mode and board ----
@@ -148,6 +170,7 @@ public class GameManager : SingletonComponent<GameManager>
     /// <summary>Starts or continues the endless classic game.</summary>
     public void PlayGame()
     {
+        InLevel = false;
         gameMode = GameMode.CLASSIC;
         ClassicPlayTimes++;
         SetLevelGameMode(classicBoard);
@@ -179,6 +202,7 @@ public class GameManager : SingletonComponent<GameManager>
             default:
                 throw new ArgumentException($"{mode} is a level rule set, not an endless game", nameof(mode));
         }
+        InLevel = false;
         ClassicPlayTimes++;
         HideAllBoard();
         ShowBoard(boardType);
@@ -237,6 +261,12 @@ public class GameManager : SingletonComponent<GameManager>
         AnalyticsLog.Instance?.ClassicStart(gameMode, boosters?.GetBoosterCount(0) ?? 0, boosters?.GetBoosterCount(4) ?? 0);
     }
 
+    void LogLevelStart()
+    {
+        var boosters = BoosterManager.Instance;
+        AnalyticsLog.Instance?.LevelStart(gameMode, boosters?.GetBoosterCount(0) ?? 0, boosters?.GetBoosterCount(4) ?? 0, CurrentMapLevel);
+    }
+
     /// <summary>A fresh classic endless game, shown on its board.</summary>
     public void NewGame()
     {
@@ -260,6 +290,123 @@ public class GameManager : SingletonComponent<GameManager>
     {
         OnPlayClassicMode();
         PlayGame();
+    }
+
+    // ---- adventure levels ----
+
+    /// <summary>
+    /// Plays the level the level map points at: its saved attempt when there is one, else afresh from its
+    /// record. A level that cannot be loaded is reported in the log and the player lands home.
+    /// </summary>
+    public void PlayLevel()
+    {
+        var levels = LevelGameManager.Instance;
+        if (levels == null || LevelManager.Instance == null)
+        {
+            scene.Log.Error("no level controller in the scene; the level cannot start");
+            return;
+        }
+        // The attempt keeps its level, whatever a win does to the last level reached meanwhile.
+        int level = levels.Progress.CurrentLevel;
+        levels.Progress.CurrentLevel = level;
+        InLevel = true;
+        TutorialMode = false;
+        if (!LoadLevelData(level, (int)LevelType.Normal))
+        {
+            LeaveBrokenLevel();
+            return;
+        }
+        LogLevelStart();
+        levels.StartLevel(level);
+        VisibleButton(true);
+        currentDataMode = dataInGame.dataGameModes[0];
+        TakeScoresFromSlot();
+        SetupPlayGame?.Invoke();
+        UpdateScore(0);
+        secondChance = false;
+    }
+
+    /// <summary>
+    /// Loads a level's record and its saved attempt in the order the level controller needs: the record,
+    /// a fresh slot when nothing usable is saved, the targets, then the mode and the board. False when the
+    /// record or the saved attempt cannot be used (the reason is logged).
+    /// </summary>
+    public bool LoadLevelData(int level, int type)
+    {
+        var levels = LevelManager.Instance;
+        dataInGame = new DataInGame();
+        string key = type == (int)LevelType.DailyChallenge ? StoreKeys.DataInDailyLevel(level) : StoreKeys.DataInLevel(level);
+        string text = type is 0 or 1 ? Store.GetString(key, "") : "";
+        if (levels == null || !levels.LoadLevel(level, type))
+        {
+            scene.Log.Error($"level {level} cannot be played: its record is missing or broken");
+            return false;
+        }
+        if (!string.IsNullOrEmpty(text))
+        {
+            var repairs = new RecordRepairs();
+            dataInGame = SavedRecords.LoadLevelDataInGame(text, repairs);
+            if (!repairs.Any && dataInGame.dataGameModes.Count > 0 && dataInGame.dataGameModes[0].width != 0
+                && LevelSlotProblem(dataInGame.dataGameModes[0]) is { } problem)
+                repairs.Add(problem, lost: true);
+            if (repairs.Any)
+            {
+                // A damaged attempt is not played on: its text is kept beside it, and the level starts afresh next time.
+                scene.Log.Error($"the saved attempt of level {level} ({key}) cannot be used: {repairs}");
+                DamagedRecords.Replace(Store, scene.Log, key, $"the saved attempt of level {level}", "", repairs);
+                return false;
+            }
+        }
+        bool fresh = dataInGame.dataGameModes.Count == 0 || dataInGame.dataGameModes[0].width == 0;
+        if (fresh)
+        {
+            dataInGame = new DataInGame();
+            levels.UpdateDataInGame(dataInGame);
+        }
+        var slot = dataInGame.dataGameModes.Count > 0 ? dataInGame.dataGameModes[0] : null;
+        if (slot == null)
+        {
+            scene.Log.Error($"level {level}: no slot could be built from its record");
+            return false;
+        }
+        levels.PrepareTargets(slot);
+        gameMode = slot.mode;
+        SetLevelGameMode(slot.width == BOARD_10X10 ? 1 : 0);
+        return true;
+    }
+
+    // A saved level slot the game could not play from: an endless mode, or a board that is no level board.
+    // Cells and items off the board are skipped when the board is restored.
+    static string LevelSlotProblem(DataMode slot)
+    {
+        if (slot.mode is not (GameMode.COLLECTION or GameMode.SCORETARGET)) return $"mode {slot.mode} is no level mode";
+        if (slot.width != BOARD_8X8 && slot.width != BOARD_10X10) return $"board width {slot.width}";
+        return null;
+    }
+
+    void LeaveBrokenLevel()
+    {
+        InLevel = false;
+        HideAllBoard();
+        var screens = ScreenManager.Instance;
+        if (screens != null && screens.CurrentScreenId != ScreenIds.Menu)
+        {
+            var tabs = Tabbar.Instance;
+            if (tabs != null) tabs.SwitchScreen(GameOverPopup.HOME_TAB);
+            else screens.Show(ScreenIds.Menu);
+        }
+    }
+
+    public void PlayNextLevel()
+    {
+        ClearLevelData();
+        PlayLevel();
+    }
+
+    public void ReplayLevel()
+    {
+        ClearLevelData();
+        PlayLevel();
     }
 
     public void OnStartLevel(int level)
@@ -306,6 +453,8 @@ public class GameManager : SingletonComponent<GameManager>
     public void GameOver()
     {
         if (PlayingManager.Instance == null || !PlayingManager.Instance.IsGameOver) return;
+        // A level whose last move took its last targets is being won, not lost.
+        if (InLevel && (LevelManager.Instance?.IsPreWin ?? false)) return;
 
         if (currentDataMode != null)
         {
@@ -341,7 +490,7 @@ public class GameManager : SingletonComponent<GameManager>
         }
         bool daily = IsDailyLevel;
         var levels = LevelManager.Instance;
-        analytics.LevelEnd(daily, daily ? scene.Clock.Now.Day : levels?.currentLevel ?? 0, levels?.playTimes ?? 0, success: false,
+        analytics.LevelEnd(daily, daily ? scene.Clock.Now.Day : CurrentMapLevel, levels?.playTimes ?? 0, success: false,
             Store.GetInt(StoreKeys.DAILY_TOTAL_FINISH));
     }
 
@@ -375,7 +524,7 @@ public class GameManager : SingletonComponent<GameManager>
         if (EnableGiftbox && giftboxProcessImge != null && MAX_SCORE_OF_GIFT_BOX > 0)
             giftboxProcessImge.fillAmount = currentGiftScore / (float)MAX_SCORE_OF_GIFT_BOX;
 
-        if (gameMode == GameMode.CLASSIC) SendBestScore();
+        if (gameMode == GameMode.CLASSIC && !InLevel) SendBestScore();
     }
 
     void MoveGiftBox(int points, DataMode slot)
@@ -406,9 +555,10 @@ public class GameManager : SingletonComponent<GameManager>
         if (slot != null) slot.currentGiftScore = currentGiftScore;
     }
 
+    // Only the endless games have leaderboards: a level's score is not sent.
     void SendBestScore()
     {
-        if (currentDataMode == null) return;
+        if (currentDataMode == null || InLevel) return;
         int index = (int)currentDataMode.dataGameMode;
         var names = ConstValue.ScoresIDGameModeAndroid;
         if (index < 0 || index >= names.Count) return;
@@ -454,10 +604,10 @@ public class GameManager : SingletonComponent<GameManager>
 
     string CurrentRecordKey()
     {
-        if (IsEndlessMode) return StoreKeys.DATA_IN_GAME;
+        if (!InLevel) return StoreKeys.DATA_IN_GAME;
         var levels = LevelManager.Instance;
-        int level = levels?.currentLevel ?? 0;
-        if (levels != null && levels.levelType != 0) return StoreKeys.DATA_IN_DAILY_LEVEL + level;
+        int level = levels?.levelNum ?? 0;
+        if (levels != null && levels.levelType != LevelType.Normal) return StoreKeys.DataInDailyLevel(level);
         return StoreKeys.DataInLevel(level);
     }
 
@@ -542,7 +692,8 @@ public class GameManager : SingletonComponent<GameManager>
     public void ClearData()
     {
         // Time, bomb and hexagonal games keep their own slot: forcing CLASSIC would wipe the classic game.
-        if (!IsEndlessMode) gameMode = GameMode.CLASSIC;
+        if (InLevel || !IsEndless(gameMode)) gameMode = GameMode.CLASSIC;
+        InLevel = false;
         if (gameMode != GameMode.HEXA) SetLevelGameMode(gameMode == GameMode.CLASSIC ? classicBoard : BoardFlag());
         LoadData();
         currentDataMode = dataInGame.FindDataMode(CurrentDataGameMode);
@@ -566,11 +717,15 @@ public class GameManager : SingletonComponent<GameManager>
             dealer.piecesInGame[SavedTray.HOLD_SLOT] = null;
     }
 
-    bool IsDailyLevel => LevelManager.Instance != null && LevelManager.Instance.levelType != 0;
+    bool IsDailyLevel => InLevel && LevelManager.Instance != null && LevelManager.Instance.levelType != LevelType.Normal;
 
+    /// <summary>The level the level map points at.</summary>
+    int CurrentMapLevel => LevelGameManager.Instance?.Progress.CurrentLevel ?? LevelManager.Instance?.levelNum ?? 0;
+
+    /// <summary>Empties the stored record of the map's current level, so that it starts afresh.</summary>
     public void ClearLevelData()
     {
-        Store.SetString(StoreKeys.DataInLevel(LevelManager.Instance?.currentLevel ?? 0), "");
+        Store.SetString(StoreKeys.DataInLevel(CurrentMapLevel), "");
         HideTray();
     }
 

@@ -16,7 +16,12 @@ public static class SoundIds
     public const string Button = "Button";
     /// <summary>The music loop, played on its own source (not one of <see cref="All"/>).</summary>
     public const string Music = "music";
+    /// <summary>Level items going: a collectable taken, ice cracking, a crate breaking, a snail waking.</summary>
+    public const string ItemTake = "item_take";
+    public const string IceCrack = "ice_crack";
+    public const string CrateBreak = "crate_break";
+    public const string SnailWake = "snail_wake";
 
     /// <summary>Every clip played once by id.</summary>
-    public static readonly string[] All = { BlockSelected, BlockPlace, BlockMiss, DestroySquare, DestroyHexa, GameOver, Explosion, BoxBreak, Button };
+    public static readonly string[] All = { BlockSelected, BlockPlace, BlockMiss, DestroySquare, DestroyHexa, GameOver, Explosion, BoxBreak, Button, ItemTake, IceCrack, CrateBreak, SnailWake };
 }

@@ -43,6 +43,16 @@ public static class AnalyticsEvents
     public const string PRIMARY_LOAD_FAILED = "primary_load_failed";
     public const string SECONDARY_INTER_FAILED = "secondary_inter_failed";
     public const string SECONDARY_REWARD_FAILED = "secondary_reward_failed";
+    public const string NICKNAME_SUBMIT = "nickname_submit";
+    public const string NICKNAME_GIVEUP = "nickname_giveup";
+    public const string SHOW_LEADERBOARD = "show_leaderboard";
+    /// <summary>Whether the second leaderboard arrived ("success" 1) or its request failed (0).</summary>
+    public const string LEADERBOARD_RESULT = "leaderboard_result";
+    public const string LEVELWIN_INTER = "levelwin_inter";
+    public const string LEVEL_END_HOME = "level_end_home";
+    public const string LEVEL_END_NEXT = "level_end_next";
+    public const string LEVEL_FAILED_INTER = "level_failed_inter";
+    public const string REPLAY_LEVEL = "replay_level";
     /// <summary>The social SDK's standard app event of a finished game (not an analytics event).</summary>
     public const string LEVEL_ACHIEVED = "level_achieved";
 
@@ -72,6 +82,33 @@ public static class AnalyticsEvents
             (AnalyticsParam.DAILY_FINISH_TOTAL, dailyFinishTotal),
             Region(log), ShortTime(log));
 
+    /// <summary>An adventure level starts: its mode, two booster counts and the map's current level.</summary>
+    public static void LevelStart(this AnalyticsLog log, GameMode mode, int booster0, int booster4, int level) =>
+        log.LogEvent(LEVEL_START,
+            (AnalyticsParam.LEVEL_NAME, mode.ToString()),
+            (AnalyticsParam.BOOSTER0, booster0),
+            (AnalyticsParam.BOOSTER4, booster4),
+            (AnalyticsParam.LEVEL, level),
+            Version(log), NetworkState(log), Region(log), LongTime(log));
+
+    /// <summary>A won level is followed by an interstitial that can show.</summary>
+    public static void LevelWinInter(this AnalyticsLog log) => log.LogEvent(LEVELWIN_INTER);
+
+    /// <summary>Home (<see cref="LEVEL_END_HOME"/>) or the next level (<see cref="LEVEL_END_NEXT"/>) from a level's end.</summary>
+    public static void LevelEndHome(this AnalyticsLog log, int level) => LevelMove(log, LEVEL_END_HOME, level);
+    public static void LevelEndNext(this AnalyticsLog log, int level) => LevelMove(log, LEVEL_END_NEXT, level);
+
+    static void LevelMove(AnalyticsLog log, string name, int level) =>
+        log.LogEvent(name, (AnalyticsParam.LEVEL_NAME, level), Version(log), Region(log), ShortTime(log));
+
+    /// <summary>A failed level asks for an interstitial that can show: normal (0) or daily (1), and the attempt.</summary>
+    public static void LevelFailedInter(this AnalyticsLog log, int levelType, int times) =>
+        log.LogEvent(LEVEL_FAILED_INTER, (AnalyticsParam.LEVEL_TYPE, levelType), (AnalyticsParam.TIMES, times));
+
+    /// <summary>Replay from the failed popup: normal (0) or daily (1), and the record's number.</summary>
+    public static void ReplayLevel(this AnalyticsLog log, int levelType, int level) =>
+        log.LogEvent(REPLAY_LEVEL, (AnalyticsParam.LEVEL_TYPE, levelType), (AnalyticsParam.LEVEL, level));
+
     public static void AdBreak(this AnalyticsLog log, int currentScore, int adBreakScore) =>
         log.LogEvent(AD_BREAK,
             Version(log),
@@ -80,6 +117,14 @@ public static class AnalyticsEvents
             Region(log), LongTime(log));
 
     public static void TutorialCompletion(this AnalyticsLog log) => log.LogEvent(TUTORIAL_COMPLETION);
+
+    // ---- the online profile and leaderboards ----
+
+    public static void NicknameSubmit(this AnalyticsLog log) => log.LogEvent(NICKNAME_SUBMIT);
+    public static void NicknameGiveup(this AnalyticsLog log) => log.LogEvent(NICKNAME_GIVEUP);
+    public static void ShowLeaderboard(this AnalyticsLog log) => log.LogEvent(SHOW_LEADERBOARD);
+    public static void LeaderboardResult(this AnalyticsLog log, bool success) =>
+        log.LogEvent(LEADERBOARD_RESULT, (AnalyticsParam.SUCCESS, success ? 1 : 0));
 
     // ---- home, tab bar and menu popups ----
 
@@ -152,6 +197,8 @@ public static class AnalyticsParam
     /// <summary>The logger's standard level-name parameter.</summary>
     public const string LEVEL_NAME = "level_name";
     public const string LEVEL = "level";
+    /// <summary>0 for an adventure level, 1 for the daily level.</summary>
+    public const string LEVEL_TYPE = "level_type";
     public const string VERSION = "version";
     public const string REGION = "region";
     public const string LOCAL_TIME = "local_time";

@@ -222,7 +222,8 @@ public static class AppShellBuilder
     static LeaderboardScreen BuildRecords(Transform canvas)
     {
         var screen = NewHomeScreen<LeaderboardScreen>(canvas, RecordsScreenName, ScreenIds.Records, out var t);
-        Heading(t, "Records", "Your best classic scores");
+        // No subtitle: the page switch sits under the title.
+        Heading(t, "Records", null);
 
         var page = Picture(t, "ScoreRoot", Styled(SpriteStyles.Panel, PanelColor, Rim), Top, new Vector2(0, -320), new Vector2(880, 860));
         page.rectTransform.pivot = new Vector2(0.5f, 1f);
@@ -447,8 +448,21 @@ public class GameStarter : MonoHandler
         }
         screens?.SceneInit();
         if (!launch.startGame) return;
+        if (launch.level > 0)
+        {
+            PlayLevel();
+            return;
+        }
         screens?.Show(ScreenIds.Game);
         GameManager.Instance?.PlayEndless(launch.mode, launch.board);
+    }
+
+    void PlayLevel()
+    {
+        var levels = Ormond.Level.LevelGameManager.Instance;
+        if (levels == null) return;
+        levels.Progress.CurrentLevel = launch.level;
+        GameManager.Instance?.PlayLevel();
     }
 
     public override void OnDestroy()
@@ -460,6 +474,11 @@ public class GameStarter : MonoHandler
     {
         if (screenId != ScreenIds.Menu) return;
         screens.OnShowingScreen -= PlayWhenHome;
+        if (launch.level > 0)
+        {
+            PlayLevel();
+            return;
+        }
         if (screens.GetScreenById(ScreenIds.Menu) is not MenuScreen menu) return;
         menu.SelectRuleSet(launch.mode);
         if (RuleSet.IsSquare(launch.mode)) menu.SelectBoard(launch.board == BoardType.Classic_8x8 ? 0 : 1);

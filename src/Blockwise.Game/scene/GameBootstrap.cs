@@ -10,6 +10,8 @@ public sealed class GameStartOptions
     public GameMode? mode;
     /// <summary>The board of that game; naming one alone starts a game too (the hexagonal board plays its own rule set).</summary>
     public BoardType? board;
+    /// <summary>An adventure level to play from the home screen once the launch is done, as the level button would.</summary>
+    public int? level;
     /// <summary>The bot plays, past the tutorial and with no ads, through the touches a player uses.</summary>
     public bool autoplay;
     /// <summary>Every ad network off.</summary>
@@ -20,6 +22,8 @@ public sealed class GameStartOptions
     public bool showcase;
     /// <summary>The analytics start-up is ready at once (for start-up timings).</summary>
     public bool analyticsNow;
+    /// <summary>The leaderboard server's address; none keeps the boards in the game (the stand-in backend).</summary>
+    public string serverUrl;
 
     /// <summary>Why the rule set and the board asked for cannot be played together, or null when they can.</summary>
     public string Conflict() =>
@@ -44,6 +48,7 @@ public static class GameBootstrap
         // The bot plays plain games: the tutorial's fixed moves are for a person.
         if (options.autoplay) launch.skipTutorial = true;
         AdsBuilder.Configure(scene, options);
+        scene.SetService(new BackendSettings { serverUrl = options.serverUrl });
         GameSceneBuilder.Build(scene, launch);
         PrewarmEffects();
         if (options.autoplay)
@@ -77,7 +82,8 @@ public static class GameBootstrap
     static GameLaunch LaunchFor(GameStartOptions options)
     {
         // The app opens through its launch page onto the home screen; a rule set or board named here is then played.
-        var launch = new GameLaunch { launchPage = true, startGame = options.mode.HasValue || options.board.HasValue };
+        var launch = new GameLaunch { launchPage = true, startGame = options.mode.HasValue || options.board.HasValue || options.level.HasValue };
+        if (options.level is { } level) launch.level = level;
         if (options.analyticsNow) launch.analyticsDelay = 0f;
         if (options.mode is { } mode) launch.mode = mode;
         if (options.board is { } board) launch.board = board;

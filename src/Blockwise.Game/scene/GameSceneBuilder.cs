@@ -18,6 +18,8 @@ public sealed class GameLaunch
     public bool launchPage;
     /// <summary>Seconds the analytics start-up takes; null keeps the logger's own, 0 is ready at once.</summary>
     public float? analyticsDelay;
+    /// <summary>An adventure level to play instead of the endless game (0: none).</summary>
+    public int level;
 }
 
 /// <summary>
@@ -39,7 +41,7 @@ public static class GameSceneBuilder
         Scene.Current = scene;
         launch ??= new GameLaunch();
         scene.Store();
-        scene.SortingLayers.Define("Board", "Block", "Item", "Piece", "Effect");
+        scene.SortingLayers.Define("Board", "Block", "Item", "Piece", "Effect", TargetObject.FLIGHT_LAYER);
 
         BuildCamera();
         BuildSound();
@@ -52,7 +54,7 @@ public static class GameSceneBuilder
         new GameObject("NetworkManager").AddComponent<NetworkManager>();
         new GameObject("TutorialManager").AddComponent<TutorialManager>();
         new GameObject("BoosterManager").AddComponent<BoosterManager>();
-        new GameObject("LevelManager").AddComponent<LevelManager>();
+        LevelBuilder.BuildControllers(scene);
         new GameObject("ScoreManager").AddComponent<ScoreManager>();
 
         var ui = GameScreenBuilder.Build();
@@ -87,6 +89,10 @@ public static class GameSceneBuilder
 
         BoostersBuilder.Build(scene);
         AppShellBuilder.Build(scene, launch);
+        var screens = ScreenManager.Instance;
+        OnlineBuilder.Build(scene, (MenuScreen)screens.GetScreenById(ScreenIds.Menu),
+            (GameOverPopup)PopupManager.instance.GetPopupById(PopupIds.GameOver), (LeaderboardScreen)screens.GetScreenById(ScreenIds.Records));
+        LevelBuilder.Build(scene, ui);
         NoticeBuilder.Build();
         LookBuilder.Build(scene);
     }

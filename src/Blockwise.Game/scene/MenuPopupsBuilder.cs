@@ -50,6 +50,7 @@ public static class MenuPopupsBuilder
         var (popup, panel) = NewPopup<GameOverPopup>(canvas, name, new Vector2(860, 1220));
         popup.canAndroidBackClosePopup = false;
         popup.packageId = PackageId;
+        popup.levelsAvailable = true;
         var p = panel.transform;
         Title(p, "Game over");
         Label(p, "ScoreCaption", "Score", 48, SecondaryText).rectTransform.Place(Top, new Vector2(0, -260), new Vector2(600, 70));

@@ -59,6 +59,12 @@ public static class Palette
     /// <summary>The pointing hand of the tutorial and the gift box.</summary>
     public static readonly Color Skin = Color.FromHex("#FFE2C4");
 
+    /// <summary>The second and third places' medals on the leaderboards (the first is <see cref="Accent"/>).</summary>
+    public static readonly Color Silver = Color.FromHex("#C9D1E8");
+    public static readonly Color Bronze = Color.FromHex("#D9935A");
+    /// <summary>Pure red: the nickname popup's hint when a name is refused, and "YOU" on the second leaderboard.</summary>
+    public static readonly Color PureRed = new(1f, 0f, 0f);
+
     // ---- details of the painted pictures ----
 
     /// <summary>The drop shadow under icons, always used with an alpha.</summary>
@@ -73,6 +79,18 @@ public static class Palette
     public static readonly Color HandInk = Color.FromHex("#1B2244");
     /// <summary>The light pole tips of the magnet.</summary>
     public static readonly Color MagnetTip = Color.FromHex("#E6ECFF");
+
+    // ---- level items ----
+
+    /// <summary>A crate's planks.</summary>
+    public static readonly Color Wood = Color.FromHex("#B07A45");
+    /// <summary>Ice over a cell.</summary>
+    public static readonly Color Frost = Color.FromHex("#DDF2FF");
+    /// <summary>The nails of a crate, the cap of an acorn, the iron of a crate of three layers, a crack in the ice.</summary>
+    public static readonly Color CrateNail = Color.FromHex("#4A3320");
+    public static readonly Color AcornCap = Color.FromHex("#7A4A1E");
+    public static readonly Color CrateIron = Color.FromHex("#9098B4");
+    public static readonly Color IceCrack = Color.FromHex("#5F7FA8");
 
     // ---- the sample ads: a neutral grey card, far from the game's own colours, so nobody takes them for the game ----
 

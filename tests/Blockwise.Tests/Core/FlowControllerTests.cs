@@ -239,7 +239,7 @@ public class FlowControllerTests
     public void EveryEndlessRuleSetIsSavedUnderDataInGame(GameMode mode, BoardType board, DataGameMode slot)
     {
         var rig = new SceneRig();
-        LevelManager.Instance.currentLevel = 4;
+        LevelManager.Instance.levelNum = 4;
         RegisterStandIn(rig, mode);
         rig.Game.PlayEndless(mode, board);
         rig.Store.DeleteAll();
@@ -256,17 +256,14 @@ public class FlowControllerTests
     }
 
     [Theory]
-    [InlineData(0, "DataInLevel_12")]
-    [InlineData(1, "DataInDailyLevel_12")]
-    public void ALevelIsSavedUnderItsOwnKey(int levelType, string key)
+    [InlineData(LevelType.Normal, "DataInLevel_3")]
+    [InlineData(LevelType.DailyChallenge, "DataInDailyLevel_3")]
+    public void ALevelIsSavedUnderItsOwnKey(LevelType levelType, string key)
     {
         var rig = new SceneRig();
-        var levels = LevelManager.Instance;
-        levels.currentLevel = 12;
-        levels.levelType = levelType;
-        rig.Game.gameMode = GameMode.COLLECTION;
-        rig.Game.currentDataMode = new DataMode { mode = GameMode.COLLECTION, width = 8 };
-        rig.Game.dataInGame = new DataInGame { dataGameModes = { rig.Game.currentDataMode } };
+        LevelGameManager.Instance.Progress.CurrentLevel = 3;
+        rig.Game.PlayLevel();
+        LevelManager.Instance.levelType = levelType;
         rig.Store.DeleteAll();
 
         rig.Game.SaveDataMode();
@@ -487,23 +484,23 @@ public class FlowControllerTests
     public void ALostLevelEmptiesItsRecordAndShowsLevelFailed()
     {
         var rig = new SceneRig();
-        var levels = LevelManager.Instance;
-        levels.currentLevel = 6;
-        levels.playTimes = 2;
-        rig.Store.SetString(StoreKeys.DataInLevel(6), "saved level");
+        LevelGameManager.Instance.Progress.CurrentLevel = 4;
+        // The second attempt at the level.
+        rig.Game.PlayLevel();
+        rig.Game.PlayLevel();
+        rig.Host.RunFor(0.2f);
+        Assert.NotEqual("", rig.Store.GetString(StoreKeys.DataInLevel(4), ""));
         rig.Store.SetString(StoreKeys.DATA_IN_GAME, "endless");
-        rig.Game.gameMode = GameMode.COLLECTION;
-        rig.Game.currentDataMode = new DataMode { mode = GameMode.COLLECTION, width = 8 };
         rig.Playing.IsGameOver = true;
 
         rig.Game.GameOverProccess();
 
-        Assert.Equal("", rig.Store.GetString(StoreKeys.DataInLevel(6)));
+        Assert.Equal("", rig.Store.GetString(StoreKeys.DataInLevel(4)));
         Assert.Equal("endless", rig.Store.GetString(StoreKeys.DATA_IN_GAME));
         Assert.Single(rig.Shown[PopupIds.LevelFailed].shownWith);
         Assert.False(rig.GameOverPopup.isShowing);
         var end = rig.Analytics.Last(AnalyticsLog.LEVEL_END);
-        Assert.Equal(6, end.Parameters[AnalyticsLog.LEVEL_NAME]);
+        Assert.Equal(4, end.Parameters[AnalyticsLog.LEVEL_NAME]);
         Assert.Equal(2, end.Parameters["times"]);
         Assert.Equal(0, end.Parameters["success"]);
     }

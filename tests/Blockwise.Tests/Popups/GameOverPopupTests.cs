@@ -96,8 +96,8 @@ public class GameOverPopupTests
         Assert.Equal(rig.Game.GetRateURL() + MenuPopupsBuilder.PackageId, Assert.Single(platform.OpenedUrls));
         Assert.StartsWith("https://", platform.OpenedUrls[0]);
         Assert.True(rig.GameOverPopup.isShowing);
-        // No leaderboard popup in the game yet: its button waits, dimmed.
-        Assert.False(rig.GameOverPopup.leaderboardButton.interactable);
+        // The leaderboard button is offered beside it.
+        Assert.True(rig.GameOverPopup.leaderboardButton.interactable);
     }
 
     public static TheoryData<int, bool, bool> OnwardCases => new()
@@ -112,7 +112,7 @@ public class GameOverPopupTests
 
     [Theory]
     [MemberData(nameof(OnwardCases))]
-    public void TheLevelOrTheDailyButtonIsOfferedAndWaitsDimmedForItsFeature(int sessions, bool dailyDone, bool level)
+    public void TheLevelOrTheDailyButtonIsOfferedAndTheDailyOneWaitsDimmedForItsFeature(int sessions, bool dailyDone, bool level)
     {
         var rig = new SceneRig();
         // Set once the scene has started: the start of a session counts itself.
@@ -130,11 +130,14 @@ public class GameOverPopupTests
         Assert.Equal(level, popup.levelBtn.gameObject.activeSelf);
         Assert.Equal(!level, popup.dailyBtn.gameObject.activeSelf);
         var offered = level ? popup.levelBtn : popup.dailyBtn;
-        Assert.False(offered.interactable);
-        Assert.True(offered.GetComponent<CanvasGroup>().alpha < 1f);
+        Assert.Equal(level, offered.interactable);
+        Assert.Equal(level, offered.GetComponent<CanvasGroup>().alpha >= 1f);
 
-        // A press on the dimmed button does nothing.
+        // The levels button plays the last level reached; a press on the dimmed daily button does nothing.
         rig.Host.Press(offered);
-        Assert.True(popup.isShowing);
+        rig.Host.RunFor(0.3f);
+        Assert.Equal(!level, popup.isShowing);
+        Assert.Equal(level, rig.Game.InLevel);
+        if (level) Assert.Equal(1, Ormond.Level.LevelManager.Instance.levelNum);
     }
 }

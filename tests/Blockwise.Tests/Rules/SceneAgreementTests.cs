@@ -325,7 +325,7 @@ public class SceneAgreementTests
         Item Scene<T>(LevelItem core, int anchor) where T : Item, new()
         {
             var item = new GameObject(core.Name).AddComponent<T>();
-            item.step = core.Steps;
+            item.step = item.templateStep = core.Steps;
             if (core.Layers > 0)
             {
                 item.layeredBlock = item.gameObject.AddComponent<LayeredBlock>();
@@ -364,14 +364,14 @@ public class SceneAgreementTests
             {
                 var core = r < 0.48 ? new LevelItem("Gem") : r < 0.54 ? new LevelItem("Crate", layers: random.Next(1, 4)) : new LevelItem("Snail", steps: 2);
                 state.Put(core, i);
-                board.allBlocksInBoard[i].BlockItem = Scene<Item>(core, i);
+                board.allBlocksInBoard[i].BlockItem = core.Name == "Snail" ? Scene<Snail>(core, i) : Scene<Item>(core, i);
                 Occupy(i);
             }
             else if (r < 0.64 && x >= 1 && y + 1 < shape.Side && state.IsFree(i + 1) && state.IsFree(i - shape.Side) && state.IsFree(i - shape.Side + 1))
             {
                 var core = new LevelItem("Box", steps: 4, width: 2, height: 2);
                 state.Put(core, i);
-                var item = Scene<Item>(core, i);
+                var item = Scene<Box>(core, i);
                 foreach (int c in state.Footprint(i, 2, 2))
                 {
                     board.allBlocksInBoard[c].BlockItem = item;

@@ -150,35 +150,32 @@ public class HomeScreenTests
     }
 
     [Fact]
-    public void TheLeaderboardButtonOpensTheLeaderboardPopupOrUntilThereIsOneTheRecordsPage()
+    public void TheLeaderboardButtonOpensTheLeaderboardPopup()
     {
         using var app = new AppRig().RunToHome();
-        Assert.Null(app.Popups.GetPopupById(PopupIds.Leaderboard));
         app.Press(app.Menu.leaderboardButton);
-        Assert.Equal(ScreenIds.Records, app.Current);
-        Assert.Equal(0, app.Tabbar.selectedIndex);
-
-        app.Tabbar.SwitchScreen(1);
-        app.Host.RunFor(0.4f);
-        var board = app.Record(PopupIds.Leaderboard);
-        app.Press(app.Menu.leaderboardButton);
-        Assert.Single(board.shownWith);
+        Assert.True(app.Popups.GetPopupById(PopupIds.Leaderboard).isShowing);
         Assert.Equal(ScreenIds.Menu, app.Current);
     }
 
     [Fact]
-    public void TheLevelAndDailyButtonsAreShownButDisabled()
+    public void TheDailyButtonIsShownButDisabledAndTheLevelButtonPlaysTheLastLevelReached()
     {
         using var app = new AppRig().RunToHome();
-        foreach (var button in new[] { app.Menu.levelButton, app.Menu.dailyButton })
-        {
-            Assert.True(button.gameObject.activeInHierarchy);
-            Assert.False(button.IsInteractable());
-            Assert.True(button.GetComponent<CanvasGroup>().alpha < 1f, "a disabled button looks disabled");
-            app.Press(button);
-            Assert.Equal(ScreenIds.Menu, app.Current);
-        }
-        Assert.Null(AnalyticsLog.Instance.Last("Menu_OpenLevel"));
+        var daily = app.Menu.dailyButton;
+        Assert.True(daily.gameObject.activeInHierarchy);
+        Assert.False(daily.IsInteractable());
+        Assert.True(daily.GetComponent<CanvasGroup>().alpha < 1f, "a disabled button looks disabled");
+        app.Press(daily);
+        Assert.Equal(ScreenIds.Menu, app.Current);
+        Assert.Null(AnalyticsLog.Instance.Last(AnalyticsEvents.MENU_OPEN_LEVEL));
+
+        Assert.True(app.Menu.levelButton.IsInteractable());
+        app.Press(app.Menu.levelButton);
+        Assert.Equal(ScreenIds.Game, app.Current);
+        Assert.True(app.Game.InLevel);
+        Assert.Equal(1, Ormond.Level.LevelManager.Instance.levelNum);
+        Assert.NotNull(AnalyticsLog.Instance.Last(AnalyticsEvents.MENU_OPEN_LEVEL));
     }
 
     [Fact]

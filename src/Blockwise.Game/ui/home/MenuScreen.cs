@@ -75,8 +75,7 @@ public class MenuScreen : Screen
             int flag = i;
             boardButtons[i]?.onClick.AddListener(() => SelectBoard(flag));
         }
-        // Until their features exist, the level and daily buttons are shown but do nothing.
-        if (levelButton != null) levelButton.interactable = false;
+        // Until the daily challenge exists, its button is shown but does nothing.
         if (dailyButton != null) dailyButton.interactable = false;
     }
 
@@ -189,9 +188,11 @@ public class MenuScreen : Screen
         game.PlayEndless(selectedMode, SelectedBoard);
     }
 
+    /// <summary>Plays the last level reached (the level grid comes with the activity screen).</summary>
     public void OnEventOpenLevel()
     {
         AnalyticsLog.Instance?.MenuOpenLevel();
+        Ormond.Level.LevelGameManager.Instance?.PlayLastLevelReached();
     }
 
     public void OnEventPlayDaily()
@@ -199,15 +200,6 @@ public class MenuScreen : Screen
         AnalyticsLog.Instance?.DailyPlay();
     }
 
-    /// <summary>The leaderboard popup when the game has one; until then the records page.</summary>
-    public void OnEventShowLeaderboard()
-    {
-        var popups = PopupManager.instance;
-        if (popups != null && popups.GetPopupById(PopupIds.Leaderboard) != null)
-        {
-            popups.Show(PopupIds.Leaderboard, (object[])null);
-            return;
-        }
-        Tabbar.Instance?.SwitchScreen(0);
-    }
+    /// <summary>The leaderboard, through the leaderboard button's logic (a login first when needed).</summary>
+    public void OnEventShowLeaderboard() => leaderboardButton?.GetComponent<Pexar.Scripts.GameGUI.LeaderboardButton>()?.ShowLeaderboard();
 }

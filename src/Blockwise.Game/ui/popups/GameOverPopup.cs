@@ -90,8 +90,8 @@ public class GameOverPopup : Popup
         else ScreenManager.Instance?.Show(ScreenIds.Menu);
     }
 
-    // The daily level and the adventure levels start from these two once they are in the game;
-    // until then their buttons are dimmed and a press (were one to get through) lands home.
+    // The daily challenge starts from here once it is in the game; until then its button is dimmed and
+    // a press (were one to get through) lands home.
     public void OnEventPlayDaily()
     {
         Hide(false);
@@ -99,10 +99,13 @@ public class GameOverPopup : Popup
         AnalyticsLog.Instance?.GameOverToDaily();
     }
 
+    /// <summary>Into the levels: the last level reached, never a won one.</summary>
     public void OnEventPlayLevel()
     {
         Hide(false);
-        GoToHomeTab();
+        var levels = Ormond.Level.LevelGameManager.Instance;
+        if (levels != null) levels.PlayLastLevelReached();
+        else GoToHomeTab();
         AnalyticsLog.Instance?.GameOverToLevel();
     }
 
@@ -116,5 +119,5 @@ public class GameOverPopup : Popup
 
     public void OnEventRate() => scene.Platform.OpenURL(RatePopup.StorePage(packageId));
 
-    public void OnEventLeaderboard() => PopupManager.instance?.Show(PopupIds.Leaderboard);
+    public void OnEventLeaderboard() => leaderboardButton?.GetComponent<Pexar.Scripts.GameGUI.LeaderboardButton>()?.ShowLeaderboard();
 }

@@ -91,8 +91,9 @@ public class SettingPopup : Popup
         var game = GameManager.Instance;
         if (game == null) return;
         if (ReplayShowsInterstitial(game.ClassicPlayTimes)) ShowInteristAd();
-        // Every endless rule set replays its own slot; levels replay through the same call until they exist.
-        game.ReplayGame();
+        // A level starts afresh from its record; every endless rule set replays its own slot.
+        if (game.InLevel) game.ReplayLevel();
+        else game.ReplayGame();
         AnalyticsLog.Instance?.ReplaySetting();
     }
 
