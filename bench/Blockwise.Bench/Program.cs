@@ -9,10 +9,12 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["rules"] = RulesBench.Run,
     ["effects"] = EffectsBench.Run,
     ["levels"] = LevelBench.Run,
+    ["levelcheck"] = LevelCheckBench.Run,
     ["startup"] = DesktopBench.Startup,
     ["memory"] = DesktopBench.Memory,
     ["soak"] = SoakBench.Headless,
     ["window"] = DesktopBench.Window,
+    ["dailytab"] = DailyBench.Run,
     ["server"] = ServerBench.Run,
 };
 
