@@ -1,4 +1,5 @@
 using System.Collections;
+using Blockwise.Rules;
 using Ormond.Level;
 using PopUpFrameWork;
 using ScreenFrameWork;
@@ -178,7 +179,7 @@ public class AutoPlayer : MonoHandler
         if (!hexa && GameManager.Instance is { InLevel: true })
         {
             var tray = dealer.piecesInGame.Take(3).Where(p => p != null && p.gameObject.activeInHierarchy);
-            judge = new MoveJudge(SketchOf(board.width), board, tray, dealer.piecesContainer, LevelGoals.Read());
+            judge = new MoveJudge(board, SquareTemplates(), tray, LevelGoals.Read());
         }
         var moves = new List<Move>();
         for (int slot = 0; slot < 3; slot++)
@@ -238,9 +239,10 @@ public class AutoPlayer : MonoHandler
         return claimed;
     }
 
-    // One sketch per board width: it keeps the places of every piece once worked out.
-    readonly Dictionary<int, BoardSketch> sketches = new();
-    BoardSketch SketchOf(int width) => sketches.TryGetValue(width, out var s) ? s : sketches[width] = new BoardSketch(width);
+    // The square pieces as the rules see them, with their places on each board worked out once.
+    TemplateSet squareTemplates;
+    TemplateSet SquareTemplates() =>
+        squareTemplates ??= TemplateSet.FromAuthored(false, PieceTemplateBuilder.LoadSet(scene, false).Select(t => t.blocks));
 
     /// <summary>The endless games: lines cleared count most; then contact with blocks and walls, so the board stays compact.</summary>
     static int Evaluate(BoardContainer board, List<BlockBoard> cells, bool hexa)
