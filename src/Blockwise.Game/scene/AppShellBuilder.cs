@@ -48,7 +48,7 @@ public static class AppShellBuilder
         // A game named at start is played instead of the tutorial; tests without the launch page drive the scene themselves.
         menu.startTutorialGame = launch.launchPage && !launch.startGame;
         var records = BuildRecords(canvas);
-        var daily = BuildPlaceholder(canvas, DailyScreenName, ScreenIds.Daily, "Daily challenge", SpriteStyles.Star, Accent, "A new puzzle every day.\nComing soon.");
+        var daily = DailyBuilder.BuildScreen(canvas, DailyScreenName);
         var activity = ActivityBuilder.Build(canvas);
         var jigsaw = JigsawBuilder.Build(canvas);
         foreach (var screen in new Screen[] { menu, records, daily, activity, jigsaw })
@@ -71,7 +71,8 @@ public static class AppShellBuilder
 
     // ---- common pieces ----
 
-    internal static T NewHomeScreen<T>(Transform canvas, string name, string id, out Transform content) where T : Screen, new()
+    /// <summary>A home page of the tab bar: the backdrop's gradient, and a content panel in the safe area above the tab bar.</summary>
+    public static T NewHomeScreen<T>(Transform canvas, string name, string id, out Transform content) where T : Screen, new()
     {
         var screen = NewScreen<T>(canvas, name, id, Fade(0.2f), Fade(0.2f));
         // The home pages are whole pages: nothing of the board's world shows through them.
@@ -183,7 +184,7 @@ public static class AppShellBuilder
         menu.playLabel = menu.playButton.transform.Find("Label").GetComponent<Text>();
         menu.newGameBtn = Pill(t, NewGameButtonName, "New game", null, Rim, TextColor, TextColor, new Vector2(0, 240), new Vector2(460, 104), 46).gameObject;
         menu.levelButton = Pill(t, "LevelButton", "Levels", SpriteStyles.Block, CellColor, TextColor, Orange, new Vector2(-300, 90), new Vector2(280, 100), 40);
-        menu.dailyButton = Pill(t, "DailyButton", "Daily", SpriteStyles.Star, CellColor, TextColor, Accent, new Vector2(0, 90), new Vector2(280, 100), 40);
+        DailyBuilder.AddDailyButton(Pill(t, "DailyButton", "Daily", SpriteStyles.Star, CellColor, TextColor, Accent, new Vector2(0, 90), new Vector2(280, 100), 40));
         menu.leaderboardButton = Pill(t, "LeaderboardButton", "Ranks", SpriteStyles.Crown, CellColor, TextColor, Accent, new Vector2(300, 90), new Vector2(280, 100), 40);
         return menu;
     }
@@ -262,18 +263,6 @@ public static class AppShellBuilder
         var cont = Pill(t, ContinueButtonName, "Continue", SpriteStyles.Play, Accent, PanelColor, PanelColor, new Vector2(0, 150), new Vector2(660, 160), 58);
         screen.continueButton = cont.gameObject;
         screen.continueLabel = cont.transform.Find("Label").GetComponent<Text>();
-        return screen;
-    }
-
-    // ---- daily and activity, until their features come ----
-
-    static Screen BuildPlaceholder(Transform canvas, string name, string id, string title, string icon, Color colour, string body)
-    {
-        var screen = NewHomeScreen<Screen>(canvas, name, id, out var t);
-        Heading(t, title, null);
-        Picture(t, "Glow", Styled(SpriteStyles.Glow, colour.WithAlpha(0.35f)), Centre, new Vector2(0, 120), new Vector2(520, 520)).raycastTarget = false;
-        Picture(t, "Icon", Styled(icon, colour), Centre, new Vector2(0, 120), new Vector2(240, 240)).raycastTarget = false;
-        Label(t, "Body", body, 50, SecondaryText).rectTransform.Place(Centre, new Vector2(0, -190), new Vector2(860, 160));
         return screen;
     }
 
@@ -441,7 +430,7 @@ public class GameStarter : MonoHandler
         {
             // A game named at start begins the moment home comes up, as if its play button were pressed
             // there: nothing meant for the home screen (the privacy notice) opens over the board.
-            if (launch.startGame && screens != null) screens.OnShowingScreen += PlayWhenHome;
+            if ((launch.startGame || launch.tab != null) && screens != null) screens.OnShowingScreen += PlayWhenHome;
             var page = SceneLoadingPage.Instance;
             if (page != null) page.StartGame();
             else screens?.SceneInit();
@@ -449,6 +438,11 @@ public class GameStarter : MonoHandler
         }
         screens?.SceneInit();
         if (!launch.startGame) return;
+        if (launch.daily)
+        {
+            GameManager.Instance?.PlayDailyLevel();
+            return;
+        }
         if (launch.level > 0)
         {
             PlayLevel();
@@ -475,6 +469,15 @@ public class GameStarter : MonoHandler
     {
         if (screenId != ScreenIds.Menu) return;
         screens.OnShowingScreen -= PlayWhenHome;
+        // The tab first: a game named as well is played over it, and leaving that game comes back to it.
+        var tabs = Tabbar.Instance;
+        if (launch.tab != null && tabs != null) tabs.SwitchScreen(Array.IndexOf(tabs.TabScreens, launch.tab));
+        if (!launch.startGame) return;
+        if (launch.daily && screens.GetScreenById(ScreenIds.Menu) is MenuScreen home)
+        {
+            home.OnEventPlayDaily();
+            return;
+        }
         if (launch.level > 0)
         {
             PlayLevel();

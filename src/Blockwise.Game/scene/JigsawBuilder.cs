@@ -89,7 +89,7 @@ public static class JigsawBuilder
         jigsaw.looseLayer = Layer(area.transform, "Loose");
         jigsaw.pieceTemplate = BuildPieceTemplate(area.transform);
         // Over the pieces: at the end the whole picture comes up without its seams. The canvas lays it over the board.
-        jigsaw.finishedPicture = Picture(area.transform, "Finished", new Sprite { name = "finished" }, Centre, Vector2.Zero, Vector2.Zero);
+        jigsaw.finishedPicture = Picture(area.transform, "Finished", new Sprite { name = "whole" }, Centre, Vector2.Zero, Vector2.Zero);
         jigsaw.finishedPicture.raycastTarget = false;
     }
 
