@@ -170,4 +170,12 @@ public class LevelGridTests
         // Level 4 was opened from the grid: the hand is gone.
         Assert.Equal("WWWULLLLL", Faces(rig));
     }
+
+    [Fact]
+    public void AWinOnAPagesLastLevelOffersNoNextLevelSoThePlayerGoesBackToTheGridAndItsJigsaw()
+    {
+        int pages = LevelGameManager.TOTAL_LEVELS / ActivityBuilder.LEVELS_ON_SCREEN;
+        for (int page = 1; page <= pages; page++)
+            Assert.False(LevelWinPopup.ShowsNext(page * ActivityBuilder.LEVELS_ON_SCREEN, daily: false, LevelGameManager.TOTAL_LEVELS), $"page {page}");
+    }
 }
