@@ -160,7 +160,7 @@ namespace Jigsaw
             }
             trayCells = new Rect((trayRect.x - boardTopLeft.X) / Cell, (boardTopLeft.Y - (trayRect.y + trayRect.height)) / Cell,
                 trayRect.width / Cell, trayRect.height / Cell);
-            TrayScale = Math.Clamp(0.74f * BestSlot(config.Pieces, ScatterArea()), 0.25f, 1f);
+            TrayScale = Math.Clamp(0.7f * BestSlot(config.Pieces, trayCells), 0.25f, 1f);
         }
 
         /// <summary>The side of the largest square slots that count pieces fill a rectangle with.</summary>
@@ -175,10 +175,10 @@ namespace Jigsaw
             return best;
         }
 
-        /// <summary>The tray less a rim, so strewn pieces keep off its edge.</summary>
+        /// <summary>The tray less a rim as wide as a small piece's tabs reach, so strewn pieces keep within it.</summary>
         Rect ScatterArea()
         {
-            float rim = MathF.Min(0.12f, trayCells.height * 0.1f);
+            float rim = MathF.Min(0.4f * TrayScale, trayCells.height * 0.2f);
             return new Rect(trayCells.x + rim, trayCells.y + rim, trayCells.width - 2 * rim, trayCells.height - 2 * rim);
         }
 
