@@ -12,6 +12,11 @@ public static class StoreKeys
     /// <summary>The settings record.</summary>
     public const string GAME_SETTING = "GameSetting";
 
+    // ---- keys of this game's own (the desktop additions) ----
+
+    /// <summary>1 once the card of the hexagonal board's six key directions has done its work (a piece placed by keys there).</summary>
+    public const string KEYS_HEXA_HINT_SHOWN = "KEYS_HEXA_HINT_SHOWN";
+
     /// <summary>
     /// Where a copy of a stored record that could not be read as written is kept before its repaired
     /// form replaces it; copy 1 is the newest (see DamagedRecords).

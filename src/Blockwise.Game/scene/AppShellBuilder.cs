@@ -183,6 +183,7 @@ public static class AppShellBuilder
         // Play, a new game, and the other ways in, above the tab bar.
         menu.playButton = Pill(t, PlayButtonName, MenuScreen.PlayText, "play", Accent, PanelColor, PanelColor, new Vector2(0, 400), new Vector2(660, 170), 70);
         menu.playLabel = menu.playButton.transform.Find("Label").GetComponent<Text>();
+        menu.playButton.gameObject.AddComponent<DefaultFocus>();
         menu.newGameBtn = Pill(t, NewGameButtonName, "New game", null, Rim, TextColor, TextColor, new Vector2(0, 240), new Vector2(460, 104), 46).gameObject;
         menu.levelButton = Pill(t, "LevelButton", "Levels", "block", CellColor, TextColor, Orange, new Vector2(-300, 90), new Vector2(280, 100), 40);
         menu.dailyButton = Pill(t, "DailyButton", "Daily", "star", CellColor, TextColor, Accent, new Vector2(0, 90), new Vector2(280, 100), 40);

@@ -39,6 +39,7 @@ public static class GameSceneBuilder
         launch ??= new GameLaunch();
         scene.Store();
         scene.SortingLayers.Define("Board", "Block", "Item", "Piece", "Effect");
+        var (keyboardPlay, keyboardFocus) = KeyboardBuilder.Begin();
 
         BuildCamera();
         BuildSound();
@@ -85,6 +86,7 @@ public static class GameSceneBuilder
         GiftBoxBuilder.Build(scene, game);
 
         BoostersBuilder.Build(scene);
+        KeyboardBuilder.Finish(keyboardPlay, keyboardFocus, ui.gameScreen);
         AppShellBuilder.Build(scene, launch);
         NoticeBuilder.Build();
         LookBuilder.Build(scene);

@@ -8,6 +8,7 @@ public static class GameScreenBuilder
     public sealed class Result
     {
         public Text scoreText, bestScoreText;
+        public Transform gameScreen;
         public List<Selectable> inGameButtons = new();
     }
 
@@ -28,6 +29,7 @@ public static class GameScreenBuilder
 
         var game = NewScreen<GameScreen>(canvas.transform, GameScreenName, ScreenIds.Game, Fade(), Fade());
         BuildHeader(game.transform, result);
+        result.gameScreen = game.transform;
         screens.screens.Add(game);
 
         var over = BuildGameOver(canvas.transform);
