@@ -183,6 +183,12 @@ sealed class DesktopHost : IDisposable
                 else if (step > 0 && step <= HostOptions.DragSlideFrames && (up == 0 || frame + 1 < up))
                     scene.input.PointerMove(Vector2.Lerp(from, to, step / (float)HostOptions.DragSlideFrames));
             }
+            foreach (var (key, shift, at) in options.Keys)
+                if (frame + 1 == at)
+                {
+                    if (shift) scene.input.SetShift(true);
+                    scene.input.KeyDown(key);
+                }
             if (options.Popup.id != null && frame + 1 == options.Popup.frame) MenuPopupsBuilder.Preview(options.Popup.id);
             long t0 = Stopwatch.GetTimestamp();
             scene.Tick(fixedRun ? FixedStep : RL.GetFrameTime());

@@ -42,6 +42,12 @@ static class HostCommandLine
         { ("classic", GameMode.CLASSIC), ("time", GameMode.TIME), ("bomb", GameMode.BOMB), ("hexa", GameMode.HEXA) };
     static readonly (string word, BoardType value)[] Boards =
         { ("8", BoardType.Classic_8x8), ("9", BoardType.Classic_10x10), ("hexa", BoardType.Hexa) };
+    static readonly (string word, KeyCode value)[] Keys =
+    {
+        ("1", KeyCode.Alpha1), ("2", KeyCode.Alpha2), ("3", KeyCode.Alpha3), ("left", KeyCode.Left), ("right", KeyCode.Right),
+        ("up", KeyCode.Up), ("down", KeyCode.Down), ("tab", KeyCode.Tab), ("enter", KeyCode.Return), ("space", KeyCode.Space),
+        ("escape", KeyCode.Escape),
+    };
     static readonly (string word, SampleAdOverlay.Kind value)[] SampleAds =
         { ("interstitial", SampleAdOverlay.Kind.Interstitial), ("rewarded", SampleAdOverlay.Kind.Rewarded) };
 
@@ -86,6 +92,8 @@ static class HostCommandLine
             "X1,Y1>X2,Y2@FRAME or X1,Y1>X2,Y2@FRAME-UP (for example 270,800>270,500@30-90)", TryDrag,
             $"a press at the first pixel on that frame that slides to the second in {HostOptions.DragSlideFrames} frames and is held, or let go on frame UP (repeatable)"),
             (o, v) => o.Drags.AddRange(v));
+        Add(Section.Checks, Values<(KeyCode, bool, int)>("--key", "[shift+]KEY@FRAME", "[shift+]KEY@FRAME, the KEY one of " + string.Join(", ", Keys.Select(k => k.word)), TryKey,
+            "a key pressed on that frame, for example 1@60 or shift+up@90 (repeatable)"), (o, v) => o.Keys.AddRange(v));
         Add(Section.Checks, Value<(string, int)>("--popup", "ID[@FRAME]", "ID or ID@FRAME, the ID one of " + string.Join(", ", PopupIdList()), TryPopup,
             $"open a dialog by its id on that frame (default {HostOptions.DefaultPopupFrame}), to look at it"), (o, v) => o.Popup = v);
         Add(Section.Checks, Words("--show-ad", SampleAds, "show a sample ad as soon as one loads, to look at it"), (o, v) => o.Game.showAd = v);
@@ -247,6 +255,24 @@ static class HostCommandLine
             return false;
         value = (from, to, frame, up);
         return true;
+    }
+
+    /// <summary>"KEY@FRAME" or "shift+KEY@FRAME": a key pressed on that frame.</summary>
+    static bool TryKey(string text, out (KeyCode, bool, int) value)
+    {
+        value = default;
+        var at = text.Split('@');
+        if (at.Length != 2 || !TryFrame(at[1], out var frame)) return false;
+        const string shift = "shift+";
+        bool shifted = at[0].StartsWith(shift, StringComparison.OrdinalIgnoreCase);
+        string name = shifted ? at[0][shift.Length..] : at[0];
+        foreach (var (word, key) in Keys)
+            if (string.Equals(word, name, StringComparison.OrdinalIgnoreCase))
+            {
+                value = (key, shifted, frame);
+                return true;
+            }
+        return false;
     }
 
     /// <summary>"ID" or "ID@FRAME", the ID one of the game's popups.</summary>

@@ -37,6 +37,8 @@ sealed class HostOptions
     /// <summary>Scripted drags: the finger goes down at the first point on that frame, slides to the second and stays down
     /// (or goes up on the up frame when that is not 0).</summary>
     public readonly List<(Vector2 from, Vector2 to, int frame, int up)> Drags = new();
+    /// <summary>Scripted keys: the key, whether shift is held with it, and the frame it goes down on.</summary>
+    public readonly List<(KeyCode key, bool shift, int frame)> Keys = new();
     /// <summary>A popup opened with sample content on a frame, to look at it.</summary>
     public (string id, int frame) Popup;
 }

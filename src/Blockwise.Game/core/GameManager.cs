@@ -35,6 +35,8 @@ public class GameManager : SingletonComponent<GameManager>
     public event Action GiftboxOpenEvent;
     public event Action<int, int> GiftCollectedEvent;
     public event Action GiftBoxProgressFinishEvent;
+    /// <summary>An endless game of a slot ended: the slot and its final score (raised before the slot starts afresh).</summary>
+    public event Action<DataGameMode, int> EndlessGameEnded;
 
     // State.
     public GameObject[] boardPlaying = new GameObject[3];
@@ -338,6 +340,7 @@ public class GameManager : SingletonComponent<GameManager>
         // Every endless rule set ends alike: the slot starts afresh (its best stays) and the scores show.
         int finalScore = currentScore;
         int finalBest = bestScore;
+        EndlessGameEnded?.Invoke(CurrentDataGameMode, finalScore);
         ClearData();
         PopUpFrameWork.PopupManager.instance?.Show(PopupIds.GameOver, new object[] { finalScore, finalBest });
     }

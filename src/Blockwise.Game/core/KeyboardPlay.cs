@@ -16,6 +16,11 @@ public class KeyboardPlay : MonoHandler
     /// <summary>The ring over the board cell an armed booster will strike, and its pictures for each kind of board.</summary>
     public SpriteRenderer cellCursor;
     public Sprite squareCursor, hexCursor;
+    /// <summary>
+    /// How far (world units) the held piece rides above its landing cells, so that they show under it and the
+    /// piece reads as held, not placed; well inside the preview's claim radius.
+    /// </summary>
+    public float hover = 0.2f;
 
     /// <summary>
     /// The six directions of the hexagonal board: the arrow key, with or without shift, its step (rows, columns) on
@@ -234,7 +239,7 @@ public class KeyboardPlay : MonoHandler
         }
         if (n == 0) return;
         target /= n;
-        piece.SetSelectPosition(new Vector3(target.X, target.Y - Piece.LIFT, 0f));
+        piece.SetSelectPosition(new Vector3(target.X, target.Y + hover - Piece.LIFT, 0f));
     }
 
     static BlockBoard CellOf(BoardContainer board, (int x, int y) anchor, Vector2 step)

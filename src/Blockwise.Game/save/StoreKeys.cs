@@ -16,6 +16,8 @@ public static class StoreKeys
 
     /// <summary>1 once the card of the hexagonal board's six key directions has done its work (a piece placed by keys there).</summary>
     public const string KEYS_HEXA_HINT_SHOWN = "KEYS_HEXA_HINT_SHOWN";
+    /// <summary>The score history (JSON, <see cref="ScoreHistory"/>): per endless slot the games played and the latest 100 final scores.</summary>
+    public const string SCORE_HISTORY = "SCORE_HISTORY";
 
     /// <summary>
     /// Where a copy of a stored record that could not be read as written is kept before its repaired

@@ -25,6 +25,9 @@ public static class AppShellBuilder
     static readonly string[] TabTitles = { "Records", "Home", "Daily", "Activity" };
     static readonly string[] TabIcons = { "crown", "play", "star", "heart" };
 
+    /// <summary>The records panel: its top below the page's top, and its height (the score history goes under it).</summary>
+    const float RecordsTop = 300f, RecordsHeight = 690f;
+
     /// <summary>Room the tab bar takes at the bottom of the home screens (canvas units).</summary>
     public const float TabbarHeight = 190f;
 
@@ -228,17 +231,17 @@ public static class AppShellBuilder
         var screen = NewHomeScreen<LeaderboardScreen>(canvas, RecordsScreenName, ScreenIds.Records, out var t);
         Heading(t, "Records", "Your best classic scores");
 
-        var page = Picture(t, "ScoreRoot", Styled("panel", PanelColor, Rim), Top, new Vector2(0, -320), new Vector2(880, 860));
+        var page = Picture(t, "ScoreRoot", Styled("panel", PanelColor, Rim), Top, new Vector2(0, -RecordsTop), new Vector2(880, RecordsHeight));
         page.rectTransform.pivot = new Vector2(0.5f, 1f);
         page.raycastTarget = false;
         screen.scoreRoot = page.gameObject;
         var p = page.transform;
-        Picture(p, "Crown", Styled("crown", Accent), Top, new Vector2(0, -105), new Vector2(150, 124)).raycastTarget = false;
+        Picture(p, "Crown", Styled("crown", Accent), Top, new Vector2(0, -78), new Vector2(110, 91)).raycastTarget = false;
         var rows = new (string name, bool best)[] { ("Today", false), ("This week", false), ("This month", false), ("This year", false), ("Best (9 x 9)", true) };
         var values = new Text[rows.Length];
         for (int i = 0; i < rows.Length; i++)
         {
-            float y = -250 - i * 125;
+            float y = -190 - i * 98;
             var (name, best) = rows[i];
             if (best)
                 Picture(p, "BestBand", Styled("panel", Indigo, Accent, 0.2f), Top, new Vector2(0, y), new Vector2(800, 110)).raycastTarget = false;
@@ -247,9 +250,11 @@ public static class AppShellBuilder
             values[i] = Label(p, "RowValue" + i, "0", best ? 60 : 54, best ? Accent : TextColor, bold: true, align: TextAnchor.MiddleRight);
             values[i].rectTransform.Place(Top, new Vector2(200, y), new Vector2(300, 100));
             if (i < rows.Length - 2)
-                Picture(p, "Rule" + i, new Sprite { name = "rule", color = Rim }, Top, new Vector2(0, y - 62), new Vector2(760, 3)).raycastTarget = false;
+                Picture(p, "Rule" + i, new Sprite { name = "rule", color = Rim }, Top, new Vector2(0, y - 49), new Vector2(760, 3)).raycastTarget = false;
         }
         (screen.scoreToday, screen.scoreWeek, screen.scoreMonth, screen.scoreYear, screen.scoreBest) = (values[0], values[1], values[2], values[3], values[4]);
+        // Under the records, on the records page: it shows and hides with them.
+        ScoreHistoryBuilder.Build(page.transform, RecordsHeight + 20);
 
         // The rankings page comes with the online leaderboards; until then it stays hidden.
         var ranks = new GameObject("RankRoot", t).AddComponent<RectTransform>();

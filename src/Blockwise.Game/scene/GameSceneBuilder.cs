@@ -54,6 +54,7 @@ public static class GameSceneBuilder
         new GameObject("BoosterManager").AddComponent<BoosterManager>();
         new GameObject("LevelManager").AddComponent<LevelManager>();
         new GameObject("ScoreManager").AddComponent<ScoreManager>();
+        new GameObject("ScoreHistoryBook").AddComponent<ScoreHistoryBook>();
 
         var ui = GameScreenBuilder.Build();
         var game = new GameObject("GameManager").AddComponent<GameManager>();

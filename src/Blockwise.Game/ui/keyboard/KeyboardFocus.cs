@@ -4,7 +4,7 @@ using ScreenFrameWork;
 /// <summary>
 /// Keyboard focus over the controls on screen: Tab and Shift+Tab go through them in reading order, the arrow
 /// keys to the nearest one in that direction, and Enter or Space press the focused one as a tap would. The
-/// focus stays inside the topmost layer that takes keys (a sample ad, then the top popup with controls, else
+/// focus stays inside the topmost layer that takes keys (the ad network's dialogs, then the top popup with controls, else
 /// the current screen with the tab bar); on the game screen the tray pieces are places it can rest on too,
 /// and pressing one takes it in hand. A ring in the game's gold shows where the focus is; it appears with the
 /// first key and goes when the pointer is pressed, so a player with a mouse never sees it.
@@ -92,8 +92,8 @@ public class KeyboardFocus : MonoHandler
     // ---- the layer that takes keys ----
 
     /// <summary>
-    /// Whether something over the screens takes the keys: the launch page, the loading overlay, a sample ad,
-    /// or a popup with a control in it (the tutorial's dim has none and lets the keys reach the board).
+    /// Whether something over the screens takes the keys: the launch page, the loading overlay, the ad network's
+    /// consent dialog, a sample ad, or a popup with a control in it (the tutorial's dim has none and lets the keys reach the board).
     /// </summary>
     public static bool ModalOpen(Scene scene) => ModalRoot(scene, out _);
 
@@ -103,6 +103,12 @@ public class KeyboardFocus : MonoHandler
         var page = SceneLoadingPage.Instance;
         if (page != null && !page.Finished) return true;
         if (LoadingPopup.Instance is { IsShowing: true }) return true;
+        foreach (var consent in scene.Index<SampleConsentDialog>())
+            if (consent.isActiveAndEnabled)
+            {
+                root = consent.gameObject;
+                return true;
+            }
         var ad = SampleAdOverlay.Showing(scene);
         if (ad != null)
         {
