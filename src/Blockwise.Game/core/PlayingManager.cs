@@ -388,7 +388,11 @@ public class PlayingManager : SingletonComponent<PlayingManager>
         if (effect == null) return;
         var p = cell.transform.position;
         effect.transform.position = new Vector3(p.X, p.Y, z);
-        if (cell.block != null && cell.block.sprite != null) effect.SetColor(cell.block.sprite.color);
+        if (cell.block != null && cell.block.sprite != null)
+        {
+            effect.SetColor(cell.block.sprite.color);
+            effect.SetEmblem(cell.block.sprite.emblem);
+        }
         effect.Play();
     }
 

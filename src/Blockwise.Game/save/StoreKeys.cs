@@ -18,6 +18,8 @@ public static class StoreKeys
     public const string KEYS_HEXA_HINT_SHOWN = "KEYS_HEXA_HINT_SHOWN";
     /// <summary>The score history (JSON, <see cref="ScoreHistory"/>): per endless slot the games played and the latest 100 final scores.</summary>
     public const string SCORE_HISTORY = "SCORE_HISTORY";
+    /// <summary>1 when the player has chosen "Shapes on blocks" (a symbol on each block colour); 0 or absent otherwise.</summary>
+    public const string SHAPES_ON_BLOCKS = "SHAPES_ON_BLOCKS";
 
     /// <summary>
     /// Where a copy of a stored record that could not be read as written is kept before its repaired
