@@ -93,6 +93,9 @@ public class GameManager : SingletonComponent<GameManager>
 
     public static bool IsEndless(GameMode mode) => mode is GameMode.CLASSIC or GameMode.TIME or GameMode.BOMB or GameMode.HEXA;
 
+    /// <summary>The game in play is a challenge: a classic game of its own record, outside the endless slots.</summary>
+    public bool InChallenge => ChallengeManager.Instance is { InPlay: true };
+
     KeyValueStore Store => scene.Store();
 
     // ---- app start ----
@@ -251,6 +254,30 @@ public class GameManager : SingletonComponent<GameManager>
         AnalyticsLog.Instance?.LogEvent(eventName, parameters.ToArray());
     }
 
+    /// <summary>
+    /// Plays a challenge game (the challenge manager has chosen its record and set up the dealer): the classic rules
+    /// on the slot's board, with the score records, the tutorial and the online statistics left out.
+    /// </summary>
+    public void PlayChallenge(DataInGame record, DataMode slot)
+    {
+        gameMode = GameMode.CLASSIC;
+        boardType = slot.dataGameMode == DataGameMode.CLASSIC_8X8 ? BoardType.Classic_8x8 : BoardType.Classic_10x10;
+        CurrentDataGameMode = slot.dataGameMode;
+        ClassicPlayTimes++;
+        HideAllBoard();
+        ShowBoard(boardType);
+        ScreenManager.Instance?.Show(ScreenIds.Game);
+        LogGameStart("classic_start", false);
+        VisibleButton(true);
+        dataInGame = record;
+        currentDataMode = slot;
+        TakeScoresFromSlot();
+        currentAdBreakScore = 0;
+        SetupPlayGame?.Invoke();
+        UpdateScore(0);
+        secondChance = false;
+    }
+
     /// <summary>A fresh classic endless game, shown on its board.</summary>
     public void NewGame()
     {
@@ -265,6 +292,11 @@ public class GameManager : SingletonComponent<GameManager>
     /// <summary>Starts the endless game just played afresh, in the same rule set.</summary>
     public void ReplayGame()
     {
+        if (InChallenge)
+        {
+            ChallengeManager.Instance.Replay();
+            return;
+        }
         ClearData();
         if (gameMode is GameMode.TIME or GameMode.BOMB or GameMode.HEXA) PlayEndless(gameMode, boardType);
         else PlayGame();
@@ -308,7 +340,7 @@ public class GameManager : SingletonComponent<GameManager>
     public void GameOverProccess()
     {
         bool videoReady = AdManager.Instance?.CheckRewardBasedVideo() ?? false;
-        if (!videoReady || secondChance)
+        if (!videoReady || secondChance || InChallenge)
         {
             GameOver();
             return;
@@ -321,11 +353,15 @@ public class GameManager : SingletonComponent<GameManager>
     {
         if (PlayingManager.Instance == null || !PlayingManager.Instance.IsGameOver) return;
 
+        bool challenge = InChallenge;
         if (currentDataMode != null)
         {
-            SendBestScore();
-            int level = (int)CurrentDataGameMode;
-            SocialSdk.Current.LogAppEvent(AnalyticsLog.LEVEL_ACHIEVED, level, new Dictionary<string, object> { ["level"] = level });
+            if (!challenge)
+            {
+                SendBestScore();
+                int level = (int)CurrentDataGameMode;
+                SocialSdk.Current.LogAppEvent(AnalyticsLog.LEVEL_ACHIEVED, level, new Dictionary<string, object> { ["level"] = level });
+            }
             LogGameEnd();
         }
 
@@ -340,6 +376,16 @@ public class GameManager : SingletonComponent<GameManager>
         // Every endless rule set ends alike: the slot starts afresh (its best stays) and the scores show.
         int finalScore = currentScore;
         int finalBest = bestScore;
+        if (challenge)
+        {
+            // The end shows the code with the score, to be shared; the challenge starts afresh next time.
+            var challenges = ChallengeManager.Instance;
+            string code = challenges.Code;
+            challenges.GameEnded();
+            SaveDataMode();
+            PopUpFrameWork.PopupManager.instance?.Show(PopupIds.GameOver, new object[] { finalScore, finalBest, code });
+            return;
+        }
         EndlessGameEnded?.Invoke(CurrentDataGameMode, finalScore);
         ClearData();
         PopUpFrameWork.PopupManager.instance?.Show(PopupIds.GameOver, new object[] { finalScore, finalBest });
@@ -392,7 +438,8 @@ public class GameManager : SingletonComponent<GameManager>
             slot.bestScore = bestScore;
         }
         OnScoreUpdate?.Invoke(slot?.currentScore ?? currentScore);
-        if (gameMode == GameMode.CLASSIC) ScoreManager.Instance?.UpdateScore(bestScore);
+        bool classic = gameMode == GameMode.CLASSIC && !InChallenge;
+        if (classic) ScoreManager.Instance?.UpdateScore(bestScore);
         // The gift box below changes the same slot; the record is written once, at the end of the frame.
         SaveDataMode();
         if (gameMode is GameMode.COLLECTION or GameMode.SCORETARGET) return;
@@ -404,7 +451,7 @@ public class GameManager : SingletonComponent<GameManager>
         if (EnableGiftbox && giftboxProcessImge != null && MAX_SCORE_OF_GIFT_BOX > 0)
             giftboxProcessImge.fillAmount = currentGiftScore / (float)MAX_SCORE_OF_GIFT_BOX;
 
-        if (gameMode == GameMode.CLASSIC) SendBestScore();
+        if (classic) SendBestScore();
     }
 
     void MoveGiftBox(int points, DataMode slot)
@@ -488,6 +535,7 @@ public class GameManager : SingletonComponent<GameManager>
 
     string CurrentRecordKey()
     {
+        if (InChallenge) return StoreKeys.CHALLENGE_GAME;
         if (IsEndlessMode) return StoreKeys.DATA_IN_GAME;
         var levels = LevelManager.Instance;
         int level = levels?.currentLevel ?? 0;
@@ -575,6 +623,13 @@ public class GameManager : SingletonComponent<GameManager>
     /// </summary>
     public void ClearData()
     {
+        if (InChallenge)
+        {
+            // A challenge keeps its own record: its game starts afresh there, never in an endless slot.
+            ChallengeManager.Instance.GameEnded();
+            SaveDataMode();
+            return;
+        }
         // Time, bomb and hexagonal games keep their own slot: forcing CLASSIC would wipe the classic game.
         if (!IsEndlessMode) gameMode = GameMode.CLASSIC;
         if (gameMode != GameMode.HEXA) SetLevelGameMode(gameMode == GameMode.CLASSIC ? classicBoard : BoardFlag());

@@ -365,7 +365,8 @@ public class PlayingManager : SingletonComponent<PlayingManager>
     {
         var gm = Game;
         var setting = gm?.GetGameSetting();
-        if (setting == null) return;
+        // A challenge is a game of its own code, not the first game of a new player.
+        if (setting == null || gm.InChallenge) return;
         if (gm.GetBoardType() == BoardType.Hexa)
         {
             if (setting.tutorialHexa) TutorialManager.Instance?.StartTutorialHexa();

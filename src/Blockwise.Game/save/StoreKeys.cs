@@ -20,6 +20,8 @@ public static class StoreKeys
     public const string SCORE_HISTORY = "SCORE_HISTORY";
     /// <summary>1 when the player has chosen "Shapes on blocks" (a symbol on each block colour); 0 or absent otherwise.</summary>
     public const string SHAPES_ON_BLOCKS = "SHAPES_ON_BLOCKS";
+    /// <summary>The challenge played last (JSON, <see cref="ChallengeGame"/>): its code, its game and where the dealer's sequence stands.</summary>
+    public const string CHALLENGE_GAME = "CHALLENGE_GAME";
 
     /// <summary>
     /// Where a copy of a stored record that could not be read as written is kept before its repaired

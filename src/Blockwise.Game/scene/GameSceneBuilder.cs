@@ -89,6 +89,7 @@ public static class GameSceneBuilder
         BoostersBuilder.Build(scene);
         KeyboardBuilder.Finish(keyboardPlay, keyboardFocus, ui.gameScreen);
         AppShellBuilder.Build(scene, launch);
+        ChallengeBuilder.Build(scene, (MenuScreen)ScreenManager.Instance.GetScreenById(ScreenIds.Menu), ui.gameScreen);
         NoticeBuilder.Build();
         LookBuilder.Build(scene);
     }
