@@ -268,13 +268,14 @@ sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// The game's view: the whole window, or on a window wider than portrait a centred column of
-    /// 9:16, with the background on both sides.
+    /// The game's view: the whole window, or on a portrait window wider than 9:16 a centred column of 9:16, with
+    /// the background on both sides. A landscape window is the game's whole: it lays its screens out for it.
     /// </summary>
     static (int x, int y, int w, int h) View()
     {
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-        int column = (int)MathF.Round(h * 9f / 16f);
+        if (ScreenShape.IsLandscape(w, h)) return (0, 0, w, h);
+        int column = (int)MathF.Round(h * ScreenShape.ColumnAspect);
         return w > column ? ((w - column) / 2, 0, column, h) : (0, 0, w, h);
     }
 

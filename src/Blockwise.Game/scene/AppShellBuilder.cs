@@ -87,6 +87,8 @@ public static class AppShellBuilder
         safeArea.gameObject.AddComponent<SafeAreaAdjuster>().KeepAuthoredOffsets();
         var panel = new GameObject("Content", safeArea.transform).AddComponent<RectTransform>();
         panel.Stretch(bottom: TabbarHeight);
+        // Made for a portrait screen: in a landscape window it stands in a centred column over the page's background.
+        panel.gameObject.AddComponent<ColumnFit>();
         content = panel.transform;
         return screen;
     }
@@ -311,9 +313,13 @@ public static class AppShellBuilder
         tabbar.hightlightImages = new GameObject[n];
         tabbar.hightLightTitles = new GameObject[n];
         tabbar.plainImages = new GameObject[n];
+        // The bar spans the window; its tabs keep to the portrait column in a landscape one.
+        var tabs = new GameObject("Tabs", bar.transform).AddComponent<RectTransform>();
+        tabs.Stretch();
+        tabs.gameObject.AddComponent<ColumnFit>();
         for (int i = 0; i < n; i++)
         {
-            var tab = new GameObject("Tab" + i, bar.transform).AddComponent<RectTransform>();
+            var tab = new GameObject("Tab" + i, tabs.transform).AddComponent<RectTransform>();
             tab.anchorMin = new Vector2(i / (float)n, 0f);
             tab.anchorMax = new Vector2((i + 1) / (float)n, 1f);
             tab.sizeDelta = Vector2.Zero;

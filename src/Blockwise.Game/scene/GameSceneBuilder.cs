@@ -40,6 +40,7 @@ public static class GameSceneBuilder
         scene.Store();
         scene.SortingLayers.Define("Board", "Block", "Item", "Piece", "Effect");
         var (keyboardPlay, keyboardFocus) = KeyboardBuilder.Begin();
+        var landscape = LandscapeBuilder.Begin();
 
         BuildCamera();
         BuildSound();
@@ -92,6 +93,7 @@ public static class GameSceneBuilder
         ChallengeBuilder.Build(scene, (MenuScreen)ScreenManager.Instance.GetScreenById(ScreenIds.Menu), ui.gameScreen);
         NoticeBuilder.Build();
         LookBuilder.Build(scene);
+        LandscapeBuilder.Finish(landscape, ui.gameScreen);
     }
 
     static Transform Anchor(Transform parent, string name, Vector3 world)
