@@ -46,7 +46,7 @@ static class HostCommandLine
     {
         ("1", KeyCode.Alpha1), ("2", KeyCode.Alpha2), ("3", KeyCode.Alpha3), ("left", KeyCode.Left), ("right", KeyCode.Right),
         ("up", KeyCode.Up), ("down", KeyCode.Down), ("tab", KeyCode.Tab), ("enter", KeyCode.Return), ("space", KeyCode.Space),
-        ("escape", KeyCode.Escape),
+        ("escape", KeyCode.Escape), ("f11", KeyCode.None),
     };
     static readonly (string word, SampleAdOverlay.Kind value)[] SampleAds =
         { ("interstitial", SampleAdOverlay.Kind.Interstitial), ("rewarded", SampleAdOverlay.Kind.Rewarded) };
@@ -71,10 +71,13 @@ static class HostCommandLine
         Add(Section.Play, Value<string>("--data-dir", "DIR", "a folder", TryPath, "keep the store in DIR (default: the user's data folder)"),
             (o, v) => o.DataDir = v);
         Add(Section.Play, Number("--width", "W", HostOptions.MinWidth, HostOptions.MaxSide,
-            $"window width in pixels (default {HostOptions.DefaultWidth}); a window larger than the screen is shrunk to fit, keeping its shape"),
-            (o, v) => o.Width = v);
+            $"window width in pixels (default {HostOptions.DefaultWidth}, or as the window was last left); a window larger than the screen is shrunk to fit, keeping its shape"),
+            (o, v) => (o.Width, o.SizeGiven) = (v, true));
         Add(Section.Play, Number("--height", "H", HostOptions.MinHeight, HostOptions.MaxSide,
-            $"window height in pixels (default {HostOptions.DefaultHeight})"), (o, v) => o.Height = v);
+            $"window height in pixels (default {HostOptions.DefaultHeight})"), (o, v) => (o.Height, o.SizeGiven) = (v, true));
+        Add(Section.Play, Value<string>("--config-dir", "DIR", "a folder", TryPath,
+            "keep the window's size and place in DIR (default: the user's config folder; timed runs keep none unless it is given)"),
+            (o, v) => o.ConfigDir = v);
         Add(Section.Play, Flag("--help", "list these options and exit", "-h"), (o, _) => o.Help = true);
 
         Add(Section.Runs, Number("--frames", "N", 1, int.MaxValue, "run N frames (at a fixed 1/60 s step) and exit"), (o, v) => o.Frames = v);
@@ -93,7 +96,7 @@ static class HostCommandLine
             $"a press at the first pixel on that frame that slides to the second in {HostOptions.DragSlideFrames} frames and is held, or let go on frame UP (repeatable)"),
             (o, v) => o.Drags.AddRange(v));
         Add(Section.Checks, Values<(KeyCode, bool, int)>("--key", "[shift+]KEY@FRAME", "[shift+]KEY@FRAME, the KEY one of " + string.Join(", ", Keys.Select(k => k.word)), TryKey,
-            "a key pressed on that frame, for example 1@60 or shift+up@90 (repeatable)"), (o, v) => o.Keys.AddRange(v));
+            "a key pressed on that frame, for example 1@60, shift+up@90 or f11@30 (repeatable)"), (o, v) => o.Keys.AddRange(v));
         Add(Section.Checks, Value<(string, int)>("--popup", "ID[@FRAME]", "ID or ID@FRAME, the ID one of " + string.Join(", ", PopupIdList()), TryPopup,
             $"open a dialog by its id on that frame (default {HostOptions.DefaultPopupFrame}), to look at it"), (o, v) => o.Popup = v);
         Add(Section.Checks, Words("--show-ad", SampleAds, "show a sample ad as soon as one loads, to look at it"), (o, v) => o.Game.showAd = v);
