@@ -18,7 +18,7 @@ static class EmblemArt
         if (emblem < 1 || emblem > Count) return;
         var field = Field(emblem, size * 0.5f);
         bool light = face.Luma > 0.5f;
-        var ink = face.Luma > 0.93f ? new Rgba(0.3f, 0.31f, 0.35f, 1f) : light ? face.Darken(0.62f) : face.Lighten(0.78f);
+        var ink = face.Luma > 0.93f ? Rgba.From(Palette.EmblemInk) : light ? face.Darken(0.62f) : face.Lighten(0.78f);
         var halo = light ? face.Lighten(0.35f).WithAlpha(0.55f) : face.Darken(0.45f).WithAlpha(0.55f);
         float w = size * 0.06f;
         r.Fill(p => field(p) - w, halo, r.Aa);

@@ -20,7 +20,6 @@ sealed class DesktopHost : IDisposable
     const int PrewarmFrame = 30;
     /// <summary>With --stats, frames between two samples of the live memory (each a full collection).</summary>
     const int LiveMemoryEvery = 500;
-    static readonly Color Navy = Color.FromHex("#18203F");
 
     readonly HostOptions options;
     readonly HashSet<string> reported = new();
@@ -152,6 +151,7 @@ sealed class DesktopHost : IDisposable
             Width = View().w,
             Height = View().h,
             Platform = platform,
+            Clock = options.Today is { } today ? new ShiftedClock(today) : null,
             LogSink = Sink,
         });
         scene.TextMeasurer = text;
@@ -262,7 +262,7 @@ sealed class DesktopHost : IDisposable
         RL.BeginDrawing();
         cache.BeginFrame();
         var cam = scene.mainCamera;
-        var bg = cam != null ? cam.backgroundColor : Navy;
+        var bg = cam != null ? cam.backgroundColor : Palette.Background;
         bg.a = 1f;
         RL.ClearBackground(Gfx.ToRl(bg));
         int winW = RL.GetScreenWidth(), winH = RL.GetScreenHeight();

@@ -15,9 +15,7 @@ public class GameManager : SingletonComponent<GameManager>
 
     /// <summary>Points since the last advertising break that allow the next one.</summary>
     public const int AD_BREAK_SCORE = 600;
-    public const string SCORE_GIFT_BOOSTER_INDEX = "SCORE_GIFT_BOOSTER_INDEX";
-    public const string SESSION_COUNTER = "SessionCounter";
-    public const string DAILY_TOTAL_FINISH = "DAILY_TOTAL_FINISH";
+    public const string SCORE_GIFT_BOOSTER_INDEX = StoreKeys.SCORE_GIFT_BOOSTER_INDEX;
 
     // Settings (scene data may override them).
     public int SCORE_ONE_BLOCK = 1;
@@ -88,8 +86,11 @@ public class GameManager : SingletonComponent<GameManager>
     public DataMode GetCurrentDataMode() => currentDataMode;
     public string GetRateURL() => rateURL;
 
-    /// <summary>The endless rule sets keep their games in "DataInGame"; everything else is a level.</summary>
-    public bool IsEndlessMode => IsEndless(gameMode);
+    /// <summary>True while an adventure (or daily) level is played: set by the level flows, not read from the mode.</summary>
+    public bool InLevel { get; private set; }
+
+    /// <summary>The endless games keep their games in "DataInGame"; a level keeps its own record.</summary>
+    public bool IsEndlessMode => !InLevel;
 
     public static bool IsEndless(GameMode mode) => mode is GameMode.CLASSIC or GameMode.TIME or GameMode.BOMB or GameMode.HEXA;
 
@@ -107,10 +108,29 @@ public class GameManager : SingletonComponent<GameManager>
         LoadSetting();
     }
 
+    LevelGameManager levelsSubscribed;
+
     public override void Start()
     {
         currentBoard = BOARD_8X8;
         // One finger plays: the engine reads a single pointer, so there is no multi-touch to switch off.
+        levelsSubscribed = LevelGameManager.Instance;
+        if (levelsSubscribed != null)
+        {
+            levelsSubscribed.OnStartLevel += OnStartLevel;
+            levelsSubscribed.OnCloseLevelMap += HideAllBoard;
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        if (levelsSubscribed != null)
+        {
+            levelsSubscribed.OnStartLevel -= OnStartLevel;
+            levelsSubscribed.OnCloseLevelMap -= HideAllBoard;
+        }
+        levelsSubscribed = null;
+        base.OnDestroy();
     }
 
     // ---- mode and board ----
@@ -155,6 +175,7 @@ public class GameManager : SingletonComponent<GameManager>
     /// <summary>Starts or continues the endless classic game.</summary>
     public void PlayGame()
     {
+        InLevel = false;
         gameMode = GameMode.CLASSIC;
         ClassicPlayTimes++;
         SetLevelGameMode(classicBoard);
@@ -186,6 +207,7 @@ public class GameManager : SingletonComponent<GameManager>
             default:
                 throw new ArgumentException($"{mode} is a level rule set, not an endless game", nameof(mode));
         }
+        InLevel = false;
         ClassicPlayTimes++;
         HideAllBoard();
         ShowBoard(boardType);
@@ -193,10 +215,12 @@ public class GameManager : SingletonComponent<GameManager>
         StartEndlessGame();
     }
 
-    // Steps 2 to 8 of the endless start, once the rule set, board and slot are chosen.
+    // Starts the game once the rule set, board and slot are chosen. The records are read back from the store,
+    // which holds every change since they were last loaded, and the slot's scores are taken before
+    // SetupPlayGame is raised, so the board, the tray and the boosters build from the slot in play.
     void StartEndlessGame()
     {
-        LogGameStart("classic_start", false);
+        LogGameStart();
         LoadData();
         VisibleButton(true);
 
@@ -236,22 +260,23 @@ public class GameManager : SingletonComponent<GameManager>
         if (EnableGiftbox) currentGiftScore = currentDataMode?.currentGiftScore ?? 0;
     }
 
-    void LogGameStart(string eventName, bool withLevel)
+    void LogGameStart()
     {
         var boosters = BoosterManager.Instance;
-        var now = scene.Clock.Now;
-        var parameters = new List<(string, object)>
-        {
-            (AnalyticsLog.LEVEL_NAME, gameMode.ToString()),
-            ("booster0", boosters?.GetBoosterCount(0) ?? 0),
-            ("booster4", boosters?.GetBoosterCount(4) ?? 0),
-        };
-        if (withLevel) parameters.Add(("level", LevelManager.Instance?.currentLevel ?? 0));
-        parameters.Add(("version", scene.Platform.Version));
-        parameters.Add(("network_state", scene.Platform.IsNetworkReachable ? 1 : 0));
-        parameters.Add(("region", scene.Platform.RegionName));
-        parameters.Add(("local_time", scene.Platform.LocalTimeLong(now)));
-        AnalyticsLog.Instance?.LogEvent(eventName, parameters.ToArray());
+        AnalyticsLog.Instance?.ClassicStart(gameMode, boosters?.GetBoosterCount(0) ?? 0, boosters?.GetBoosterCount(4) ?? 0);
+    }
+
+    void LogLevelStart()
+    {
+        var boosters = BoosterManager.Instance;
+        AnalyticsLog.Instance?.LevelStart(gameMode, boosters?.GetBoosterCount(0) ?? 0, boosters?.GetBoosterCount(4) ?? 0, CurrentMapLevel);
+    }
+
+    void LogDailyLevelStart()
+    {
+        var boosters = BoosterManager.Instance;
+        AnalyticsLog.Instance?.DailyLevelStart(gameMode, boosters?.GetBoosterCount(0) ?? 0, boosters?.GetBoosterCount(4) ?? 0, CurrentMapLevel,
+            DailyChallengeManager.Instance?.GetFinishedDays() ?? 0);
     }
 
     /// <summary>
@@ -260,6 +285,7 @@ public class GameManager : SingletonComponent<GameManager>
     /// </summary>
     public void PlayChallenge(DataInGame record, DataMode slot)
     {
+        InLevel = false;
         gameMode = GameMode.CLASSIC;
         boardType = slot.dataGameMode == DataGameMode.CLASSIC_8X8 ? BoardType.Classic_8x8 : BoardType.Classic_10x10;
         CurrentDataGameMode = slot.dataGameMode;
@@ -267,7 +293,7 @@ public class GameManager : SingletonComponent<GameManager>
         HideAllBoard();
         ShowBoard(boardType);
         ScreenManager.Instance?.Show(ScreenIds.Game);
-        LogGameStart("classic_start", false);
+        LogGameStart();
         VisibleButton(true);
         dataInGame = record;
         currentDataMode = slot;
@@ -306,6 +332,162 @@ public class GameManager : SingletonComponent<GameManager>
     {
         OnPlayClassicMode();
         PlayGame();
+    }
+
+    // ---- adventure levels ----
+
+    /// <summary>
+    /// Plays the level the level map points at: its saved attempt when there is one, else afresh from its
+    /// record. A level that cannot be loaded is reported in the log and the player lands home.
+    /// </summary>
+    public void PlayLevel()
+    {
+        var levels = LevelGameManager.Instance;
+        if (levels == null || LevelManager.Instance == null)
+        {
+            scene.Log.Error("no level controller in the scene; the level cannot start");
+            return;
+        }
+        // The attempt keeps its level, whatever a win does to the last level reached meanwhile.
+        int level = levels.Progress.CurrentLevel;
+        levels.Progress.CurrentLevel = level;
+        InLevel = true;
+        TutorialMode = false;
+        if (!LoadLevelData(level, (int)LevelType.Normal))
+        {
+            LeaveBrokenLevel();
+            return;
+        }
+        LogLevelStart();
+        levels.StartLevel(level);
+        VisibleButton(true);
+        currentDataMode = dataInGame.dataGameModes[0];
+        TakeScoresFromSlot();
+        SetupPlayGame?.Invoke();
+        UpdateScore(0);
+        secondChance = false;
+    }
+
+    /// <summary>
+    /// Plays today's daily level: the record of today's day of the month, its saved attempt when one was left
+    /// today, else afresh. A level that cannot be loaded is reported in the log and the player lands home.
+    /// </summary>
+    public void PlayDailyLevel()
+    {
+        var levels = LevelGameManager.Instance;
+        if (levels == null || LevelManager.Instance == null)
+        {
+            scene.Log.Error("no level controller in the scene; the daily level cannot start");
+            return;
+        }
+        int day = scene.Clock.Now.Day;
+        InLevel = true;
+        TutorialMode = false;
+        if (!LoadLevelData(day, (int)LevelType.DailyChallenge))
+        {
+            LeaveBrokenLevel();
+            return;
+        }
+        LogDailyLevelStart();
+        levels.StartLevel(day);
+        VisibleButton(true);
+        currentDataMode = dataInGame.dataGameModes[0];
+        TakeScoresFromSlot();
+        SetupPlayGame?.Invoke();
+        UpdateScore(0);
+        secondChance = false;
+    }
+
+    /// <summary>
+    /// Loads a level's record and its saved attempt in the order the level controller needs: the record,
+    /// a fresh slot when nothing usable is saved, the targets, then the mode and the board. False when the
+    /// record or the saved attempt cannot be used (the reason is logged).
+    /// </summary>
+    public bool LoadLevelData(int level, int type)
+    {
+        var levels = LevelManager.Instance;
+        dataInGame = new DataInGame();
+        string key = type == (int)LevelType.DailyChallenge ? StoreKeys.DataInDailyLevel(level) : StoreKeys.DataInLevel(level);
+        // The same day number returns every month: what was left under it on another day is not today's game.
+        if (type == (int)LevelType.DailyChallenge && (DailyChallengeManager.Instance?.CheckIsNewDay() ?? false))
+            Store.SetString(key, "");
+        string text = type is 0 or 1 ? Store.GetString(key, "") : "";
+        if (levels == null || !levels.LoadLevel(level, type))
+        {
+            scene.Log.Error($"level {level} cannot be played: its record is missing or broken");
+            return false;
+        }
+        if (!string.IsNullOrEmpty(text))
+        {
+            var repairs = new RecordRepairs();
+            dataInGame = SavedRecords.LoadLevelDataInGame(text, repairs);
+            if (!repairs.Any && dataInGame.dataGameModes.Count > 0 && dataInGame.dataGameModes[0].width != 0
+                && LevelSlotProblem(dataInGame.dataGameModes[0]) is { } problem)
+                repairs.Add(problem, lost: true);
+            if (repairs.Any)
+            {
+                // A damaged attempt is not played on: its text is kept beside it, and the level starts afresh next time.
+                scene.Log.Error($"the saved attempt of level {level} ({key}) cannot be used: {repairs}");
+                DamagedRecords.Replace(Store, scene.Log, key, $"the saved attempt of level {level}", "", repairs);
+                return false;
+            }
+        }
+        bool fresh = dataInGame.dataGameModes.Count == 0 || dataInGame.dataGameModes[0].width == 0;
+        if (fresh)
+        {
+            dataInGame = new DataInGame();
+            levels.UpdateDataInGame(dataInGame);
+        }
+        var slot = dataInGame.dataGameModes.Count > 0 ? dataInGame.dataGameModes[0] : null;
+        if (slot == null)
+        {
+            scene.Log.Error($"level {level}: no slot could be built from its record");
+            return false;
+        }
+        levels.PrepareTargets(slot);
+        gameMode = slot.mode;
+        SetLevelGameMode(slot.width == BOARD_10X10 ? 1 : 0);
+        return true;
+    }
+
+    // A saved level slot the game could not play from: an endless mode, or a board that is no level board.
+    // Cells and items off the board are skipped when the board is restored.
+    static string LevelSlotProblem(DataMode slot)
+    {
+        if (slot.mode is not (GameMode.COLLECTION or GameMode.SCORETARGET)) return $"mode {slot.mode} is no level mode";
+        if (slot.width != BOARD_8X8 && slot.width != BOARD_10X10) return $"board width {slot.width}";
+        return null;
+    }
+
+    void LeaveBrokenLevel()
+    {
+        InLevel = false;
+        HideAllBoard();
+        var screens = ScreenManager.Instance;
+        if (screens != null && screens.CurrentScreenId != ScreenIds.Menu)
+        {
+            var tabs = Tabbar.Instance;
+            if (tabs != null) tabs.SwitchScreen(GameOverPopup.HOME_TAB);
+            else screens.Show(ScreenIds.Menu);
+        }
+    }
+
+    public void PlayNextLevel()
+    {
+        ClearLevelData();
+        PlayLevel();
+    }
+
+    public void ReplayLevel()
+    {
+        ClearLevelData();
+        PlayLevel();
+    }
+
+    public void ReplayDailyLevel()
+    {
+        ClearDailyLevelData();
+        PlayDailyLevel();
     }
 
     public void OnStartLevel(int level)
@@ -352,6 +534,8 @@ public class GameManager : SingletonComponent<GameManager>
     public void GameOver()
     {
         if (PlayingManager.Instance == null || !PlayingManager.Instance.IsGameOver) return;
+        // A level whose last move took its last targets is being won, not lost.
+        if (InLevel && (LevelManager.Instance?.IsPreWin ?? false)) return;
 
         bool challenge = InChallenge;
         if (currentDataMode != null)
@@ -360,7 +544,7 @@ public class GameManager : SingletonComponent<GameManager>
             {
                 SendBestScore();
                 int level = (int)CurrentDataGameMode;
-                SocialSdk.Current.LogAppEvent(AnalyticsLog.LEVEL_ACHIEVED, level, new Dictionary<string, object> { ["level"] = level });
+                SocialSdk.Current.LevelAchieved(level);
             }
             LogGameEnd();
         }
@@ -393,31 +577,17 @@ public class GameManager : SingletonComponent<GameManager>
 
     void LogGameEnd()
     {
-        var now = scene.Clock.Now;
-        string shortTime = scene.Platform.LocalTimeShort(now);
         var analytics = AnalyticsLog.Instance;
         if (analytics == null) return;
         if (IsEndlessMode)
         {
-            analytics.LogEvent("classic_end",
-                (AnalyticsLog.LEVEL_NAME, gameMode.ToString()),
-                ("currentscore", currentScore),
-                ("bestscore", bestScore),
-                ("version", scene.Platform.Version),
-                ("region", scene.Platform.RegionName),
-                ("local_time", shortTime));
+            analytics.ClassicEnd(gameMode, currentScore, bestScore);
             return;
         }
         bool daily = IsDailyLevel;
         var levels = LevelManager.Instance;
-        analytics.LogEvent(daily ? "daily_level_end" : AnalyticsLog.LEVEL_END,
-            (AnalyticsLog.LEVEL_NAME, daily ? now.Day : levels?.currentLevel ?? 0),
-            ("version", scene.Platform.Version),
-            ("times", levels?.playTimes ?? 0),
-            ("success", 0),
-            ("daily_finish_total", Store.GetInt(DAILY_TOTAL_FINISH)),
-            ("region", scene.Platform.RegionName),
-            ("local_time", shortTime));
+        analytics.LevelEnd(daily, daily ? scene.Clock.Now.Day : CurrentMapLevel, levels?.playTimes ?? 0, success: false,
+            Store.GetInt(StoreKeys.DAILY_TOTAL_FINISH));
     }
 
     public void SecondChance() => PopUpFrameWork.PopupManager.instance?.Show(PopupIds.SecondChance);
@@ -451,7 +621,7 @@ public class GameManager : SingletonComponent<GameManager>
         if (EnableGiftbox && giftboxProcessImge != null && MAX_SCORE_OF_GIFT_BOX > 0)
             giftboxProcessImge.fillAmount = currentGiftScore / (float)MAX_SCORE_OF_GIFT_BOX;
 
-        if (classic) SendBestScore();
+        if (classic && !InLevel) SendBestScore();
     }
 
     void MoveGiftBox(int points, DataMode slot)
@@ -482,9 +652,10 @@ public class GameManager : SingletonComponent<GameManager>
         if (slot != null) slot.currentGiftScore = currentGiftScore;
     }
 
+    // Only the endless games have leaderboards: a level's score is not sent.
     void SendBestScore()
     {
-        if (currentDataMode == null) return;
+        if (currentDataMode == null || InLevel) return;
         int index = (int)currentDataMode.dataGameMode;
         var names = ConstValue.ScoresIDGameModeAndroid;
         if (index < 0 || index >= names.Count) return;
@@ -496,15 +667,10 @@ public class GameManager : SingletonComponent<GameManager>
     {
         if (gameMode != GameMode.CLASSIC) return;
         if (currentAdBreakScore < AD_BREAK_SCORE) return;
-        if (Store.GetInt(SESSION_COUNTER) <= 2) return;
+        if (Store.GetInt(StoreKeys.SESSION_COUNTER) <= 2) return;
         var ads = AdManager.Instance;
         if (ads == null || !ads.CanShowInterstitial()) return;
-        AnalyticsLog.Instance?.LogEvent("ad_break",
-            ("version", scene.Platform.Version),
-            ("cur_score", currentScore),
-            ("adbreak_score", currentAdBreakScore),
-            ("region", scene.Platform.RegionName),
-            ("local_time", scene.Platform.LocalTimeLong(scene.Clock.Now)));
+        AnalyticsLog.Instance?.AdBreak(currentScore, currentAdBreakScore);
         ads.ShowInterstitial();
         currentAdBreakScore = 0;
     }
@@ -536,10 +702,10 @@ public class GameManager : SingletonComponent<GameManager>
     string CurrentRecordKey()
     {
         if (InChallenge) return StoreKeys.CHALLENGE_GAME;
-        if (IsEndlessMode) return StoreKeys.DATA_IN_GAME;
+        if (!InLevel) return StoreKeys.DATA_IN_GAME;
         var levels = LevelManager.Instance;
-        int level = levels?.currentLevel ?? 0;
-        if (levels != null && levels.levelType != 0) return StoreKeys.DATA_IN_DAILY_LEVEL + level;
+        int level = levels?.levelNum ?? 0;
+        if (levels != null && levels.levelType != LevelType.Normal) return StoreKeys.DataInDailyLevel(level);
         return StoreKeys.DataInLevel(level);
     }
 
@@ -631,7 +797,8 @@ public class GameManager : SingletonComponent<GameManager>
             return;
         }
         // Time, bomb and hexagonal games keep their own slot: forcing CLASSIC would wipe the classic game.
-        if (!IsEndlessMode) gameMode = GameMode.CLASSIC;
+        if (InLevel || !IsEndless(gameMode)) gameMode = GameMode.CLASSIC;
+        InLevel = false;
         if (gameMode != GameMode.HEXA) SetLevelGameMode(gameMode == GameMode.CLASSIC ? classicBoard : BoardFlag());
         LoadData();
         currentDataMode = dataInGame.FindDataMode(CurrentDataGameMode);
@@ -655,17 +822,28 @@ public class GameManager : SingletonComponent<GameManager>
             dealer.piecesInGame[SavedTray.HOLD_SLOT] = null;
     }
 
-    bool IsDailyLevel => LevelManager.Instance != null && LevelManager.Instance.levelType != 0;
+    /// <summary>True while the daily level is played.</summary>
+    public bool IsDailyLevel => InLevel && LevelManager.Instance != null && LevelManager.Instance.levelType != LevelType.Normal;
 
+    /// <summary>The level the level map points at.</summary>
+    int CurrentMapLevel => LevelGameManager.Instance?.Progress.CurrentLevel ?? LevelManager.Instance?.levelNum ?? 0;
+
+    /// <summary>Empties the stored record of the map's current level, so that it starts afresh.</summary>
     public void ClearLevelData()
     {
-        Store.SetString(StoreKeys.DataInLevel(LevelManager.Instance?.currentLevel ?? 0), "");
+        Store.SetString(StoreKeys.DataInLevel(CurrentMapLevel), "");
         HideTray();
     }
 
+    /// <summary>
+    /// Empties the stored record of the daily level loaded, so that it starts afresh: the day it was loaded on,
+    /// which after midnight is no longer today (with no daily level loaded, today's).
+    /// </summary>
     public void ClearDailyLevelData()
     {
-        Store.SetString(StoreKeys.DataInDailyLevel(scene.Clock.Now.Day), "");
+        var levels = LevelManager.Instance;
+        int day = levels != null && levels.levelType == LevelType.DailyChallenge ? levels.levelNum : scene.Clock.Now.Day;
+        Store.SetString(StoreKeys.DataInDailyLevel(day), "");
         HideTray();
     }
 

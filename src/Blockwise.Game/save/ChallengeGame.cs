@@ -38,7 +38,7 @@ public class ChallengeGame : DataInGame
         var slots = SlotReader.FromStoredRoot(text, false, repairs, out var slotText);
         var found = new List<JsonRepair>();
         var header = JsonRecordSerializer.DeserializeLenient<Header>(text, found);
-        repairs.Add("challenge", found);
+        repairs.Add("the challenge:", found);
         var record = new ChallengeGame { jsonGameMode = slotText };
         if (!ChallengeCode.TryParse(header.code, out var code, out _))
         {

@@ -1,6 +1,7 @@
 using Ormond.Level.Pool;
 using ScreenFrameWork;
 using static UIBuild;
+using static Palette;
 
 /// <summary>
 /// The app around the board: the launch page, the loading overlay, the home screens (home, records,
@@ -23,16 +24,14 @@ public static class AppShellBuilder
 
     public static readonly string[] TabScreens = { ScreenIds.Records, ScreenIds.Menu, ScreenIds.Daily, ScreenIds.Activity };
     static readonly string[] TabTitles = { "Records", "Home", "Daily", "Activity" };
-    static readonly string[] TabIcons = { "crown", "play", "star", "heart" };
+    static readonly string[] TabIcons = { SpriteStyles.Crown, SpriteStyles.Play, SpriteStyles.Star, SpriteStyles.Heart };
 
     /// <summary>The records panel: its top below the page's top, and its height (the score history goes under it).</summary>
-    const float RecordsTop = 300f, RecordsHeight = 690f;
+    const float RecordsTop = 320f, RecordsHeight = 690f;
 
     /// <summary>Room the tab bar takes at the bottom of the home screens (canvas units).</summary>
     public const float TabbarHeight = 190f;
 
-    static readonly Color Orange = Color.FromHex("#E69F00"), Sky = Color.FromHex("#56B4E9"),
-        Green = Color.FromHex("#009E73"), Vermillion = Color.FromHex("#D55E00");
 
     public static void Build(Scene scene, GameLaunch launch)
     {
@@ -52,8 +51,8 @@ public static class AppShellBuilder
         // A game named at start is played instead of the tutorial; tests without the launch page drive the scene themselves.
         menu.startTutorialGame = launch.launchPage && !launch.startGame;
         var records = BuildRecords(canvas);
-        var daily = BuildPlaceholder(canvas, DailyScreenName, ScreenIds.Daily, "Daily challenge", "star", Accent, "A new puzzle every day.\nComing soon.");
-        var activity = BuildPlaceholder(canvas, ActivityScreenName, ScreenIds.Activity, "Activity", "heart", Danger, "Events and rewards.\nComing soon.");
+        var daily = DailyBuilder.BuildScreen(canvas, DailyScreenName);
+        var activity = BuildPlaceholder(canvas, ActivityScreenName, ScreenIds.Activity, "Activity", SpriteStyles.Heart, Danger, "Events and rewards.\nComing soon.");
         foreach (var screen in new Screen[] { menu, records, daily, activity })
         {
             screens.screens.Add(screen);
@@ -74,9 +73,8 @@ public static class AppShellBuilder
 
     // ---- common pieces ----
 
-    static Screen.TransitionInfo Slide() => Swipe(0.3f);
-
-    static T NewHomeScreen<T>(Transform canvas, string name, string id, out Transform content) where T : Screen, new()
+    /// <summary>A home page of the tab bar: the backdrop's gradient, and a content panel in the safe area above the tab bar.</summary>
+    public static T NewHomeScreen<T>(Transform canvas, string name, string id, out Transform content) where T : Screen, new()
     {
         var screen = NewScreen<T>(canvas, name, id, Fade(0.2f), Fade(0.2f));
         // The home pages are whole pages: nothing of the board's world shows through them.
@@ -126,7 +124,7 @@ public static class AppShellBuilder
         return heading;
     }
 
-    static Sprite Card(bool selected) => Styled("panel", selected ? Indigo : CellColor, selected ? Accent : Rim, 0.12f);
+    static Sprite Card(bool selected) => Styled(SpriteStyles.Panel, selected ? Indigo : CellColor, selected ? Accent : Rim, 0.12f);
 
     static Button CardButton(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, bool selected)
     {
@@ -186,13 +184,13 @@ public static class AppShellBuilder
         };
 
         // Play, a new game, and the other ways in, above the tab bar.
-        menu.playButton = Pill(t, PlayButtonName, MenuScreen.PlayText, "play", Accent, PanelColor, PanelColor, new Vector2(0, 400), new Vector2(660, 170), 70);
+        menu.playButton = Pill(t, PlayButtonName, MenuScreen.PlayText, SpriteStyles.Play, Accent, PanelColor, PanelColor, new Vector2(0, 400), new Vector2(660, 170), 70);
         menu.playLabel = menu.playButton.transform.Find("Label").GetComponent<Text>();
         menu.playButton.gameObject.AddComponent<DefaultFocus>();
         menu.newGameBtn = Pill(t, NewGameButtonName, "New game", null, Rim, TextColor, TextColor, new Vector2(0, 240), new Vector2(460, 104), 46).gameObject;
-        menu.levelButton = Pill(t, "LevelButton", "Levels", "block", CellColor, TextColor, Orange, new Vector2(-300, 90), new Vector2(280, 100), 40);
-        menu.dailyButton = Pill(t, "DailyButton", "Daily", "star", CellColor, TextColor, Accent, new Vector2(0, 90), new Vector2(280, 100), 40);
-        menu.leaderboardButton = Pill(t, "LeaderboardButton", "Ranks", "crown", CellColor, TextColor, Accent, new Vector2(300, 90), new Vector2(280, 100), 40);
+        menu.levelButton = Pill(t, "LevelButton", "Levels", SpriteStyles.Block, CellColor, TextColor, Orange, new Vector2(-300, 90), new Vector2(280, 100), 40);
+        DailyBuilder.AddDailyButton(Pill(t, "DailyButton", "Daily", SpriteStyles.Star, CellColor, TextColor, Accent, new Vector2(0, 90), new Vector2(280, 100), 40));
+        menu.leaderboardButton = Pill(t, "LeaderboardButton", "Ranks", SpriteStyles.Crown, CellColor, TextColor, Accent, new Vector2(300, 90), new Vector2(280, 100), 40);
         return menu;
     }
 
@@ -202,10 +200,10 @@ public static class AppShellBuilder
         var c = button.transform;
         var (icon, colour) = mode switch
         {
-            GameMode.TIME => ("clock", Sky),
-            GameMode.BOMB => ("bomb", Vermillion),
-            GameMode.HEXA => ("hexblock", Green),
-            _ => ("block", Orange),
+            GameMode.TIME => (SpriteStyles.Clock, SkyBlue),
+            GameMode.BOMB => (SpriteStyles.Bomb, Vermillion),
+            GameMode.HEXA => (SpriteStyles.HexBlock, BluishGreen),
+            _ => (SpriteStyles.Block, Orange),
         };
         Picture(c, "Icon", Styled(icon, colour), new Vector2(0f, 0.5f), new Vector2(85, 0), new Vector2(88, 88)).raycastTarget = false;
         Label(c, "Name", RuleSet.Title(mode), 54, TextColor, bold: true, align: TextAnchor.MiddleLeft)
@@ -231,14 +229,15 @@ public static class AppShellBuilder
     static LeaderboardScreen BuildRecords(Transform canvas)
     {
         var screen = NewHomeScreen<LeaderboardScreen>(canvas, RecordsScreenName, ScreenIds.Records, out var t);
-        Heading(t, "Records", "Your best classic scores");
+        // No subtitle: the page switch sits under the title.
+        Heading(t, "Records", null);
 
-        var page = Picture(t, "ScoreRoot", Styled("panel", PanelColor, Rim), Top, new Vector2(0, -RecordsTop), new Vector2(880, RecordsHeight));
+        var page = Picture(t, "ScoreRoot", Styled(SpriteStyles.Panel, PanelColor, Rim), Top, new Vector2(0, -RecordsTop), new Vector2(880, RecordsHeight));
         page.rectTransform.pivot = new Vector2(0.5f, 1f);
         page.raycastTarget = false;
         screen.scoreRoot = page.gameObject;
         var p = page.transform;
-        Picture(p, "Crown", Styled("crown", Accent), Top, new Vector2(0, -78), new Vector2(110, 91)).raycastTarget = false;
+        Picture(p, "Crown", Styled(SpriteStyles.Crown, Accent), Top, new Vector2(0, -78), new Vector2(110, 91)).raycastTarget = false;
         var rows = new (string name, bool best)[] { ("Today", false), ("This week", false), ("This month", false), ("This year", false), ("Best (9 x 9)", true) };
         var values = new Text[rows.Length];
         for (int i = 0; i < rows.Length; i++)
@@ -246,7 +245,7 @@ public static class AppShellBuilder
             float y = -190 - i * 98;
             var (name, best) = rows[i];
             if (best)
-                Picture(p, "BestBand", Styled("panel", Indigo, Accent, 0.2f), Top, new Vector2(0, y), new Vector2(800, 110)).raycastTarget = false;
+                Picture(p, "BestBand", Styled(SpriteStyles.Panel, Indigo, Accent, 0.2f), Top, new Vector2(0, y), new Vector2(800, 110)).raycastTarget = false;
             Label(p, "RowName" + i, name, best ? 54 : 48, best ? Accent : SecondaryText, bold: best, align: TextAnchor.MiddleLeft)
                 .rectTransform.Place(Top, new Vector2(-120, y), new Vector2(460, 100));
             values[i] = Label(p, "RowValue" + i, "0", best ? 60 : 54, best ? Accent : TextColor, bold: true, align: TextAnchor.MiddleRight);
@@ -268,19 +267,19 @@ public static class AppShellBuilder
         screen.selectedTile2 = new GameObject("SelectedTile2", t).AddComponent<RectTransform>().gameObject;
         screen.selectedTile2.SetActive(false);
 
-        var cont = Pill(t, ContinueButtonName, "Continue", "play", Accent, PanelColor, PanelColor, new Vector2(0, 150), new Vector2(660, 160), 58);
+        var cont = Pill(t, ContinueButtonName, "Continue", SpriteStyles.Play, Accent, PanelColor, PanelColor, new Vector2(0, 150), new Vector2(660, 160), 58);
         screen.continueButton = cont.gameObject;
         screen.continueLabel = cont.transform.Find("Label").GetComponent<Text>();
         return screen;
     }
 
-    // ---- daily and activity, until their features come ----
+    // ---- activity, until its feature comes ----
 
     static Screen BuildPlaceholder(Transform canvas, string name, string id, string title, string icon, Color colour, string body)
     {
         var screen = NewHomeScreen<Screen>(canvas, name, id, out var t);
         Heading(t, title, null);
-        Picture(t, "Glow", Styled("glow", colour.WithAlpha(0.35f)), Centre, new Vector2(0, 120), new Vector2(520, 520)).raycastTarget = false;
+        Picture(t, "Glow", Styled(SpriteStyles.Glow, colour.WithAlpha(0.35f)), Centre, new Vector2(0, 120), new Vector2(520, 520)).raycastTarget = false;
         Picture(t, "Icon", Styled(icon, colour), Centre, new Vector2(0, 120), new Vector2(240, 240)).raycastTarget = false;
         Label(t, "Body", body, 50, SecondaryText).rectTransform.Place(Centre, new Vector2(0, -190), new Vector2(860, 160));
         return screen;
@@ -332,7 +331,7 @@ public static class AppShellBuilder
             int index = i;
             button.onClick.AddListener(() => tabbar.OnTabbarClick(index));
 
-            var bg = Picture(tab.transform, "HighlightBg", Styled("panel", Indigo, Accent, 0.25f), Centre, new Vector2(0, 4), new Vector2(200, 156));
+            var bg = Picture(tab.transform, "HighlightBg", Styled(SpriteStyles.Panel, Indigo, Accent, 0.25f), Centre, new Vector2(0, 4), new Vector2(200, 156));
             bg.raycastTarget = false;
             tabbar.hightlightBgs[i] = bg.gameObject;
             var plain = Picture(tab.transform, "Icon", Styled(TabIcons[i], SecondaryText.WithAlpha(0.7f)), Centre, new Vector2(0, 4), new Vector2(78, 78));
@@ -374,11 +373,11 @@ public static class AppShellBuilder
         bg.rectTransform.Stretch();
         Gradient(bg.transform);
         var b = bg.transform;
-        Picture(b, "Glow", Styled("glow", Indigo.WithAlpha(0.7f)), Centre, new Vector2(0, 180), new Vector2(900, 760)).raycastTarget = false;
+        Picture(b, "Glow", Styled(SpriteStyles.Glow, Indigo.WithAlpha(0.7f)), Centre, new Vector2(0, 180), new Vector2(900, 760)).raycastTarget = false;
         const float cell = 150f;
         var cells = new[] { new Vector2(-1, 0.5f), new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, -0.5f) };
         for (int i = 0; i < cells.Length; i++)
-            Picture(b, "Block" + i, Styled("block", Orange), Centre, new Vector2(cells[i].X * cell, 200 + cells[i].Y * cell), new Vector2(cell * 0.95f, cell * 0.95f)).raycastTarget = false;
+            Picture(b, "Block" + i, Styled(SpriteStyles.Block, Orange), Centre, new Vector2(cells[i].X * cell, 200 + cells[i].Y * cell), new Vector2(cell * 0.95f, cell * 0.95f)).raycastTarget = false;
         var title = Label(b, "Title", "Blockwise", 150, TextColor, bold: true);
         title.rectTransform.Place(Centre, new Vector2(0, -130), new Vector2(1000, 190));
         title.outlineColor = PanelColor;
@@ -411,8 +410,8 @@ public static class AppShellBuilder
         ui.Stretch();
         var dim = Picture(ui.transform, "Dim", new Sprite { name = "dim" }, Centre, Vector2.Zero, Vector2.Zero);
         dim.rectTransform.Stretch();
-        dim.color = new Color(0.02f, 0.03f, 0.08f, 0.7f);
-        var panel = Picture(ui.transform, "Panel", Styled("panel", PanelColor, Rim), Centre, Vector2.Zero, new Vector2(560, 380));
+        dim.color = Shade.WithAlpha(0.7f);
+        var panel = Picture(ui.transform, "Panel", Styled(SpriteStyles.Panel, PanelColor, Rim), Centre, Vector2.Zero, new Vector2(560, 380));
         var spinner = new GameObject("Spinner", panel.transform).AddComponent<RectTransform>();
         spinner.Place(Top, new Vector2(0, -120), new Vector2(120, 120));
         for (int i = 0; i < 8; i++)
@@ -454,7 +453,7 @@ public class GameStarter : MonoHandler
         {
             // A game named at start begins the moment home comes up, as if its play button were pressed
             // there: nothing meant for the home screen (the privacy notice) opens over the board.
-            if (launch.startGame && screens != null) screens.OnShowingScreen += PlayWhenHome;
+            if ((launch.startGame || launch.tab != null) && screens != null) screens.OnShowingScreen += PlayWhenHome;
             var page = SceneLoadingPage.Instance;
             if (page != null) page.StartGame();
             else screens?.SceneInit();
@@ -462,8 +461,26 @@ public class GameStarter : MonoHandler
         }
         screens?.SceneInit();
         if (!launch.startGame) return;
+        if (launch.daily)
+        {
+            GameManager.Instance?.PlayDailyLevel();
+            return;
+        }
+        if (launch.level > 0)
+        {
+            PlayLevel();
+            return;
+        }
         screens?.Show(ScreenIds.Game);
         GameManager.Instance?.PlayEndless(launch.mode, launch.board);
+    }
+
+    void PlayLevel()
+    {
+        var levels = Ormond.Level.LevelGameManager.Instance;
+        if (levels == null) return;
+        levels.Progress.CurrentLevel = launch.level;
+        GameManager.Instance?.PlayLevel();
     }
 
     public override void OnDestroy()
@@ -475,6 +492,20 @@ public class GameStarter : MonoHandler
     {
         if (screenId != ScreenIds.Menu) return;
         screens.OnShowingScreen -= PlayWhenHome;
+        // The tab first: a game named as well is played over it, and leaving that game comes back to it.
+        var tabs = Tabbar.Instance;
+        if (launch.tab != null && tabs != null) tabs.SwitchScreen(Array.IndexOf(tabs.TabScreens, launch.tab));
+        if (!launch.startGame) return;
+        if (launch.daily && screens.GetScreenById(ScreenIds.Menu) is MenuScreen home)
+        {
+            home.OnEventPlayDaily();
+            return;
+        }
+        if (launch.level > 0)
+        {
+            PlayLevel();
+            return;
+        }
         if (screens.GetScreenById(ScreenIds.Menu) is not MenuScreen menu) return;
         menu.SelectRuleSet(launch.mode);
         if (RuleSet.IsSquare(launch.mode)) menu.SelectBoard(launch.board == BoardType.Classic_8x8 ? 0 : 1);

@@ -1,5 +1,6 @@
 using PopUpFrameWork;
 using static UIBuild;
+using static Palette;
 
 /// <summary>
 /// Shareable seeded games: the challenge manager, its popup, the Challenge button on the home screen, the code's
@@ -31,11 +32,11 @@ public static class ChallengeBuilder
         var (popup, panel) = NewPopup<ChallengePopup>(canvas, PopupName, new Vector2(860, 1060));
         var p = panel.transform;
         Label(p, "Title", "Challenge", 92, TextColor, bold: true).rectTransform.Place(Top, new Vector2(0, -110), new Vector2(700, 130));
-        popup.closeButton = IconButton(p, "CloseButton", "close", Rim, SecondaryText, TopRight, new Vector2(-75, -75), 96);
+        popup.closeButton = IconButton(p, "CloseButton", SpriteStyles.Close, Rim, SecondaryText, TopRight, new Vector2(-75, -75), 96);
         Label(p, "Body", "Share a code and compare scores:\nthe same code deals the same pieces.", 40, SecondaryText)
             .rectTransform.Place(Top, new Vector2(0, -235), new Vector2(760, 120));
 
-        var fieldFace = Picture(p, "CodeField", Styled("panel", CellColor, Accent, 0.2f), Top, new Vector2(0, -380), new Vector2(560, 140));
+        var fieldFace = Picture(p, "CodeField", Styled(SpriteStyles.Panel, CellColor, Accent, 0.2f), Top, new Vector2(0, -380), new Vector2(560, 140));
         var fieldText = Label(fieldFace.transform, "Text", "", 84, TextColor, bold: true);
         fieldText.rectTransform.Stretch(20, 6, 20, 0);
         fieldText.wrap = false;
@@ -54,16 +55,16 @@ public static class ChallengeBuilder
 
         // A new code, for the board chosen beside it.
         Label(p, "NewCodeCaption", "A new code for", 36, SecondaryText).rectTransform.Place(Top, new Vector2(0, -570), new Vector2(700, 50));
-        popup.boardSprite = Styled("panel", CellColor, Rim, 0.12f);
-        popup.boardSelectedSprite = Styled("panel", Indigo, Accent, 0.12f);
+        popup.boardSprite = Styled(SpriteStyles.Panel, CellColor, Rim, 0.12f);
+        popup.boardSelectedSprite = Styled(SpriteStyles.Panel, Indigo, Accent, 0.12f);
         popup.boardButtons = new[]
         {
             BoardButton(p, "Board8", "8 x 8", new Vector2(-265, -650), popup.boardSprite),
             BoardButton(p, "Board9", "9 x 9", new Vector2(-65, -650), popup.boardSprite),
         };
-        popup.newCodeButton = WideButton(p, "NewCodeButton", "New code", "refresh", Rim, TextColor, Accent, new Vector2(190, -650), new Vector2(300, 100), 42, Top);
+        popup.newCodeButton = WideButton(p, "NewCodeButton", "New code", SpriteStyles.Refresh, Rim, TextColor, Accent, new Vector2(190, -650), new Vector2(300, 100), 42, Top);
 
-        popup.playButton = WideButton(p, "PlayButton", "Play", "play", Accent, PanelColor, PanelColor, new Vector2(0, 105), new Vector2(600, 150), 64);
+        popup.playButton = WideButton(p, "PlayButton", "Play", SpriteStyles.Play, Accent, PanelColor, PanelColor, new Vector2(0, 105), new Vector2(600, 150), 64);
         var cont = WideButton(p, "ContinueButton", "Continue", null, Rim, TextColor, TextColor, new Vector2(0, 250), new Vector2(600, 110), 44);
         popup.continueButton = cont;
         popup.continueLabel = cont.transform.Find("Label").GetComponent<Text>();
@@ -89,7 +90,7 @@ public static class ChallengeBuilder
         newGame.anchoredPosition += new Vector2(-175, 0);
         newGame.sizeDelta = new Vector2(330, newGame.sizeDelta.Y);
         var size = new Vector2(330, newGame.sizeDelta.Y);
-        var button = WideButton(newGame.transform.parent, HomeButtonName, "Challenge", "star", Rim, TextColor, Accent,
+        var button = WideButton(newGame.transform.parent, HomeButtonName, "Challenge", SpriteStyles.Star, Rim, TextColor, Accent,
             newGame.anchoredPosition + new Vector2(350, 0), size, 42);
         button.gameObject.AddComponent<InteractableDim>();
         button.onClick.AddListener(() => PopupManager.instance?.Show(PopupIds.Challenge));
@@ -99,9 +100,9 @@ public static class ChallengeBuilder
     /// <summary>The code of the challenge in play, on a pill at the top of the game screen between the best score and the settings.</summary>
     static (GameObject, Text) Badge(Transform gameScreen)
     {
-        var pill = Picture(gameScreen, BadgeName, Styled("button", Indigo), Top, new Vector2(40, -95), new Vector2(330, 76));
+        var pill = Picture(gameScreen, BadgeName, Styled(SpriteStyles.Button, Indigo), Top, new Vector2(40, -95), new Vector2(330, 76));
         pill.raycastTarget = false;
-        Picture(pill.transform, "Icon", Styled("star", Accent), new Vector2(0f, 0.5f), new Vector2(42, 3), new Vector2(44, 44)).raycastTarget = false;
+        Picture(pill.transform, "Icon", Styled(SpriteStyles.Star, Accent), new Vector2(0f, 0.5f), new Vector2(42, 3), new Vector2(44, 44)).raycastTarget = false;
         var text = Label(pill.transform, "Code", "", 44, Accent, bold: true);
         text.rectTransform.Place(Centre, new Vector2(22, 3), new Vector2(250, 70));
         text.wrap = false;
@@ -113,7 +114,7 @@ public static class ChallengeBuilder
     static void AddCard(GameOverPopup over)
     {
         var panel = over.animContainer.transform;
-        var card = Picture(panel, CardName, Styled("panel", Indigo, Accent, 0.2f), Bottom, new Vector2(0, 250), new Vector2(600, 130));
+        var card = Picture(panel, CardName, Styled(SpriteStyles.Panel, Indigo, Accent, 0.2f), Bottom, new Vector2(0, 250), new Vector2(600, 130));
         card.raycastTarget = false;
         Label(card.transform, "Caption", "Challenge", 32, SecondaryText).rectTransform.Place(Top, new Vector2(0, -26), new Vector2(560, 40));
         over.challengeCodeText = Label(card.transform, "Code", "", 60, Accent, bold: true);

@@ -3,6 +3,7 @@ using Pexar.Server.Network;
 using PopUpFrameWork;
 using ScreenFrameWork;
 using static UIBuild;
+using static Palette;
 
 /// <summary>What the game starts into until the home screen exists.</summary>
 public sealed class GameLaunch
@@ -17,6 +18,12 @@ public sealed class GameLaunch
     public bool launchPage;
     /// <summary>Seconds the analytics start-up takes; null keeps the logger's own, 0 is ready at once.</summary>
     public float? analyticsDelay;
+    /// <summary>An adventure level to play instead of the endless game (0: none).</summary>
+    public int level;
+    /// <summary>Today's daily level to play instead of the endless game.</summary>
+    public bool daily;
+    /// <summary>The screen of a tab to show once the launch is done (null: the home screen).</summary>
+    public string tab;
 }
 
 /// <summary>
@@ -38,7 +45,7 @@ public static class GameSceneBuilder
         Scene.Current = scene;
         launch ??= new GameLaunch();
         scene.Store();
-        scene.SortingLayers.Define("Board", "Block", "Item", "Piece", "Effect");
+        scene.SortingLayers.Define("Board", "Block", "Item", "Piece", "Effect", TargetObject.FLIGHT_LAYER);
         var (keyboardPlay, keyboardFocus) = KeyboardBuilder.Begin();
         var landscape = LandscapeBuilder.Begin();
 
@@ -53,7 +60,7 @@ public static class GameSceneBuilder
         new GameObject("NetworkManager").AddComponent<NetworkManager>();
         new GameObject("TutorialManager").AddComponent<TutorialManager>();
         new GameObject("BoosterManager").AddComponent<BoosterManager>();
-        new GameObject("LevelManager").AddComponent<LevelManager>();
+        LevelBuilder.BuildControllers(scene);
         new GameObject("ScoreManager").AddComponent<ScoreManager>();
         new GameObject("ScoreHistoryBook").AddComponent<ScoreHistoryBook>();
 
@@ -90,7 +97,12 @@ public static class GameSceneBuilder
         BoostersBuilder.Build(scene);
         KeyboardBuilder.Finish(keyboardPlay, keyboardFocus, ui.gameScreen);
         AppShellBuilder.Build(scene, launch);
-        ChallengeBuilder.Build(scene, (MenuScreen)ScreenManager.Instance.GetScreenById(ScreenIds.Menu), ui.gameScreen);
+        var screens = ScreenManager.Instance;
+        OnlineBuilder.Build(scene, (MenuScreen)screens.GetScreenById(ScreenIds.Menu),
+            (GameOverPopup)PopupManager.instance.GetPopupById(PopupIds.GameOver), (LeaderboardScreen)screens.GetScreenById(ScreenIds.Records));
+        LevelBuilder.Build(scene, ui);
+        DailyBuilder.Build(scene);
+        ChallengeBuilder.Build(scene, (MenuScreen)screens.GetScreenById(ScreenIds.Menu), ui.gameScreen);
         NoticeBuilder.Build();
         LookBuilder.Build(scene);
         LandscapeBuilder.Finish(landscape, ui.gameScreen);
@@ -135,12 +147,12 @@ public static class GameSceneBuilder
     static SpriteManager BuildSprites()
     {
         var sprites = new GameObject("SpriteManager").AddComponent<SpriteManager>();
-        var blue = Color.FromHex("#56B4E9");
+        var blue = SkyBlue;
         Sprite Block(string style, Color c, float size) => new() { name = style, shape = SpriteShape.Styled, style = style, color = c, size = new Vector2(size, size) };
-        sprites.blocksContainer2D.AddRange(new[] { Block("block", blue, 0.94f), Block("gameover", Slate, 0.94f), Block("hexblock", blue, 1.0f), Block("hexblock", Slate, 1.0f) });
-        sprites.blocksContainer3D.AddRange(new[] { Block("block", blue, 0.94f), Block("block", Highlight, 0.94f), Block("hexblock", blue, 1.0f), Block("hexblock", Highlight, 1.0f) });
+        sprites.blocksContainer2D.AddRange(new[] { Block(SpriteStyles.Block, blue, 0.94f), Block(SpriteStyles.GameOver, Slate, 0.94f), Block(SpriteStyles.HexBlock, blue, 1.0f), Block(SpriteStyles.HexBlock, Slate, 1.0f) });
+        sprites.blocksContainer3D.AddRange(new[] { Block(SpriteStyles.Block, blue, 0.94f), Block(SpriteStyles.Block, Highlight, 0.94f), Block(SpriteStyles.HexBlock, blue, 1.0f), Block(SpriteStyles.HexBlock, Highlight, 1.0f) });
         foreach (var word in new[] { "Good", "Great", "Excellent", "Amazing", "Unbelievable" })
-            sprites.textEffects.Add(new Sprite { name = word, shape = SpriteShape.Styled, style = "word", color = Accent, size = new Vector2(3.6f, 1f) });
+            sprites.textEffects.Add(new Sprite { name = word, shape = SpriteShape.Styled, style = SpriteStyles.Word, color = Accent, size = new Vector2(3.6f, 1f) });
         sprites.SetupImage();
         return sprites;
     }

@@ -1,4 +1,5 @@
 using static UIBuild;
+using static Palette;
 
 /// <summary>
 /// Keyboard play and keyboard focus, with what they show: the focus ring on a canvas of its own, the cursor an
@@ -58,18 +59,18 @@ public static class KeyboardBuilder
     /// </summary>
     static RectTransform HexaHint(Transform gameScreen)
     {
-        var panel = Picture(gameScreen, HexaHintName, Styled("panel", PanelColor.WithAlpha(0.94f), Accent, 0.1f), Top, new Vector2(0, -24), new Vector2(1000, 390));
+        var panel = Picture(gameScreen, HexaHintName, Styled(SpriteStyles.Panel, PanelColor.WithAlpha(0.94f), Accent, 0.1f), Top, new Vector2(0, -24), new Vector2(1000, 390));
         panel.rectTransform.pivot = new Vector2(0.5f, 1f);
         panel.raycastTarget = false;
         var p = panel.transform;
         var compass = new GameObject("Compass", p).AddComponent<RectTransform>();
         compass.Place(new Vector2(0f, 0.5f), new Vector2(230, -8), new Vector2(380, 380));
-        Picture(compass.transform, "Hex", Styled("hexblock", Accent), Centre, Vector2.Zero, new Vector2(96, 110)).raycastTarget = false;
+        Picture(compass.transform, "Hex", Styled(SpriteStyles.HexBlock, Accent), Centre, Vector2.Zero, new Vector2(96, 110)).raycastTarget = false;
         foreach (var (angle, key) in KeyboardPlay.HexaKeys)
         {
             float a = angle * MathF.PI / 180f;
             var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            var arrow = Picture(compass.transform, "Arrow" + angle, Styled("arrow", TextColor), Centre, dir * 92f, new Vector2(62, 62));
+            var arrow = Picture(compass.transform, "Arrow" + angle, Styled(SpriteStyles.Arrow, TextColor), Centre, dir * 92f, new Vector2(62, 62));
             arrow.raycastTarget = false;
             arrow.transform.localRotation = angle;
             var label = Label(compass.transform, "Key" + angle, key, 30, Accent, bold: true);

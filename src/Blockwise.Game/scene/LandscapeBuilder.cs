@@ -18,6 +18,8 @@ public static class LandscapeBuilder
     public const float TrayX = 7.5f, BoosterX = 10.85f;
     public static readonly float[] TrayY = { 3.6f, 0.8f, -2.0f };
     const float BoosterTop = 1480f, BoosterPitch = 262f;
+    /// <summary>Stage units the headers (score and best, a level's goals) take at the top of the right-hand side.</summary>
+    const float HeaderHeight = 560f;
 
     /// <summary>A world point in stage units.</summary>
     static Vector2 Stage(float x, float y) => new((x - WorldStage.x) * UnitsPerWorld, (y - WorldStage.y) * UnitsPerWorld);
@@ -61,13 +63,17 @@ public static class LandscapeBuilder
         }
 
         var s = gameScreen;
-        Put(layout, s, "Crown", Stage(TrayX - 1.45f, 6.25f), new Vector2(78, 64));
-        Put(layout, s, "BestScore", Stage(TrayX - 1.2f, 6.25f), new Vector2(300, 90), new Vector2(0f, 0.5f));
-        Put(layout, s, "SettingsButton", Stage(BoosterX + 0.25f, 6.25f), new Vector2(110, 110));
-        Put(layout, s, "Score", Stage(TrayX, 5.38f), new Vector2(560, 160));
-        Put(layout, s, GiftBoxBuilder.BarName, Stage(BoosterX - 0.9f, 5.45f), new Vector2(GiftBoxBuilder.BarWidth + 20, 150));
+        float top = StageSize.Y, panelLeft = Stage(5.2f, 0).X, trayX = Stage(TrayX, 0).X;
+        // The headers keep their own arrangement inside: the endless one over the tray column, a level's (its goals
+        // up to five wide) over the whole right-hand side.
+        var column = new Vector2(2f * (trayX - panelLeft), HeaderHeight);
+        var side = new Vector2(StageSize.X - panelLeft, HeaderHeight);
+        Put(layout, s, GameScreenBuilder.ClassicHeaderName, new Vector2(panelLeft, top), column, new Vector2(0f, 1f));
+        Put(layout, s, LevelBuilder.CollectionHeaderName, new Vector2(panelLeft, top), side, new Vector2(0f, 1f));
+        Put(layout, s, LevelBuilder.ScoreTargetHeaderName, new Vector2(panelLeft, top), side, new Vector2(0f, 1f));
+        Put(layout, s, GameScreenBuilder.SettingsButtonName, Stage(BoosterX + 0.25f, 6.25f), new Vector2(110, 110));
         Put(layout, s, ChallengeBuilder.BadgeName, Stage(TrayX + 1.55f, 6.25f), new Vector2(330, 76));
-        Put(layout, s, KeyboardBuilder.HexaHintName, Stage((5.2f + WorldStage.x + WorldStage.width) / 2f, 6.7f), new Vector2(1000, 390), new Vector2(0.5f, 1f));
+        Put(layout, s, KeyboardBuilder.HexaHintName, new Vector2((panelLeft + StageSize.X) / 2f, top - 20f), new Vector2(1000, 390), new Vector2(0.5f, 1f));
 
         // The booster row stands up as a column beside the tray.
         var row = s.Find(BoostersBuilder.RowName)?.GetComponent<RectTransform>();
@@ -100,8 +106,9 @@ public static class LandscapeBuilder
         layout.world.Add(new LandscapeLayout.WorldPlace { target = target, portrait = target.position, landscape = landscape });
     }
 
+    // By name anywhere on the screen: a control may sit inside a header.
     static void Put(LandscapeLayout layout, Transform screen, string name, Vector2 at, Vector2 size, Vector2? pivot = null) =>
-        Put(layout, screen.Find(name)?.GetComponent<RectTransform>(), at, size, pivot);
+        Put(layout, screen.GetComponentsInChildren<RectTransform>(true).FirstOrDefault(r => r.gameObject.name == name), at, size, pivot);
 
     static void Put(LandscapeLayout layout, RectTransform target, Vector2 at, Vector2 size, Vector2? pivot = null)
     {

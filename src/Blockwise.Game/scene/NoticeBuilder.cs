@@ -1,4 +1,5 @@
 using static UIBuild;
+using static Palette;
 
 /// <summary>
 /// The slim banner that says progress cannot be saved: its own canvas above the screens and popups
@@ -18,7 +19,7 @@ public static class NoticeBuilder
         root.gameObject.AddComponent<SafeAreaAdjuster>().KeepAuthoredOffsets();
         var group = root.gameObject.AddComponent<CanvasGroup>();
 
-        var banner = Picture(root.transform, "Banner", Styled("panel", PanelColor, Danger, 0.2f), Top, new Vector2(0, -Margin), new Vector2(Width, Height));
+        var banner = Picture(root.transform, "Banner", Styled(SpriteStyles.Panel, PanelColor, Danger, 0.2f), Top, new Vector2(0, -Margin), new Vector2(Width, Height));
         banner.rectTransform.pivot = new Vector2(0.5f, 1f);
         var button = banner.gameObject.AddComponent<Button>();
         button.targetGraphic = banner;
@@ -39,7 +40,7 @@ public static class NoticeBuilder
         folder.wrap = false;
         folder.bestFit = true;
         folder.minFontSize = 22;
-        Picture(b, "Close", Styled("close", SecondaryText), new Vector2(1f, 0.5f), new Vector2(-56, 0), new Vector2(40, 40)).raycastTarget = false;
+        Picture(b, "Close", Styled(SpriteStyles.Close, SecondaryText), new Vector2(1f, 0.5f), new Vector2(-56, 0), new Vector2(40, 40)).raycastTarget = false;
 
         var notice = root.gameObject.AddComponent<NotSavedNotice>();
         notice.banner = banner.rectTransform;

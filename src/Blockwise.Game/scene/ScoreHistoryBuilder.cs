@@ -1,4 +1,5 @@
 using static UIBuild;
+using static Palette;
 
 /// <summary>The score history chart of the records page: a panel of its own under the five records.</summary>
 public static class ScoreHistoryBuilder
@@ -7,12 +8,12 @@ public static class ScoreHistoryBuilder
     public static readonly Vector2 PanelSize = new(880, 450);
     const float AreaWidth = 780, AreaHeight = 250, BarWidth = 17;
 
-    static readonly Color BarColor = Color.FromHex("#56B4E9");
+    static readonly Color BarColor = SkyBlue;
 
     /// <summary>The chart panel, its top edge <paramref name="top"/> units below the top of the page's content.</summary>
     public static ScoreHistoryChart Build(Transform content, float top)
     {
-        var panel = Picture(content, ChartName, Styled("panel", PanelColor, Rim), Top, new Vector2(0, -top), PanelSize);
+        var panel = Picture(content, ChartName, Styled(SpriteStyles.Panel, PanelColor, Rim), Top, new Vector2(0, -top), PanelSize);
         panel.rectTransform.pivot = new Vector2(0.5f, 1f);
         panel.raycastTarget = false;
         var chart = panel.gameObject.AddComponent<ScoreHistoryChart>();
@@ -57,7 +58,7 @@ public static class ScoreHistoryBuilder
         chart.averageText.rectTransform.Stretch();
         chart.averageText.wrap = false;
         chart.averageTag = tag.rectTransform;
-        chart.bestCrown = Picture(area.transform, "BestCrown", Styled("crown", Accent), new Vector2(0f, 0f), Vector2.Zero, new Vector2(40, 33));
+        chart.bestCrown = Picture(area.transform, "BestCrown", Styled(SpriteStyles.Crown, Accent), new Vector2(0f, 0f), Vector2.Zero, new Vector2(40, 33));
         chart.bestCrown.raycastTarget = false;
         chart.emptyText = Label(area.transform, "Empty", "Finish a game to see its score here.", 36, SecondaryText);
         chart.emptyText.rectTransform.Place(Centre, Vector2.Zero, new Vector2(AreaWidth, 80));

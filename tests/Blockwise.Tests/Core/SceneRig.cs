@@ -56,7 +56,7 @@ class SceneRig
         var scene = Host.Scene;
         if (store != null) scene.UseStore(store);
         // A returning player: the privacy notice was agreed to long ago (a seeded store may say otherwise).
-        scene.Store().SetInt(PrivacyPopup.PRIVACY_AGREE, 1);
+        scene.Store().SetInt(StoreKeys.PRIVACY_AGREE, 1);
         seedStore?.Invoke(scene.Store());
         GameSceneBuilder.Build(scene, new GameLaunch { startGame = false, skipTutorial = !tutorial });
 

@@ -89,7 +89,7 @@ public class PointerFeedTests
         game.Host.RunFor(0.4f);
 
         Assert.False(notice.isShowing);
-        Assert.Equal(1, store.GetInt(PrivacyPopup.PRIVACY_AGREE));
+        Assert.Equal(1, store.GetInt(StoreKeys.PRIVACY_AGREE));
         game.Dispose();
     }
 

@@ -41,7 +41,6 @@ public class KeyboardFocusTests
         Assert.All(seen, c => Assert.True(Inside(c, app.Menu.gameObject) || Inside(c, app.Tabbar.gameObject), c.name + " is not on the home screen"));
         Assert.Contains(app.Row(GameMode.HEXA).button, seen);
         Assert.Contains(app.Tab(0), seen);
-        Assert.DoesNotContain(seen, c => c == app.Menu.levelButton);  // shown dimmed: nothing to press
         int classic = seen.IndexOf(app.Row(GameMode.CLASSIC).button), hexa = seen.IndexOf(app.Row(GameMode.HEXA).button);
         Assert.True(classic < hexa, "the rule sets come in their order down the screen");
 

@@ -28,7 +28,7 @@ public class ShapesOnBlocksTests
     static IEnumerable<Sprite> TrayPictures(SceneRig rig) =>
         Enumerable.Range(0, 3).Select(rig.TrayPiece).Where(p => p != null).SelectMany(p => p.blockObjs.Select(b => b.block.sprite));
 
-    static int ColourIndex(Sprite s) => Array.IndexOf(SpriteManager.PieceColors, s.color);
+    static int ColourIndex(Sprite s) => Array.IndexOf(Palette.PieceColors, s.color);
 
     [Fact]
     public void TheSwitchPutsOneSymbolPerColourOnEveryBlockAndTheChoiceOutlivesARestart()
@@ -52,7 +52,7 @@ public class ShapesOnBlocksTests
         Assert.All(shown, s => Assert.Equal(ColourIndex(s) + 1, s.emblem));
         // Seven colours on the board, seven different symbols, one for each.
         var byColour = shown.GroupBy(ColourIndex).ToDictionary(g => g.Key, g => g.Select(s => s.emblem).Distinct().Single());
-        Assert.Equal(SpriteManager.PieceColors.Length, byColour.Count);
+        Assert.Equal(Palette.PieceColors.Length, byColour.Count);
         Assert.Equal(byColour.Count, byColour.Values.Distinct().Count());
 
         // The bursts of a clear carry the symbol of the blocks that burst.

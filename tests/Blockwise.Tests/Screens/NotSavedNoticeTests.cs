@@ -18,7 +18,7 @@ public class NotSavedNoticeTests
         var root = SavedRecords.LoadDataInGame("");
         root.FindDataMode(DataGameMode.CLASSIC_10X10).bestScore = 1234;
         store.SetString(StoreKeys.DATA_IN_GAME, SavedRecords.SaveDataInGame(root));
-        if (agreed) store.SetInt(PrivacyPopup.PRIVACY_AGREE, 1);
+        if (agreed) store.SetInt(StoreKeys.PRIVACY_AGREE, 1);
         return dir;
     }
 

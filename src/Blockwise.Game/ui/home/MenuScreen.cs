@@ -4,14 +4,10 @@ using ScreenFrameWork;
 
 /// <summary>
 /// The home screen: the rule set and board size to play, the play button (continue or play), a new game,
-/// the leaderboard, and the level and daily buttons. The choice is kept in the store.
+/// the leaderboard and the level button (the daily button has its own component). The choice is kept in the store.
 /// </summary>
 public class MenuScreen : Screen
 {
-    /// <summary>Store keys of the home screen's choice: the rule set and the classic board (0 = 8x8, 1 = 9x9).</summary>
-    public const string HOME_GAME_MODE = "HOME_GAME_MODE";
-    public const string CLASSIC_BOARD = "CLASSIC_BOARD";
-
     public const string PlayText = "Play", ContinueText = "Continue";
 
     /// <summary>One rule set on the home screen.</summary>
@@ -29,7 +25,7 @@ public class MenuScreen : Screen
     public GameObject challengeButton;
     public Button playButton;
     public Text playLabel;
-    public Button leaderboardButton, levelButton, dailyButton;
+    public Button leaderboardButton, levelButton;
     public List<RuleSetRow> ruleSets = new();
     /// <summary>The board size switch: [0] 8x8, [1] 9x9; only for the square rule sets.</summary>
     public Button[] boardButtons = Array.Empty<Button>();
@@ -62,15 +58,14 @@ public class MenuScreen : Screen
 
     public override void Initialize()
     {
-        int mode = Store.GetInt(HOME_GAME_MODE, (int)GameMode.CLASSIC);
+        int mode = Store.GetInt(StoreKeys.HOME_GAME_MODE, (int)GameMode.CLASSIC);
         selectedMode = Array.IndexOf(RuleSet.Offered, (GameMode)mode) >= 0 ? (GameMode)mode : GameMode.CLASSIC;
-        if (Game != null && Store.HasKey(CLASSIC_BOARD)) Game.classicBoard = Store.GetInt(CLASSIC_BOARD) == 0 ? 0 : 1;
+        if (Game != null && Store.HasKey(StoreKeys.CLASSIC_BOARD)) Game.classicBoard = Store.GetInt(StoreKeys.CLASSIC_BOARD) == 0 ? 0 : 1;
 
         playButton?.onClick.AddListener(OnEventPlay);
         newGameBtn?.GetComponent<Button>()?.onClick.AddListener(OnEventNewGame);
         leaderboardButton?.onClick.AddListener(OnEventShowLeaderboard);
         levelButton?.onClick.AddListener(OnEventOpenLevel);
-        dailyButton?.onClick.AddListener(OnEventPlayDaily);
         foreach (var row in ruleSets)
         {
             var mode0 = row.mode;
@@ -81,9 +76,6 @@ public class MenuScreen : Screen
             int flag = i;
             boardButtons[i]?.onClick.AddListener(() => SelectBoard(flag));
         }
-        // Until their features exist, the level and daily buttons are shown but do nothing.
-        if (levelButton != null) levelButton.interactable = false;
-        if (dailyButton != null) dailyButton.interactable = false;
     }
 
     public override void Show(bool back, bool immediate)
@@ -115,7 +107,7 @@ public class MenuScreen : Screen
         if (Array.IndexOf(RuleSet.Offered, mode) < 0)
             throw new ArgumentException($"{mode} is not offered on the home screen", nameof(mode));
         selectedMode = mode;
-        Store.SetInt(HOME_GAME_MODE, (int)mode);
+        Store.SetInt(StoreKeys.HOME_GAME_MODE, (int)mode);
         Refresh();
     }
 
@@ -124,7 +116,7 @@ public class MenuScreen : Screen
     {
         if (Game == null) return;
         Game.classicBoard = flag == 0 ? 0 : 1;
-        Store.SetInt(CLASSIC_BOARD, Game.classicBoard);
+        Store.SetInt(StoreKeys.CLASSIC_BOARD, Game.classicBoard);
         Refresh();
     }
 
@@ -196,25 +188,20 @@ public class MenuScreen : Screen
         game.PlayEndless(selectedMode, SelectedBoard);
     }
 
+    /// <summary>Plays the last level reached (the level grid comes with the activity screen).</summary>
     public void OnEventOpenLevel()
     {
-        AnalyticsLog.Instance?.LogEvent("Menu_OpenLevel");
+        AnalyticsLog.Instance?.MenuOpenLevel();
+        Ormond.Level.LevelGameManager.Instance?.PlayLastLevelReached();
     }
 
+    /// <summary>Plays today's daily level (the daily button opens the daily popup instead; this is the direct way in).</summary>
     public void OnEventPlayDaily()
     {
-        AnalyticsLog.Instance?.LogEvent("daily_play");
+        AnalyticsLog.Instance?.DailyPlay();
+        Game?.PlayDailyLevel();
     }
 
-    /// <summary>The leaderboard popup when the game has one; until then the records page.</summary>
-    public void OnEventShowLeaderboard()
-    {
-        var popups = PopupManager.instance;
-        if (popups != null && popups.GetPopupById(PopupIds.Leaderboard) != null)
-        {
-            popups.Show(PopupIds.Leaderboard, (object[])null);
-            return;
-        }
-        Tabbar.Instance?.SwitchScreen(0);
-    }
+    /// <summary>The leaderboard, through the leaderboard button's logic (a login first when needed).</summary>
+    public void OnEventShowLeaderboard() => leaderboardButton?.GetComponent<Pexar.Scripts.GameGUI.LeaderboardButton>()?.ShowLeaderboard();
 }

@@ -4,8 +4,6 @@ using ScreenFrameWork;
 /// <summary>The end of an endless game: the final score and the best score, and the ways onward.</summary>
 public class GameOverPopup : Popup
 {
-    /// <summary>Prefix of the store key that marks a day's daily challenge as completed; followed by the date (yyyy-MM-dd).</summary>
-    public const string DAILY_CHALLENGE_PASSED = "DAILY_CHALLENGE_PASSED_";
     /// <summary>The tab bar's place of the home screen.</summary>
     public const int HOME_TAB = 1;
 
@@ -17,9 +15,8 @@ public class GameOverPopup : Popup
     public Button homeButton;
     public Button rateButton;
     public Button leaderboardButton;
-    /// <summary>Whether the adventure levels and the daily challenge can be played yet; their buttons stay dimmed until then.</summary>
+    /// <summary>Whether the adventure levels can be played yet; their button stays dimmed until then.</summary>
     public bool levelsAvailable;
-    public bool dailyAvailable;
     /// <summary>At the end of a challenge, the card that shows its code (in place of the onward offers).</summary>
     public GameObject challengeCard;
     public Text challengeCodeText;
@@ -43,7 +40,7 @@ public class GameOverPopup : Popup
         var ads = AdManager.Instance;
         if (ads != null)
         {
-            if (ads.CanShowInterstitial()) AnalyticsLog.Instance?.LogEvent("gameover_inter");
+            if (ads.CanShowInterstitial()) AnalyticsLog.Instance?.GameOverInter();
             ads.ShowInterstitial();
         }
 
@@ -72,24 +69,23 @@ public class GameOverPopup : Popup
         var shown = OffersLevel() ? levelBtn : dailyBtn;
         if (shown == null) return;
         shown.gameObject.SetActive(true);
-        ButtonLook.SetAvailable(shown, shown == levelBtn ? levelsAvailable : dailyAvailable);
+        ButtonLook.SetAvailable(shown, shown != levelBtn || levelsAvailable);
     }
 
     /// <summary>True when the level button is the one to offer rather than the daily challenge.</summary>
     public bool OffersLevel()
     {
         var store = scene.Store();
-        return TodayDailyCompleted() || store.GetInt(GameManager.SESSION_COUNTER) < 2;
+        return TodayDailyCompleted() || store.GetInt(StoreKeys.SESSION_COUNTER) < 2;
     }
 
-    bool TodayDailyCompleted() =>
-        scene.Store().GetInt(DAILY_CHALLENGE_PASSED + scene.Clock.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture)) == 1;
+    bool TodayDailyCompleted() => DailyChallengeManager.Instance?.IsChallengeCompleted(scene.Clock.Now) ?? false;
 
     public void OnEventHome()
     {
         Hide(false);
         GoToHomeTab();
-        AnalyticsLog.Instance?.LogEvent("back_home");
+        AnalyticsLog.Instance?.BackHome();
     }
 
     /// <summary>
@@ -103,20 +99,28 @@ public class GameOverPopup : Popup
         else ScreenManager.Instance?.Show(ScreenIds.Menu);
     }
 
-    // The daily level and the adventure levels start from these two once they are in the game;
-    // until then their buttons are dimmed and a press (were one to get through) lands home.
+    /// <summary>Leaves the endless game for today's daily level.</summary>
     public void OnEventPlayDaily()
     {
         Hide(false);
-        GoToHomeTab();
-        AnalyticsLog.Instance?.LogEvent("gameover_to_daily");
+        var game = GameManager.Instance;
+        if (game != null)
+        {
+            game.GoHome();
+            game.PlayDailyLevel();
+        }
+        else GoToHomeTab();
+        AnalyticsLog.Instance?.GameOverToDaily();
     }
 
+    /// <summary>Into the levels: the last level reached, never a won one.</summary>
     public void OnEventPlayLevel()
     {
         Hide(false);
-        GoToHomeTab();
-        AnalyticsLog.Instance?.LogEvent("gameover_to_level");
+        var levels = Ormond.Level.LevelGameManager.Instance;
+        if (levels != null) levels.PlayLastLevelReached();
+        else GoToHomeTab();
+        AnalyticsLog.Instance?.GameOverToLevel();
     }
 
     public void OnEventReplay()
@@ -124,10 +128,10 @@ public class GameOverPopup : Popup
         Hide(false);
         // The classic game (and every endless rule set) clears its slot and starts afresh; levels come later.
         GameManager.Instance?.ReplayGame();
-        AnalyticsLog.Instance?.LogEvent("replay");
+        AnalyticsLog.Instance?.Replay();
     }
 
     public void OnEventRate() => scene.Platform.OpenURL(RatePopup.StorePage(packageId));
 
-    public void OnEventLeaderboard() => PopupManager.instance?.Show(PopupIds.Leaderboard);
+    public void OnEventLeaderboard() => leaderboardButton?.GetComponent<Pexar.Scripts.GameGUI.LeaderboardButton>()?.ShowLeaderboard();
 }
