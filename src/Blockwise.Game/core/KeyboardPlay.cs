@@ -65,6 +65,19 @@ public class KeyboardPlay : MonoHandler
     KeyValueStore Store => scene.Store();
 
     static readonly KeyCode[] SlotKeys = { KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3 };
+    static readonly KeyCode[] BoardKeys =
+    {
+        KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3, KeyCode.Tab, KeyCode.Left, KeyCode.Right, KeyCode.Up, KeyCode.Down,
+        KeyCode.Return, KeyCode.Space, KeyCode.Escape,
+    };
+    static readonly KeyCode[] Arrows = { KeyCode.Left, KeyCode.Right, KeyCode.Up, KeyCode.Down };
+
+    static bool AnyKey(InputState input)
+    {
+        foreach (var key in BoardKeys)
+            if (input.GetKeyDown(key)) return true;
+        return false;
+    }
 
     public override void Start()
     {
@@ -88,6 +101,8 @@ public class KeyboardPlay : MonoHandler
     {
         var play = Play;
         if (Held != null && (play == null || play.selectedPiece != Held)) Held = null;
+        // A player at the mouse costs nothing here: no key of the board's, nothing held by keys, no cursor shown.
+        if (Held == null && !cursorShown && !(hexaHint != null && hexaHint.activeSelf) && !AnyKey(scene.input)) return;
         bool listening = Listening;
         if (!listening || play == null)
         {
@@ -110,8 +125,10 @@ public class KeyboardPlay : MonoHandler
         }
         else if (CellBoosterArmed && Held == null && !play.IsDrag)
         {
-            if (!cursorShown) ShowCursor();
-            if (Direction(input, out var step)) MoveCursor(step);
+            // The cursor comes with the first arrow: a booster armed by the mouse shows none.
+            bool moved = Direction(input, out var step);
+            if (moved && !cursorShown) ShowCursor();
+            if (moved) MoveCursor(step);
             if (input.Consume(KeyCode.Return) | input.Consume(KeyCode.Space)) Strike();
             else if (input.Consume(KeyCode.Escape)) BoosterManager.Instance?.DisarmBooster();
         }
@@ -196,7 +213,7 @@ public class KeyboardPlay : MonoHandler
     {
         step = (0, 0);
         bool hexa = IsHexa;
-        foreach (var key in new[] { KeyCode.Left, KeyCode.Right, KeyCode.Up, KeyCode.Down })
+        foreach (var key in Arrows)
         {
             if (!input.Consume(key)) continue;
             if (hexa)

@@ -168,9 +168,11 @@ public class KeyboardHoldTests
         boosters.OnEventUseBooster(BoosterManager.INDEX_HAMMER);
         rig.Host.RunFrames(1);
         Assert.Equal(BoosterType.ONE_BLOCK_DESTROY, boosters.boosterType);
-        Assert.True(Keys.cellCursor.enabled);
-        // From the middle (3, 3) to the block at (0, 0).
+        // Armed, as the mouse arms it: no cursor until a key asks for one.
+        Assert.False(Keys.cellCursor.enabled);
+        // From the middle (3, 3) to the block at (0, 0); the first arrow brings the cursor.
         foreach (var key in new[] { KeyCode.Down, KeyCode.Down, KeyCode.Down, KeyCode.Left, KeyCode.Left, KeyCode.Left }) player.Press(key);
+        Assert.True(Keys.cellCursor.enabled);
         Assert.Equal((0, 0), Keys.Cursor);
         Assert.Equal(rig.CellAt(0, 0).transform.position, Keys.cellCursor.transform.position);
         player.Press(KeyCode.Return);

@@ -48,20 +48,22 @@ public class KeyboardFocus : MonoHandler
         Release();
         var input = scene.input;
         if (input.pointerDownThisFrame) Visible = false;
+        // A player at the mouse costs nothing here: with the ring hidden, only a key of the focus's wakes it.
+        if (!Visible && !AnyKey(input))
+        {
+            if (ring != null && ring.gameObject.activeSelf) ring.gameObject.SetActive(false);
+            return;
+        }
 
         var layer = Collect();
-        if (layer != this.layer)
+        bool newLayer = layer != this.layer;
+        this.layer = layer;
+        if (IndexOfFocus() < 0)
         {
+            Control = null;
+            TraySlot = -1;
             // A popup opened or closed, or the screen changed: a ring that showed moves to the new layer's main control.
-            this.layer = layer;
-            Control = null;
-            TraySlot = -1;
-            if (Visible) FocusDefault();
-        }
-        else if (IndexOfFocus() < 0)
-        {
-            Control = null;
-            TraySlot = -1;
+            if (newLayer && Visible) FocusDefault();
         }
 
         if (!TextFieldEditing())
@@ -78,7 +80,19 @@ public class KeyboardFocus : MonoHandler
         PlaceRing();
     }
 
-    public override void LateUpdate() => PlaceRing();
+    public override void LateUpdate()
+    {
+        if (Visible) PlaceRing();
+    }
+
+    static readonly KeyCode[] FocusKeys = { KeyCode.Tab, KeyCode.Left, KeyCode.Right, KeyCode.Up, KeyCode.Down, KeyCode.Return, KeyCode.Space };
+
+    static bool AnyKey(InputState input)
+    {
+        foreach (var key in FocusKeys)
+            if (input.GetKeyDown(key)) return true;
+        return false;
+    }
 
     /// <summary>Moves the focus to a control or a tray slot.</summary>
     public void Focus(Selectable control, int slot = -1, bool show = true)
