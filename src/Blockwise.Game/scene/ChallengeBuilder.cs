@@ -116,7 +116,7 @@ public static class ChallengeBuilder
         var panel = over.animContainer.transform;
         var card = Picture(panel, CardName, Styled(SpriteStyles.Panel, Indigo, Accent, 0.2f), Bottom, new Vector2(0, 250), new Vector2(600, 130));
         card.raycastTarget = false;
-        Label(card.transform, "Caption", "Challenge", 32, SecondaryText).rectTransform.Place(Top, new Vector2(0, -26), new Vector2(560, 40));
+        Label(card.transform, "Caption", "Challenge code, to share with the score", 30, SecondaryText).rectTransform.Place(Top, new Vector2(0, -26), new Vector2(560, 40));
         over.challengeCodeText = Label(card.transform, "Code", "", 60, Accent, bold: true);
         over.challengeCodeText.rectTransform.Place(Bottom, new Vector2(0, 40), new Vector2(560, 70));
         over.challengeCard = card.gameObject;
