@@ -159,3 +159,89 @@ public class LandscapeTests
         Assert.Empty(rig.Errors);
     }
 }
+
+/// <summary>The pages around the board in a landscape window: their content in a centred portrait column over a full background.</summary>
+public class LandscapePagesTests
+{
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void HomeAndRecordsStandInACentredColumnAndTheirBackgroundFillsTheWindow(int width, int height)
+    {
+        using var app = new AppRig(width: width, height: height).RunToHome();
+        float column = height * ScreenShape.ColumnAspect;
+        void InColumn(Component c)
+        {
+            var r = c.GetComponent<RectTransform>().ScreenBounds();
+            Assert.True(r.x >= (width - column) / 2 - 1 && r.x + r.width <= (width + column) / 2 + 1, $"{c.name} {r} is outside the column");
+        }
+        var play = app.Menu.playButton.GetComponent<RectTransform>().ScreenBounds();
+        Assert.InRange(play.center.X, width / 2f - 1, width / 2f + 1);
+        foreach (var row in app.Menu.ruleSets) InColumn(row.button);
+        for (int i = 0; i < 4; i++) InColumn(app.Tab(i));
+        var background = app.Menu.transform.Find("Gradient").GetComponent<RectTransform>().ScreenBounds();
+        Assert.Equal(new Vector2(width, height), new Vector2(background.width, background.height));
+
+        app.Press(app.Tab(0));
+        InColumn(app.Records.scoreToday);
+        InColumn(Scene.Current.FindObjectOfType<ScoreHistoryChart>());
+        Assert.Empty(app.Errors);
+    }
+}
+
+/// <summary>The tutorial's hand shows the drag from where the tray is, whichever shape the window has.</summary>
+public class LandscapeTutorialTests
+{
+    [Fact]
+    public void TheHandStartsFromTheTrayPieceAfterTheWindowTurnsWide()
+    {
+        var rig = new SceneRig(tutorial: true);
+        rig.Game.classicBoard = 0;
+        rig.Game.OnPlayClassicMode();
+        rig.Game.PlayGame();
+        rig.Host.RunFor(0.5f);
+        var tutorial = TutorialManager.Instance;
+        var slot = PieceManager.Instance.pointsPlaceBlock[tutorial.CurrentTutorialBoardData.handSlot];
+        Assert.Equal(slot.position.X, tutorial.from.X, 2);
+
+        rig.Scene.display.Resize(1280, 800);
+        rig.Host.RunFrames(2);
+        Assert.Equal(LandscapeBuilder.TrayX, slot.position.X, 2);
+        Assert.Equal(slot.position.X, tutorial.from.X, 2);
+        Assert.Equal(slot.position.Y, tutorial.from.Y, 2);
+        // And the tutorial is played by the finger there as before.
+        var step = tutorial.CurrentTutorialBoardData;
+        var piece = rig.TrayPiece(step.handSlot);
+        var target = step.blocksBoardCanPlace.ToHashSet();
+        var anchor = Keyboard.KeyPlayer.Fits().First(f => f.slot == step.handSlot && Keyboard.KeyPlayer.Cells(piece, f.anchor).ToHashSet().SetEquals(target)).anchor;
+        rig.Place(piece, Keyboard.KeyPlayer.Cells(piece, anchor));
+        rig.Host.RunFor(0.1f);
+        Assert.True(tutorial.NextTutorial);
+    }
+}
+
+/// <summary>A game that starts in a landscape window and is made portrait later.</summary>
+public class LandscapeStartTests
+{
+    [Fact]
+    public void AGameStartedWideComesBackToThePortraitArrangementAsBuilt()
+    {
+        using var app = new AppRig(width: 1280, height: 800).RunToHome();
+        app.PlayFromHome();
+        app.Host.RunFor(0.3f);
+        var cam = Camera.main;
+        Assert.NotEqual(Vector3.Zero, cam.transform.position - new Vector3(0, 0, cam.transform.position.Z));
+
+        app.Scene.display.Resize(540, 960);
+        app.Host.RunFrames(2);
+        Assert.Equal(new Vector3(0, 0, -10), cam.transform.position);
+        Assert.Equal(GameSceneBuilder.TraySlots, PieceManager.Instance.pointsPlaceBlock.Select(s => s.position));
+        // The next game is fitted as a portrait one is.
+        app.Host.PressBack();
+        app.Host.RunFor(0.4f);
+        app.PlayFromHome();
+        app.Host.RunFor(0.3f);
+        Assert.Equal(new Vector3(0, 0, -10), cam.transform.position);
+        Assert.Empty(app.Errors);
+    }
+}

@@ -85,7 +85,8 @@ public class LandscapeLayout : MonoHandler
             place.portraitIndex = place.target.transform.GetSiblingIndex();
         }
         if (stage != null) stage.gameObject.SetActive(false);
-        Refresh();
+        // Arranged from the first late update on: every other component has started by then, the camera's
+        // fitting with the camera where it was built.
     }
 
     public override void LateUpdate() => Refresh();
