@@ -47,16 +47,6 @@ public sealed class ChallengeRandom : Random
 
     public override double NextDouble() => (NextBits() >> 11) * (1.0 / (1UL << 53));
 
+    // The base class draws everything else it offers through these, so the whole of it stays on the sequence.
     protected override double Sample() => NextDouble();
-
-    public override void NextBytes(byte[] buffer) => NextBytes(buffer.AsSpan());
-
-    public override void NextBytes(Span<byte> buffer)
-    {
-        for (int i = 0; i < buffer.Length; i++) buffer[i] = (byte)(NextBits() >> 56);
-    }
-
-    public override long NextInt64() => (long)(NextBits() >> 1);
-
-    public override float NextSingle() => (NextBits() >> 40) * (1f / (1 << 24));
 }
