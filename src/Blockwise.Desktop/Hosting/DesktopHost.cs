@@ -88,8 +88,9 @@ sealed class DesktopHost : IDisposable
         if (!RL.IsWindowReady()) return false;
         windowOpen = true;
         // A screen of twice the usual density has a scale of 2: the window gets that many pixels for each of its size,
-        // and everything is drawn at the screen's own resolution, so it is sharp.
-        float scale = Math.Clamp(RL.GetWindowScaleDPI().X, 1f, 4f);
+        // and everything is drawn at the screen's own resolution, so it is sharp. (Where windows are measured in
+        // points rather than pixels, as on macOS, the system scales the window itself.)
+        float scale = OperatingSystem.IsMacOS() ? 1f : Math.Clamp(RL.GetWindowScaleDPI().X, 1f, 4f);
         // Timed runs are checks: they leave the player's window settings alone unless given a folder for them.
         var configDir = options.Frames == null || options.ConfigDir != null ? options.ConfigDir ?? WindowPlacement.DefaultFolder() : null;
         var remembered = configDir != null && !options.SizeGiven ? WindowPlacement.Load(configDir, Warn) : null;
