@@ -41,7 +41,7 @@ sealed class SpriteCache : IDisposable
     const float AspectStep = 1.03f;
     const int KeepUnusedFrames = 600, SoftLimit = 384;
 
-    readonly record struct Key(SpriteShape Shape, string Style, string Detail, uint Colour, uint Secondary, int Corner, int Outline, int Aspect, bool Cut);
+    readonly record struct Key(SpriteShape Shape, string Style, string Detail, uint Colour, uint Secondary, int Corner, int Outline, int Aspect, bool Cut, int Emblem);
 
     sealed class Entry
     {
@@ -234,6 +234,7 @@ sealed class SpriteCache : IDisposable
                 Secondary = Baked ? Rgba.From(Sprite.secondaryColor) : default,
                 CornerRadius = Sprite.cornerRadius,
                 Outline = Sprite.outline,
+                Emblem = Sprite.shape == SpriteShape.Styled ? Sprite.emblem : 0,
                 Width = w,
                 Height = h,
                 PixelScale = longSide / Math.Max(ShownLongSide, 1f),
@@ -253,7 +254,7 @@ sealed class SpriteCache : IDisposable
         var key = new Key(s.shape, s.shape == SpriteShape.Styled ? (s.style ?? "").ToLowerInvariant() : "", s.shape == SpriteShape.Styled ? s.detail ?? "" : "",
             baked ? Pack(s.color) : 0xFFFFFFFFu, baked ? Pack(s.secondaryColor) : 0u,
             s.shape == SpriteShape.RoundedRect || s.shape == SpriteShape.Styled ? (int)MathF.Round(s.cornerRadius * 1000) : 0,
-            (int)MathF.Round(s.outline * 1000), aspectBucket, allowSlicing && baked);
+            (int)MathF.Round(s.outline * 1000), aspectBucket, allowSlicing && baked, s.shape == SpriteShape.Styled ? s.emblem : 0);
 
         // Headroom over the resting size covers the overshoots of presses, pulses and zooms without a repaint.
         float shown = Math.Max(pixelWidth, pixelHeight);

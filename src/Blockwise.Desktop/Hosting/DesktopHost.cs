@@ -33,6 +33,7 @@ sealed class DesktopHost : IDisposable
     WorldRenderer world;
     UiRenderer ui;
     SoundBank sounds;
+    WindowKeeper window;
     KeyValueStore store;
     Scene scene;
 
@@ -86,22 +87,46 @@ sealed class DesktopHost : IDisposable
         RL.InitWindow(HostOptions.MinWidth, HostOptions.MinHeight, "Blockwise");
         if (!RL.IsWindowReady()) return false;
         windowOpen = true;
+        // A screen of twice the usual density has a scale of 2: the window gets that many pixels for each of its size,
+        // and everything is drawn at the screen's own resolution, so it is sharp. (Where windows are measured in
+        // points rather than pixels, as on macOS, the system scales the window itself.)
+        float scale = OperatingSystem.IsMacOS() ? 1f : Math.Clamp(RL.GetWindowScaleDPI().X, 1f, 4f);
+        // Timed runs are checks: they leave the player's window settings alone unless given a folder for them.
+        var configDir = options.Frames == null || options.ConfigDir != null ? options.ConfigDir ?? WindowPlacement.DefaultFolder() : null;
+        var remembered = configDir != null && !options.SizeGiven ? WindowPlacement.Load(configDir, Warn) : null;
+        int wantW = (int)MathF.Round((remembered?.Width ?? options.Width) * scale), wantH = (int)MathF.Round((remembered?.Height ?? options.Height) * scale);
         int monitor = RL.GetCurrentMonitor();
         int screenW = RL.GetMonitorWidth(monitor), screenH = RL.GetMonitorHeight(monitor);
-        var (w, h) = FitToScreen(options.Width, options.Height, screenW, screenH);
-        if (w != options.Width || h != options.Height)
-            Warn($"a {options.Width} x {options.Height} window does not fit on the screen; it opens at {w} x {h}");
+        var (w, h) = FitToScreen(wantW, wantH, screenW, screenH);
+        if (w != wantW || h != wantH)
+            Warn($"a {wantW} x {wantH} window does not fit on the screen; it opens at {w} x {h}");
         RL.SetWindowSize(w, h);
-        // Centred again for its real size (it was centred for the small one).
-        var corner = RL.GetMonitorPosition(monitor);
-        RL.SetWindowPosition((int)corner.X + Math.Max(0, (screenW - w) / 2), (int)corner.Y + Math.Max(0, (screenH - h) / 2));
+        if (remembered != null && remembered.Reachable(Screens(), scale)) RL.SetWindowPosition(remembered.X, remembered.Y);
+        else
+        {
+            // Centred again for its real size (it was centred for the small one).
+            var corner = RL.GetMonitorPosition(monitor);
+            RL.SetWindowPosition((int)corner.X + Math.Max(0, (screenW - w) / 2), (int)corner.Y + Math.Max(0, (screenH - h) / 2));
+        }
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
-        RL.SetWindowMinSize(HostOptions.MinWidth, HostOptions.MinHeight);
+        if (remembered?.Maximised == true) RL.MaximizeWindow();
+        RL.SetWindowMinSize((int)(HostOptions.MinWidth * scale), (int)(HostOptions.MinHeight * scale));
+        window = new WindowKeeper(configDir, scale, remembered, Warn);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(60);
         // Mirrored sprites turn their quads over; in 2D both faces are wanted.
         Rlgl.DisableBackfaceCulling();
         return true;
+    }
+
+    /// <summary>Every screen's rectangle in screen pixels.</summary>
+    static IEnumerable<(int x, int y, int w, int h)> Screens()
+    {
+        for (int i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var at = RL.GetMonitorPosition(i);
+            yield return ((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i));
+        }
     }
 
     /// <summary>
@@ -158,7 +183,7 @@ sealed class DesktopHost : IDisposable
     {
         using var input = new InputFeed();
         int frame = 0;
-        bool fixedRun = options.Frames.HasValue;
+        bool fixedRun = options.Frames.HasValue, wasSuspended = false;
         while (true)
         {
             if (RL.WindowShouldClose() || scene.Platform.QuitRequested)
@@ -170,6 +195,10 @@ sealed class DesktopHost : IDisposable
             var view = View();
             if (view.w != scene.display.width || view.h != scene.display.height) scene.display.Resize(view.w, view.h);
 
+            bool f11 = RL.IsKeyPressed(KeyboardKey.F11) || options.Keys.Any(k => k.key == KeyCode.None && k.frame == frame + 1);
+            window.Frame(f11, RL.GetFrameTime());
+            // A check run keeps its fixed steps whatever the window does.
+            if (!fixedRun) scene.time.suspended = window.Suspended;
             input.Feed(scene.input, new Vector2(view.x, view.y));
             foreach (var (pos, at) in options.Taps)
             {
@@ -184,9 +213,16 @@ sealed class DesktopHost : IDisposable
                 else if (step > 0 && step <= HostOptions.DragSlideFrames && (up == 0 || frame + 1 < up))
                     scene.input.PointerMove(Vector2.Lerp(from, to, step / (float)HostOptions.DragSlideFrames));
             }
+            foreach (var (key, shift, at) in options.Keys)
+                if (frame + 1 == at && key != KeyCode.None)
+                {
+                    if (shift) scene.input.SetShift(true);
+                    scene.input.KeyDown(key);
+                }
             if (options.Popup.id != null && frame + 1 == options.Popup.frame) MenuPopupsBuilder.Preview(options.Popup.id);
             long t0 = Stopwatch.GetTimestamp();
-            scene.Tick(fixedRun ? FixedStep : RL.GetFrameTime());
+            scene.Tick(fixedRun ? FixedStep : window.Step(RL.GetFrameTime(), wasSuspended));
+            wasSuspended = scene.time.suspended;
             long t1 = Stopwatch.GetTimestamp();
             frame++;
             // The start shows the launch page and then home, painted as they need; the rest is painted behind,
@@ -263,13 +299,14 @@ sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// The game's view: the whole window, or on a window wider than portrait a centred column of
-    /// 9:16, with the background on both sides.
+    /// The game's view: the whole window, or on a portrait window wider than 9:16 a centred column of 9:16, with
+    /// the background on both sides. A landscape window is the game's whole: it lays its screens out for it.
     /// </summary>
     static (int x, int y, int w, int h) View()
     {
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-        int column = (int)MathF.Round(h * 9f / 16f);
+        if (ScreenShape.IsLandscape(w, h)) return (0, 0, w, h);
+        int column = (int)MathF.Round(h * ScreenShape.ColumnAspect);
         return w > column ? ((w - column) / 2, 0, column, h) : (0, 0, w, h);
     }
 
@@ -291,7 +328,8 @@ sealed class DesktopHost : IDisposable
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var image = RL.LoadImageFromScreen();
+            // The frame as the window's own pixels: raylib's screen grab would scale them by the screen's density again.
+            var image = FramePixels();
             bool ok = RL.ExportImage(image, full);
             RL.UnloadImage(image);
             if (ok && File.Exists(full) && new FileInfo(full).Length > 0) return true;
@@ -305,11 +343,18 @@ sealed class DesktopHost : IDisposable
         }
     }
 
+    static unsafe Raylib_cs.Image FramePixels()
+    {
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        return new Raylib_cs.Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
     public void Dispose()
     {
         try { store?.Dispose(); }
         catch (Exception e) { Fail($"saving on exit failed: {e.Message}"); }
         store = null;
+        window?.Save();
         sounds?.Dispose();
         cache?.Dispose();
         backdrop?.Dispose();

@@ -491,7 +491,8 @@ public class PieceManager : SingletonComponent<PieceManager>
         bool behind = false, early = false;
         if (gm != null && mode == GameMode.CLASSIC)
         {
-            int best = gm.GetCurrentDataMode()?.bestScore ?? gm.bestScore;
+            // A challenge deals the same to whoever plays its code: the help does not follow the player's own best.
+            int best = gm.InChallenge ? gm.currentScore : gm.GetCurrentDataMode()?.bestScore ?? gm.bestScore;
             behind = gm.currentScore < 0.75 * best;
             early = gm.currentScore < 1200;
         }

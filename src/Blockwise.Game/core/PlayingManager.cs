@@ -260,16 +260,20 @@ public class PlayingManager : SingletonComponent<PlayingManager>
 
         if (Input.GetMouseButtonUp(0))
         {
-            if (selectedPiece != null)
-            {
-                TutorialManager.Instance?.Clicked(false);
-                var piece = selectedPiece;
-                selectedPiece = null;
-                piece.SetSelected(false);
-            }
+            LetGoPiece();
             // Lifted without a piece too: a later hover must not pick one up.
             IsDrag = false;
         }
+    }
+
+    /// <summary>Lets the piece in hand go where it is: placed when it fits, otherwise back to its slot.</summary>
+    public void LetGoPiece()
+    {
+        if (selectedPiece == null) return;
+        TutorialManager.Instance?.Clicked(false);
+        var piece = selectedPiece;
+        selectedPiece = null;
+        piece.SetSelected(false);
     }
 
     /// <summary>Puts the piece in hand, if any, back in its slot unplaced.</summary>
@@ -289,8 +293,11 @@ public class PlayingManager : SingletonComponent<PlayingManager>
         return hit.GetComponent<Piece>() ?? hit.GetComponentInParent<Piece>();
     }
 
-    // False when the piece was dropped again because the game is over.
-    bool TakePiece(Piece piece, bool tutorialClick)
+    /// <summary>
+    /// Takes a tray piece in hand and lifts it (the finger's pick-up; keyboard play takes pieces the same way).
+    /// False when it was dropped again because the game is over.
+    /// </summary>
+    public bool TakePiece(Piece piece, bool tutorialClick)
     {
         selectedPiece = piece;
         if (IsGameOver)
@@ -358,7 +365,8 @@ public class PlayingManager : SingletonComponent<PlayingManager>
     {
         var gm = Game;
         var setting = gm?.GetGameSetting();
-        if (setting == null) return;
+        // A challenge is a game of its own code, not the first game of a new player.
+        if (setting == null || gm.InChallenge) return;
         if (gm.GetBoardType() == BoardType.Hexa)
         {
             if (setting.tutorialHexa) TutorialManager.Instance?.StartTutorialHexa();
@@ -381,7 +389,11 @@ public class PlayingManager : SingletonComponent<PlayingManager>
         if (effect == null) return;
         var p = cell.transform.position;
         effect.transform.position = new Vector3(p.X, p.Y, z);
-        if (cell.block != null && cell.block.sprite != null) effect.SetColor(cell.block.sprite.color);
+        if (cell.block != null && cell.block.sprite != null)
+        {
+            effect.SetColor(cell.block.sprite.color);
+            effect.SetEmblem(cell.block.sprite.emblem);
+        }
         effect.Play();
     }
 
