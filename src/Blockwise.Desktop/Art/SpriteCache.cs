@@ -1,9 +1,4 @@
 using Texture2D = Raylib_cs.Texture2D;
-using PixelFormat = Raylib_cs.PixelFormat;
-using TextureFilter = Raylib_cs.TextureFilter;
-using TextureWrap = Raylib_cs.TextureWrap;
-using RL = Raylib_cs.Raylib;
-using Rlgl = Raylib_cs.Rlgl;
 
 namespace Blockwise.Desktop.Art;
 
@@ -53,7 +48,26 @@ sealed class SpriteCache : IDisposable
 
     readonly Dictionary<Key, Entry> entries = new();
     readonly List<Texture2D> retired = new();
+    readonly ITextureStore textures;
+    readonly Func<ArtRequest, PixelBuffer> paint;
     int frame;
+
+    /// <param name="textures">Where the pictures go.</param>
+    /// <param name="paint">Paints a picture; called from the prewarm's thread too. Null paints it with <see cref="SpriteArt"/>.</param>
+    public SpriteCache(ITextureStore textures, Func<ArtRequest, PixelBuffer> paint = null)
+    {
+        this.textures = textures;
+        this.paint = paint ?? PaintPixels;
+    }
+
+    static PixelBuffer PaintPixels(ArtRequest req)
+    {
+        using var raster = SpriteArt.Paint(req);
+        return raster.ToPixels();
+    }
+
+    /// <summary>Moves on whenever a texture is made or dropped (see <see cref="ITextureStore.Generation"/>).</summary>
+    public long Generation => textures.Generation;
 
     public int Count => entries.Count;
     /// <summary>Bytes of texture memory the cached pictures hold (mipmaps included).</summary>
@@ -79,7 +93,7 @@ sealed class SpriteCache : IDisposable
     {
         frame++;
         TakePrewarmed();
-        foreach (var t in retired) RL.UnloadTexture(t);
+        foreach (var t in retired) textures.Unload(t);
         retired.Clear();
         if (entries.Count <= SoftLimit || frame % 60 != 0) return;
         foreach (var (key, e) in entries.Where(kv => frame - kv.Value.LastUsed > KeepUnusedFrames).ToList())
@@ -101,8 +115,7 @@ sealed class SpriteCache : IDisposable
         {
             var watch = System.Diagnostics.Stopwatch.StartNew();
             var req = plan.Request();
-            using (var raster = SpriteArt.Paint(req))
-            using (var pixels = raster.ToPixels())
+            using (var pixels = paint(req))
                 e = Store(plan, Upload(pixels, WantsMipmaps(req)), watch.Elapsed.TotalMilliseconds);
         }
         e.LastUsed = frame;
@@ -142,8 +155,7 @@ sealed class SpriteCache : IDisposable
                 // A few pictures ahead of the uploads at most, so finished pixels do not pile up in memory.
                 while (painted.Count >= 4 && !token.IsCancellationRequested) Thread.Sleep(2);
                 var watch = System.Diagnostics.Stopwatch.StartNew();
-                PixelBuffer pixels;
-                using (var raster = SpriteArt.Paint(requests[i])) pixels = raster.ToPixels();
+                var pixels = paint(requests[i]);
                 painted.Enqueue((list[i], requests[i], pixels, watch.Elapsed.TotalMilliseconds));
             }
         }, token)).ToArray();
@@ -267,28 +279,7 @@ sealed class SpriteCache : IDisposable
 
     static bool WantsMipmaps(ArtRequest req) => Math.Max(req.Width, req.Height) <= MipmapMaxSide;
 
-    static unsafe Texture2D Upload(PixelBuffer pixels, bool mipmaps) => Upload(pixels.Data, pixels.Width, pixels.Height, mipmaps);
-
-    /// <summary>Straight-alpha RGBA bytes to a smoothly filtered texture, mipmapped when asked.</summary>
-    public static unsafe Texture2D Upload(byte[] rgba, int w, int h, bool mipmaps = true)
-    {
-        fixed (byte* p = rgba) return Upload(p, w, h, mipmaps);
-    }
-
-    static unsafe Texture2D Upload(byte* rgba, int w, int h, bool mipmaps)
-    {
-        var tex = new Texture2D { Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        if (mipmaps)
-        {
-            using var chain = MipChain.From(rgba, w, h, 4);
-            tex.Id = Rlgl.LoadTexture(chain.Data, w, h, tex.Format, chain.Levels);
-            tex.Mipmaps = chain.Levels;
-        }
-        else tex.Id = Rlgl.LoadTexture(rgba, w, h, tex.Format, 1);
-        RL.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        RL.SetTextureWrap(tex, TextureWrap.Clamp);
-        return tex;
-    }
+    unsafe Texture2D Upload(PixelBuffer pixels, bool mipmaps) => textures.Upload(pixels.Data, pixels.Width, pixels.Height, mipmaps);
 
     static uint Pack(Color c) =>
         (uint)(To8(c.r) << 24 | To8(c.g) << 16 | To8(c.b) << 8 | To8(c.a));
@@ -301,8 +292,8 @@ sealed class SpriteCache : IDisposable
         try { Task.WaitAll(prewarmTasks, TimeSpan.FromSeconds(5)); }
         catch (AggregateException) { }
         while (painted.TryDequeue(out var left)) left.pixels.Dispose();
-        foreach (var e in entries.Values) RL.UnloadTexture(e.Texture);
-        foreach (var t in retired) RL.UnloadTexture(t);
+        foreach (var e in entries.Values) textures.Unload(e.Texture);
+        foreach (var t in retired) textures.Unload(t);
         entries.Clear();
         retired.Clear();
     }

@@ -18,19 +18,18 @@ sealed class DesktopHost : IDisposable
     const float FixedStep = 1f / 60f;
     /// <summary>The frame after which the pictures not yet shown are painted in the background.</summary>
     const int PrewarmFrame = 30;
-    static readonly Color Navy = Color.FromHex("#18203F");
 
     readonly HostOptions options;
-    readonly HashSet<string> reported = new();
     readonly FrameStats stats = new();
     readonly MemoryBudget memory = new();
+    readonly FrameGate gate = new();
+    readonly GlTextureStore textures = new();
     long drawEnded;
     bool windowOpen, prewarming;
     TextEngine text;
     SpriteCache cache;
-    Backdrop backdrop;
-    WorldRenderer world;
-    UiRenderer ui;
+    FrameRecorder recorder;
+    WindowDamage damage;
     SoundBank sounds;
     KeyValueStore store;
     Scene scene;
@@ -57,10 +56,9 @@ sealed class DesktopHost : IDisposable
             return 1;
         }
         text = TextEngine.Load(Warn);
-        cache = new SpriteCache();
-        backdrop = new Backdrop();
-        world = new WorldRenderer(cache, text);
-        ui = new UiRenderer(cache, text);
+        cache = new SpriteCache(textures);
+        recorder = new FrameRecorder(textures, cache, text, Fail);
+        damage = new WindowDamage();
         sounds = new SoundBank(!options.NoAudio, Warn);
 
         BuildScene();
@@ -97,7 +95,8 @@ sealed class DesktopHost : IDisposable
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
         RL.SetWindowMinSize(HostOptions.MinWidth, HostOptions.MinHeight);
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(60);
+        // The host keeps the pace itself (see FramePacer), for the frames it draws and for those it skips.
+        RL.SetTargetFPS(0);
         // Mirrored sprites turn their quads over; in 2D both faces are wanted.
         Rlgl.DisableBackfaceCulling();
         return true;
@@ -154,6 +153,7 @@ sealed class DesktopHost : IDisposable
     int RunFrames()
     {
         var input = new InputFeed();
+        var pacer = new FramePacer(60);
         int frame = 0;
         bool fixedRun = options.Frames.HasValue;
         while (true)
@@ -183,7 +183,7 @@ sealed class DesktopHost : IDisposable
             }
             if (options.Popup.id != null && frame + 1 == options.Popup.frame) MenuPopupsBuilder.Preview(options.Popup.id);
             long t0 = Stopwatch.GetTimestamp();
-            scene.Tick(fixedRun ? FixedStep : RL.GetFrameTime());
+            scene.Tick(fixedRun ? FixedStep : pacer.FrameTime);
             long t1 = Stopwatch.GetTimestamp();
             frame++;
             // The start shows the launch page and then home, painted as they need; the rest is painted behind,
@@ -201,9 +201,9 @@ sealed class DesktopHost : IDisposable
                 MemoryBudget.HandBack();
             }
             bool last = fixedRun && frame >= options.Frames.Value;
-            bool ok = DrawFrame(capture: last && options.Screenshot != null);
+            bool drawn, ok = DrawFrame(capture: last && options.Screenshot != null, out drawn);
             sounds.Process(scene.Audio.Drain());
-            stats.Add(t0, t1, drawEnded);
+            stats.Add(t0, t1, drawEnded, drawn);
             if (options.Stats && frame % 30 == 0) stats.SampleMemory();
             memory.AfterFrame();
             if (last) return ok ? 0 : 1;
@@ -213,40 +213,30 @@ sealed class DesktopHost : IDisposable
                 Console.WriteLine($"home screen after {wall.TotalSeconds:0.000} s (frame {frame})");
                 return ok ? 0 : 1;
             }
+            pacer.EndFrame();
         }
     }
 
-    /// <summary>Draws the scene; with <paramref name="capture"/> the frame is saved before it is presented.</summary>
-    bool DrawFrame(bool capture)
+    bool DrawFrame(bool capture) => DrawFrame(capture, out _);
+
+    /// <summary>
+    /// Records the scene and draws it when its picture changed or the window needs it again; a frame that is not drawn
+    /// still reads the window's input. With <paramref name="capture"/> the frame is drawn and saved before it is presented.
+    /// </summary>
+    bool DrawFrame(bool capture, out bool drawn)
     {
         bool saved = true;
-        RL.BeginDrawing();
-        cache.BeginFrame();
-        var cam = scene.mainCamera;
-        var bg = cam != null ? cam.backgroundColor : Navy;
-        bg.a = 1f;
-        RL.ClearBackground(Gfx.ToRl(bg));
-        int winW = RL.GetScreenWidth(), winH = RL.GetScreenHeight();
-        var view = View();
-        Gfx.ViewOffset = (view.x, view.y);
-        var shift = new Camera2D(new System.Numerics.Vector2(view.x, view.y), System.Numerics.Vector2.Zero, 0f, 1f);
-        Guard("background", () => backdrop.Draw(winW, winH, bg));
-        RL.BeginMode2D(shift);
-        if (cam != null) Guard("world", () => world.Draw(scene, cam));
-        RL.EndMode2D();
-        if (view.x > 0)
+        var list = gate.Next;
+        recorder.Record(list, scene, RL.GetScreenWidth(), RL.GetScreenHeight(), View());
+        drawn = gate.MustDraw(force: capture || damage.Check());
+        if (!drawn)
         {
-            // The sides of a wide window show only the background: cover whatever the world drew beyond the column.
-            RL.BeginScissorMode(0, 0, view.x, winH);
-            Guard("background", () => backdrop.Draw(winW, winH, bg));
-            RL.EndScissorMode();
-            RL.BeginScissorMode(view.x + view.w, 0, winW - view.x - view.w, winH);
-            Guard("background", () => backdrop.Draw(winW, winH, bg));
-            RL.EndScissorMode();
+            drawEnded = Stopwatch.GetTimestamp();
+            RL.PollInputEvents();
+            return true;
         }
-        RL.BeginMode2D(shift);
-        Guard("ui", () => ui.Draw(scene));
-        RL.EndMode2D();
+        RL.BeginDrawing();
+        list.Submit();
         if (capture)
         {
             Rlgl.DrawRenderBatchActive();
@@ -254,6 +244,7 @@ sealed class DesktopHost : IDisposable
         }
         drawEnded = Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        gate.Shown();
         return saved;
     }
 
@@ -266,17 +257,6 @@ sealed class DesktopHost : IDisposable
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         int column = (int)MathF.Round(h * 9f / 16f);
         return w > column ? ((w - column) / 2, 0, column, h) : (0, 0, w, h);
-    }
-
-    void Guard(string what, Action draw)
-    {
-        try { draw(); }
-        catch (Exception e)
-        {
-            RL.EndScissorMode();
-            // One line per distinct fault, not one per frame.
-            if (reported.Add(what + e.GetType().Name + e.Message)) Fail($"drawing the {what} failed: {e}");
-        }
     }
 
     static bool SaveScreenshot(string path)
@@ -306,9 +286,10 @@ sealed class DesktopHost : IDisposable
         catch (Exception e) { Fail($"saving on exit failed: {e.Message}"); }
         store = null;
         sounds?.Dispose();
+        recorder?.Dispose();
         cache?.Dispose();
-        backdrop?.Dispose();
         text?.Dispose();
+        damage?.Dispose();
         if (windowOpen) RL.CloseWindow();
         windowOpen = false;
     }

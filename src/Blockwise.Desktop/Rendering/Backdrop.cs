@@ -1,5 +1,5 @@
+using Blockwise.Desktop.Art;
 using Texture2D = Raylib_cs.Texture2D;
-using RL = Raylib_cs.Raylib;
 
 namespace Blockwise.Desktop.Rendering;
 
@@ -13,15 +13,19 @@ sealed class Backdrop : IDisposable
     // The lift from the top colour to the bottom one, taken from the navy-to-indigo pair of the look.
     static readonly Vector3 Lift = new(42f / 24f, 58f / 32f, 110f / 63f);
 
+    readonly ITextureStore textures;
     Texture2D texture;
     bool loaded;
     int width, height;
     Color top;
     readonly List<Texture2D> retired = new();
 
-    public void Draw(int w, int h, Color topColour)
+    public Backdrop(ITextureStore textures) { this.textures = textures; }
+
+    /// <summary>Records the backdrop over a window of this size, painting it first when the size or colour changed.</summary>
+    public void Draw(DrawList list, int w, int h, Color topColour)
     {
-        foreach (var t in retired) RL.UnloadTexture(t);
+        foreach (var t in retired) textures.Unload(t);
         retired.Clear();
         if (!loaded || w != width || h != height || topColour != top)
         {
@@ -29,10 +33,10 @@ sealed class Backdrop : IDisposable
             texture = Paint(w, h, topColour);
             loaded = true; width = w; height = h; top = topColour;
         }
-        Gfx.Quad(texture.Id, new(0, 0), new(w, 0), new(w, h), new(0, h), 0, 0, 1, 1, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)255));
+        list.Quad(texture.Id, new(0, 0), new(w, 0), new(w, h), new(0, h), 0, 0, 1, 1, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)255));
     }
 
-    static Texture2D Paint(int w, int h, Color topColour)
+    unsafe Texture2D Paint(int w, int h, Color topColour)
     {
         var a = new Vector3(topColour.r, topColour.g, topColour.b);
         var b = Vector3.Min(a * Lift + new Vector3(0.01f), Vector3.One);
@@ -55,7 +59,7 @@ sealed class Backdrop : IDisposable
                 bytes[i] = To8(c.X + noise); bytes[i + 1] = To8(c.Y + noise); bytes[i + 2] = To8(c.Z + noise); bytes[i + 3] = 255;
             }
         }
-        return Art.SpriteCache.Upload(bytes, w, h, mipmaps: false);
+        fixed (byte* p = bytes) return textures.Upload(p, w, h, mipmaps: false);
     }
 
     static float SmoothStep(float e0, float e1, float x)
@@ -68,9 +72,9 @@ sealed class Backdrop : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in retired) RL.UnloadTexture(t);
+        foreach (var t in retired) textures.Unload(t);
         retired.Clear();
-        if (loaded) RL.UnloadTexture(texture);
+        if (loaded) textures.Unload(texture);
         loaded = false;
     }
 }

@@ -29,8 +29,9 @@ sealed class TextEngine : ITextMeasurer, IDisposable
 
     sealed class Face
     {
-        public Font Large, Small;
-        public bool HasSmall, Owned;
+        public GlyphSet Large, Small;
+        /// <summary>The library's fonts behind the sets, when this engine loaded them and must let them go.</summary>
+        public Font? OwnedLarge, OwnedSmall;
         public float SpacingFactor;
         public readonly Dictionary<int, float> Advances = new();
     }
@@ -45,6 +46,12 @@ sealed class TextEngine : ITextMeasurer, IDisposable
     {
         this.regular = regular; this.bold = bold; this.boldIsReal = boldIsReal; Description = description;
     }
+
+    /// <summary>An engine over glyph sets made elsewhere (a window-less host measures and records with it).</summary>
+    internal static TextEngine FromGlyphs(GlyphSet regular, GlyphSet bold, float spacingFactor = 0f) =>
+        new(new Face { Large = regular, SpacingFactor = spacingFactor },
+            bold == null ? new Face { Large = regular, SpacingFactor = spacingFactor } : new Face { Large = bold, SpacingFactor = spacingFactor },
+            bold != null, "glyph sets");
 
     /// <summary>Glyphs rasterised and packed into an atlas on a worker thread; only the upload needs the window.</summary>
     sealed unsafe class Rasterised
@@ -98,7 +105,9 @@ sealed class TextEngine : ITextMeasurer, IDisposable
         {
             Discard(ready.BoldLarge); Discard(ready.BoldSmall);
             warn?.Invoke("no TrueType font found; using the built-in font");
-            var builtin = new Face { Large = RL.GetFontDefault(), SpacingFactor = 0.1f };
+            var font = RL.GetFontDefault();
+            var builtin = new Face { Large = GlyphSet.From(font), SpacingFactor = 0.1f };
+            builtin.Large.Texture = font.Texture.Id;
             return new TextEngine(builtin, builtin, false, "built-in");
         }
         var boldFace = MakeFace(ready.BoldLarge, ready.BoldSmall);
@@ -122,7 +131,14 @@ sealed class TextEngine : ITextMeasurer, IDisposable
             return null;
         }
         var smallFont = Upload(small);
-        return new Face { Large = bigFont.Value, Small = smallFont ?? default, HasSmall = smallFont != null, Owned = true };
+        return new Face { Large = Glyphs(bigFont.Value), Small = smallFont is { } f ? Glyphs(f) : null, OwnedLarge = bigFont, OwnedSmall = smallFont };
+    }
+
+    static GlyphSet Glyphs(Font font)
+    {
+        var set = GlyphSet.From(font);
+        set.Texture = font.Texture.Id;
+        return set;
     }
 
     /// <summary>
@@ -257,13 +273,10 @@ sealed class TextEngine : ITextMeasurer, IDisposable
 
     // ---- measuring (canvas units: a font size of N units gives lines N units high) ----
 
-    unsafe float Advance(Face face, int codepoint)
+    static float Advance(Face face, int codepoint)
     {
         if (face.Advances.TryGetValue(codepoint, out var a)) return a;
-        var f = face.Large;
-        int i = RL.GetGlyphIndex(f, codepoint);
-        float adv = f.Glyphs[i].AdvanceX != 0 ? f.Glyphs[i].AdvanceX : f.Recs[i].Width;
-        a = adv / f.BaseSize;
+        a = face.Large.Advance(codepoint);
         face.Advances[codepoint] = a;
         return a;
     }
@@ -355,36 +368,36 @@ sealed class TextEngine : ITextMeasurer, IDisposable
 
     // ---- drawing (screen pixels) ----
 
-    /// <summary>Draws one line with its top-left at <paramref name="topLeft"/>, rotated about that point.</summary>
-    public void DrawLine(string line, Vector2 topLeft, float pixelSize, float rotationDeg, FontStyle style, RColor colour)
+    /// <summary>Records one line with its top-left at <paramref name="topLeft"/>, rotated about that point.</summary>
+    public void DrawLine(DrawList list, string line, Vector2 topLeft, float pixelSize, float rotationDeg, FontStyle style, RColor colour)
     {
         if (string.IsNullOrEmpty(line) || colour.A == 0 || pixelSize < 1f) return;
         var face = FaceFor(style);
-        var font = face.HasSmall && pixelSize <= SmallBase * 1.15f ? face.Small : face.Large;
+        var glyphs = face.Small != null && pixelSize <= SmallBase * 1.15f ? face.Small : face.Large;
         float spacing = face.SpacingFactor * pixelSize;
-        RL.DrawTextPro(font, line, topLeft, Vector2.Zero, rotationDeg, pixelSize, spacing, colour);
+        glyphs.Record(list, line, topLeft, pixelSize, spacing, rotationDeg, colour);
         if (style == FontStyle.Bold && !boldIsReal)
         {
             var nudge = ScreenMath.Rotate(new Vector2(MathF.Max(1f, pixelSize * 0.03f), 0), rotationDeg);
-            RL.DrawTextPro(font, line, topLeft + nudge, Vector2.Zero, rotationDeg, pixelSize, spacing, colour);
+            glyphs.Record(list, line, topLeft + nudge, pixelSize, spacing, rotationDeg, colour);
         }
     }
 
-    /// <summary>An outline drawn as copies around the line, then the line itself.</summary>
-    public void DrawOutline(string line, Vector2 topLeft, float pixelSize, float rotationDeg, FontStyle style, RColor ink, float width)
+    /// <summary>An outline recorded as copies around the line, then the line itself.</summary>
+    public void DrawOutline(DrawList list, string line, Vector2 topLeft, float pixelSize, float rotationDeg, FontStyle style, RColor ink, float width)
     {
         if (width <= 0.01f || ink.A == 0) return;
         int steps = width < 2f ? 8 : 12;
         for (int i = 0; i < steps; i++)
         {
             float a = i * MathF.Tau / steps;
-            DrawLine(line, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * width, pixelSize, rotationDeg, style, ink);
+            DrawLine(list, line, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * width, pixelSize, rotationDeg, style, ink);
         }
         if (width >= 3f)
             for (int i = 0; i < 8; i++)
             {
                 float a = (i + 0.5f) * MathF.Tau / 8;
-                DrawLine(line, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * width * 0.5f, pixelSize, rotationDeg, style, ink);
+                DrawLine(list, line, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * width * 0.5f, pixelSize, rotationDeg, style, ink);
             }
     }
 
@@ -392,10 +405,9 @@ sealed class TextEngine : ITextMeasurer, IDisposable
     {
         foreach (var face in new[] { regular, bold }.Distinct())
         {
-            if (!face.Owned) continue;
-            RL.UnloadFont(face.Large);
-            if (face.HasSmall) RL.UnloadFont(face.Small);
-            face.Owned = false;
+            if (face.OwnedLarge is { } large) RL.UnloadFont(large);
+            if (face.OwnedSmall is { } small) RL.UnloadFont(small);
+            face.OwnedLarge = face.OwnedSmall = null;
         }
     }
 }
