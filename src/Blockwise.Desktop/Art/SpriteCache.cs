@@ -279,7 +279,7 @@ sealed class SpriteCache : IDisposable
 
     static bool WantsMipmaps(ArtRequest req) => Math.Max(req.Width, req.Height) <= MipmapMaxSide;
 
-    unsafe Texture2D Upload(PixelBuffer pixels, bool mipmaps) => textures.Upload(pixels.Data, pixels.Width, pixels.Height, mipmaps);
+    Texture2D Upload(PixelBuffer pixels, bool mipmaps) => textures.Upload(pixels.Bytes, pixels.Width, pixels.Height, mipmaps);
 
     static uint Pack(Color c) =>
         (uint)(To8(c.r) << 24 | To8(c.g) << 16 | To8(c.b) << 8 | To8(c.a));

@@ -15,7 +15,7 @@ namespace Blockwise.Desktop.Art;
 interface ITextureStore
 {
     /// <summary>Straight-alpha RGBA bytes as a smoothly filtered texture, with its smaller levels when asked.</summary>
-    unsafe Texture2D Upload(byte* rgba, int width, int height, bool mipmaps);
+    Texture2D Upload(ReadOnlySpan<byte> rgba, int width, int height, bool mipmaps);
     void Unload(Texture2D texture);
     long Generation { get; }
 }
@@ -25,9 +25,15 @@ sealed class GlTextureStore : ITextureStore
 {
     public long Generation { get; private set; }
 
-    public unsafe Texture2D Upload(byte* rgba, int w, int h, bool mipmaps)
+    public unsafe Texture2D Upload(ReadOnlySpan<byte> pixels, int w, int h, bool mipmaps)
     {
+        if (pixels.Length < w * h * 4) throw new ArgumentException($"{pixels.Length} bytes are no {w} x {h} picture");
         Generation++;
+        fixed (byte* rgba = pixels) return Load(rgba, w, h, mipmaps);
+    }
+
+    static unsafe Texture2D Load(byte* rgba, int w, int h, bool mipmaps)
+    {
         var tex = new Texture2D { Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         if (mipmaps)
         {

@@ -36,7 +36,7 @@ sealed class Backdrop : IDisposable
         list.Quad(texture.Id, new(0, 0), new(w, 0), new(w, h), new(0, h), 0, 0, 1, 1, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)255));
     }
 
-    unsafe Texture2D Paint(int w, int h, Color topColour)
+    Texture2D Paint(int w, int h, Color topColour)
     {
         var a = new Vector3(topColour.r, topColour.g, topColour.b);
         var b = Vector3.Min(a * Lift + new Vector3(0.01f), Vector3.One);
@@ -59,7 +59,7 @@ sealed class Backdrop : IDisposable
                 bytes[i] = To8(c.X + noise); bytes[i + 1] = To8(c.Y + noise); bytes[i + 2] = To8(c.Z + noise); bytes[i + 3] = 255;
             }
         }
-        fixed (byte* p = bytes) return textures.Upload(p, w, h, mipmaps: false);
+        return textures.Upload(bytes, w, h, mipmaps: false);
     }
 
     static float SmoothStep(float e0, float e1, float x)
