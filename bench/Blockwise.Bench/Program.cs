@@ -8,6 +8,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["core"] = CoreBench.Run,
     ["effects"] = EffectsBench.Run,
     ["startup"] = DesktopBench.Startup,
+    ["idle"] = DesktopBench.Idle,
     ["memory"] = DesktopBench.Memory,
 };
 

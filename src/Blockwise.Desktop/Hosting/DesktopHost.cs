@@ -207,15 +207,17 @@ sealed class DesktopHost : IDisposable
             if (options.Stats && frame % 30 == 0) stats.SampleMemory();
             memory.AfterFrame();
             if (last) return ok ? 0 : 1;
+            if (options.ExitOnHome && frame == 1) Console.WriteLine($"first frame after {SinceStart():0.000} s");
             if (options.ExitOnHome && GameBootstrap.OnHomeScreen(scene))
             {
-                var wall = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-                Console.WriteLine($"home screen after {wall.TotalSeconds:0.000} s (frame {frame})");
+                Console.WriteLine($"home screen after {SinceStart():0.000} s (frame {frame})");
                 return ok ? 0 : 1;
             }
             pacer.EndFrame();
         }
     }
+
+    static double SinceStart() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
 
     bool DrawFrame(bool capture) => DrawFrame(capture, out _);
 
