@@ -30,6 +30,7 @@ sealed class DesktopHost : IDisposable
     SpriteCache cache;
     FrameRecorder recorder;
     WindowDamage damage;
+    FramePacer pacer;
     SoundBank sounds;
     KeyValueStore store;
     Scene scene;
@@ -55,6 +56,9 @@ sealed class DesktopHost : IDisposable
             Fail("no window could be opened (is there a display? under CI use xvfb-run)");
             return 1;
         }
+        // The clock starts with the window: the first frame's time is what the start took since, as the launch page
+        // that covers the start expects.
+        pacer = new FramePacer(60);
         text = TextEngine.Load(Warn);
         cache = new SpriteCache(textures);
         recorder = new FrameRecorder(textures, cache, text, Fail);
@@ -153,7 +157,6 @@ sealed class DesktopHost : IDisposable
     int RunFrames()
     {
         var input = new InputFeed();
-        var pacer = new FramePacer(60);
         int frame = 0;
         bool fixedRun = options.Frames.HasValue;
         while (true)

@@ -11,17 +11,17 @@ namespace Blockwise.Desktop.Hosting;
 sealed class FramePacer
 {
     readonly long period;
+    readonly long made = Stopwatch.GetTimestamp();
     long deadline, lastStart;
+    float frameTime;
 
-    public FramePacer(int framesPerSecond)
-    {
-        period = Stopwatch.Frequency / framesPerSecond;
-        lastStart = Stopwatch.GetTimestamp();
-        deadline = lastStart + period;
-    }
+    public FramePacer(int framesPerSecond) { period = Stopwatch.Frequency / framesPerSecond; }
 
-    /// <summary>Seconds between the start of the frame before and this one's (for the scene's clock).</summary>
-    public float FrameTime { get; private set; } = 1f / 60f;
+    /// <summary>
+    /// Seconds between the start of the frame before and this one's, for the scene's clock; before the first frame
+    /// has ended, the time since the pacer was made.
+    /// </summary>
+    public float FrameTime => lastStart == 0 ? Seconds(made, Stopwatch.GetTimestamp()) : frameTime;
 
     /// <summary>Waits for the end of the frame and starts the next one.</summary>
     public void EndFrame()
@@ -37,7 +37,9 @@ sealed class FramePacer
         }
         else deadline = now + period;
         long start = Stopwatch.GetTimestamp();
-        FrameTime = (float)((start - lastStart) / (double)Stopwatch.Frequency);
+        frameTime = Seconds(lastStart == 0 ? made : lastStart, start);
         lastStart = start;
     }
+
+    static float Seconds(long from, long to) => (float)((to - from) / (double)Stopwatch.Frequency);
 }
