@@ -59,6 +59,23 @@ public static class DesktopBench
         Console.WriteLine($"  game at the end {game.Groups[1].Value} MiB; the floor runs 10 s");
     });
 
+    /// <summary>2,000 frames of the bot playing in the window: the live managed heap and resident memory once the start is over and at the end.</summary>
+    public static void Window() => Measure(screen =>
+    {
+        const int frames = 2000;
+        using var folder = DataFolder.ReturningPlayer();
+        var output = screen.Run(Game(), $"--data-dir \"{folder.Path}\" --analytics-now --autoplay --frames {frames} --stats");
+        var samples = Regex.Matches(output, @"frame (\d+) ([0-9.]+) / ([0-9.]+) MB")
+            .Select(m => (frame: int.Parse(m.Groups[1].Value), live: Number(m.Groups[2].Value), resident: Number(m.Groups[3].Value)))
+            .ToList();
+        if (samples.Count < 2) { Console.WriteLine("window: no memory figures from the host:\n" + output); return; }
+        var (start, end) = (samples[0], samples[^1]);
+        Console.WriteLine($"desktop host, {frames} frames of autoplay in a window: live managed heap {start.live:0.00} MB after the start " +
+                          $"(frame {start.frame}), {end.live:0.00} MB at the end; resident {start.resident:0.0} MB, {end.resident:0.0} MB " +
+                          $"(target: flat, the end within 1 MB of live heap and 10 MB resident of the start)");
+        Console.WriteLine("  every 500 frames (live / resident MB): " + string.Join(", ", samples.Select(s => $"{s.frame}: {s.live:0.00} / {s.resident:0.0}")));
+    }, table: false);
+
     static void Row(string what, double game, double floor, string target, string command) =>
         Console.WriteLine($"| {what} | {game:0.000} | {floor:0.000} | {game / floor:0.00}x | {target} | {command} |");
 
@@ -72,7 +89,7 @@ public static class DesktopBench
     static string Floor() => floorPath;
 
     /// <summary>Builds both programs, opens the screen and runs the bench; a note instead where that cannot be done here.</summary>
-    static void Measure(Action<VirtualScreen> bench)
+    static void Measure(Action<VirtualScreen> bench, bool table = true)
     {
         if (!OperatingSystem.IsLinux()) { Console.WriteLine("desktop benches skipped: they run on Linux"); return; }
         var root = RepositoryRoot();
@@ -82,8 +99,11 @@ public static class DesktopBench
         if (gamePath == null || floorPath == null) return;
         using var screen = VirtualScreen.Open();
         if (screen == null) { Console.WriteLine("desktop benches skipped: no virtual screen (is Xvfb installed?)"); return; }
-        Console.WriteLine("| measure | game | floor | ratio | target | command |");
-        Console.WriteLine("|---|---|---|---|---|---|");
+        if (table)
+        {
+            Console.WriteLine("| measure | game | floor | ratio | target | command |");
+            Console.WriteLine("|---|---|---|---|---|---|");
+        }
         bench(screen);
     }
 
@@ -121,8 +141,8 @@ public static class DesktopBench
         {
             var folder = new DataFolder();
             using var store = KeyValueStore.OpenFile(folder.Path);
-            store.SetInt(PrivacyPopup.PRIVACY_AGREE, 1);
-            store.SetInt(PrimaryConsent.StoreKey, PrimaryConsent.Personalised);
+            store.SetInt(StoreKeys.PRIVACY_AGREE, 1);
+            store.SetInt(StoreKeys.ADS_CONSENT, PrimaryConsent.Personalised);
             var setting = SavedRecords.DefaultSetting();
             setting.tutorialClassic = setting.tutorialHexa = false;
             store.SetString(StoreKeys.GAME_SETTING, SavedRecords.SaveSetting(setting));

@@ -131,7 +131,7 @@ public static class EffectsBench
                 var burst = effects.RegisterEffectDestroyBlock();
                 var cell = board.blocks[random.Next(board.blocks.Count)];
                 burst.transform.position = cell.transform.position + new Vector3(0, 0, -2);
-                burst.SetColor(SpriteManager.PieceColors[i % SpriteManager.PieceColors.Length]);
+                burst.SetColor(Palette.PieceColors[i % Palette.PieceColors.Length]);
                 burst.Play();
                 bursts.Add(burst);
             }

@@ -7,9 +7,12 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["host"] = HostBench.Run,
     ["core"] = CoreBench.Run,
     ["effects"] = EffectsBench.Run,
+    ["levels"] = LevelBench.Run,
     ["startup"] = DesktopBench.Startup,
     ["idle"] = DesktopBench.Idle,
     ["memory"] = DesktopBench.Memory,
+    ["soak"] = SoakBench.Headless,
+    ["window"] = DesktopBench.Window,
 };
 
 var unknown = args.Where(name => !benches.ContainsKey(name)).ToArray();

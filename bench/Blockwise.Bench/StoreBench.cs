@@ -4,7 +4,9 @@ using Blockwise.Engine;
 /// <summary>
 /// Cost of the store on the game's hottest path: the endless-game record written and committed
 /// after a move, and read back at start. Measured for a typical record (two slots in play, about
-/// 25-30 KB) and the largest one (all eleven slots with full boards and four undo steps each).
+/// 25-30 KB) and the largest one (all eleven slots with full boards and four undo steps each);
+/// then the game's own saving over ten minutes of the bot playing on a store file: how often a
+/// placement serialises the record and commits, and what that costs.
 /// </summary>
 public static class StoreBench
 {
@@ -14,11 +16,84 @@ public static class StoreBench
     private const int Warmup = 50;
     private const int Reads = 100;
 
-    public static Result[] Run() => new[]
+    public static Result[] Run()
     {
-        Measure("2 slots in play", 2),
-        Measure("all 11 slots in play", 11),
-    };
+        var results = new[]
+        {
+            Measure("2 slots in play", 2),
+            Measure("all 11 slots in play", 11),
+        };
+        SavingWhilePlaying();
+        return results;
+    }
+
+    /// <summary>A backend that counts and times the commits that reach the file.</summary>
+    private sealed class TimedBackend : IKeyValueBackend
+    {
+        private readonly IKeyValueBackend inner;
+
+        public TimedBackend(IKeyValueBackend inner) => this.inner = inner;
+
+        public int Commits { get; private set; }
+
+        public TimeSpan Spent { get; private set; }
+
+        public IReadOnlyList<KeyValueEntry> LoadAll() => inner.LoadAll();
+
+        public void Write(KeyValueBatch batch)
+        {
+            var start = Stopwatch.GetTimestamp();
+            inner.Write(batch);
+            Spent += Stopwatch.GetElapsedTime(start);
+            Commits++;
+        }
+
+        public void DeleteAll() => inner.DeleteAll();
+
+        public void Dispose() => inner.Dispose();
+    }
+
+    private static void SavingWhilePlaying()
+    {
+        const int frames = 10 * 60 * 60;
+        var directory = Path.Combine(Path.GetTempPath(), "blockwise-storebench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(directory);
+            var backend = new TimedBackend(SqliteKeyValueBackend.Open(Path.Combine(directory, KeyValueStore.FileName), Console.Error.WriteLine));
+            using var store = new KeyValueStore(backend, Console.Error.WriteLine);
+            var host = new HeadlessHost(new SceneOptions { RandomSeed = 11, Clock = new ManualClock(new DateTime(2026, 12, 23, 10, 0, 0)) }, scene =>
+            {
+                scene.UseStore(store);
+                GameSceneBuilder.Build(scene, new GameLaunch { board = BoardType.Classic_10x10, mode = GameMode.CLASSIC, skipTutorial = true });
+                new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+            });
+            var bot = host.Scene.FindObjectOfType<AutoPlayer>();
+            host.RunFrames(600);
+
+            int placements = bot.placements, commits = backend.Commits;
+            long serialised = store.RecordsSerialised;
+            var committing = backend.Spent;
+            var start = Stopwatch.GetTimestamp();
+            host.RunFrames(frames);
+            var total = Stopwatch.GetElapsedTime(start);
+            double moves = bot.placements - placements;
+            Console.WriteLine($"store, saving while the bot plays 10 minutes on a store file ({moves:0} placements): " +
+                              $"per placement {(store.RecordsSerialised - serialised) / moves:0.00} serialisations of a record, " +
+                              $"{(backend.Commits - commits) / moves:0.00} commits ({(backend.Spent - committing).TotalMicroseconds / moves:0} us committing); " +
+                              $"all frames {total.TotalMicroseconds / moves:0} us per placement, {total.TotalMicroseconds / frames:0.0} us per frame");
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(directory, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
 
     private static Result Measure(string name, int slotsInPlay)
     {

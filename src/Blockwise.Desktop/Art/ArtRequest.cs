@@ -28,13 +28,54 @@ sealed class ArtRequest
 /// <summary>Paints a sprite descriptor into a raster: plain shapes here, styled ones by their style word.</summary>
 static class SpriteArt
 {
-    /// <summary>Styles this host paints; anything else falls back to a rounded rectangle.</summary>
-    public static readonly string[] Styles =
+    /// <summary>
+    /// The painter of every style of <see cref="SpriteStyles.Painted"/>; a style without one falls back to a
+    /// rounded rectangle (a test checks there is none).
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, Action<Raster, ArtRequest>> Painters = new Dictionary<string, Action<Raster, ArtRequest>>
     {
-        "block", "hexblock", "cell", "hexcell", "gameover", "shard",
-        "panel", "hexboard", "tray", "button", "glow", "shadow", "hexshadow",
-        "crown", "gear", "star", "heart", "play", "close", "clock", "bomb", "hand",
-        "hammer", "arrow", "sword", "undo", "refresh", "magnet",
+        [SpriteStyles.Block] = (r, req) => BlockArt.Block(r, req, hex: false, slate: false),
+        [SpriteStyles.HexBlock] = (r, req) => BlockArt.Block(r, req, hex: true, slate: false),
+        [SpriteStyles.GameOver] = (r, req) => BlockArt.Block(r, req, hex: false, slate: true),
+        [SpriteStyles.Cell] = (r, req) => BlockArt.Cell(r, req, hex: false),
+        [SpriteStyles.HexCell] = (r, req) => BlockArt.Cell(r, req, hex: true),
+        [SpriteStyles.Shard] = BlockArt.Shard,
+        [SpriteStyles.Panel] = PanelArt.Panel,
+        [SpriteStyles.HexBoard] = PanelArt.HexBoard,
+        [SpriteStyles.Tray] = PanelArt.Tray,
+        [SpriteStyles.Shadow] = (r, req) => PanelArt.Shadow(r, req, hex: false),
+        [SpriteStyles.HexShadow] = (r, req) => PanelArt.Shadow(r, req, hex: true),
+        [SpriteStyles.Button] = PanelArt.Button,
+        [SpriteStyles.Glow] = PanelArt.Glow,
+        [SpriteStyles.Crown] = IconArt.Crown,
+        [SpriteStyles.Gear] = IconArt.Gear,
+        [SpriteStyles.Star] = IconArt.Star,
+        [SpriteStyles.Heart] = IconArt.Heart,
+        [SpriteStyles.Play] = IconArt.Play,
+        [SpriteStyles.Close] = IconArt.Close,
+        [SpriteStyles.Clock] = IconArt.Clock,
+        [SpriteStyles.Bomb] = IconArt.Bomb,
+        [SpriteStyles.Hand] = IconArt.Hand,
+        [SpriteStyles.Hammer] = IconArt.Hammer,
+        [SpriteStyles.Arrow] = IconArt.Arrow,
+        [SpriteStyles.Sword] = IconArt.Sword,
+        [SpriteStyles.Undo] = IconArt.Undo,
+        [SpriteStyles.Refresh] = IconArt.Refresh,
+        [SpriteStyles.Magnet] = IconArt.Magnet,
+        [SpriteStyles.ItemGem] = ItemArt.Gem,
+        [SpriteStyles.ItemFlower] = ItemArt.Flower,
+        [SpriteStyles.ItemAcorn] = ItemArt.Acorn,
+        [SpriteStyles.ItemCrate] = ItemArt.Crate,
+        [SpriteStyles.ItemCrate2] = ItemArt.Crate2,
+        [SpriteStyles.ItemCrate3] = ItemArt.Crate3,
+        [SpriteStyles.ItemSnail] = ItemArt.Snail,
+        [SpriteStyles.ItemSnailEyes] = ItemArt.SnailEyes,
+        [SpriteStyles.ItemBox] = ItemArt.Box,
+        [SpriteStyles.ItemBoxTorn] = ItemArt.BoxTorn,
+        [SpriteStyles.ItemIce] = ItemArt.Ice,
+        [SpriteStyles.ItemIce2] = ItemArt.Ice2,
+        [SpriteStyles.ItemHighlight] = ItemArt.Highlight,
+        [SpriteStyles.Check] = ItemArt.Check,
     };
 
     public static Raster Paint(ArtRequest req)
@@ -45,40 +86,8 @@ static class SpriteArt
             PaintPlain(r, req);
             return r;
         }
-        switch ((req.Style ?? "").Trim().ToLowerInvariant())
-        {
-            case "block": BlockArt.Block(r, req, hex: false, slate: false); break;
-            case "hexblock": BlockArt.Block(r, req, hex: true, slate: false); break;
-            case "gameover": BlockArt.Block(r, req, hex: false, slate: true); break;
-            case "cell": BlockArt.Cell(r, req, hex: false); break;
-            case "hexcell": BlockArt.Cell(r, req, hex: true); break;
-            case "shard": BlockArt.Shard(r, req); break;
-            case "panel": PanelArt.Panel(r, req); break;
-            case "hexboard": PanelArt.HexBoard(r, req); break;
-            case "tray": PanelArt.Tray(r, req); break;
-            case "shadow": PanelArt.Shadow(r, req, hex: false); break;
-            case "hexshadow": PanelArt.Shadow(r, req, hex: true); break;
-            case "button": PanelArt.Button(r, req); break;
-            case "glow": PanelArt.Glow(r, req); break;
-            case "crown": IconArt.Crown(r, req); break;
-            case "gear": IconArt.Gear(r, req); break;
-            case "star": IconArt.Star(r, req); break;
-            case "heart": IconArt.Heart(r, req); break;
-            case "play": IconArt.Play(r, req); break;
-            case "close": IconArt.Close(r, req); break;
-            case "clock": IconArt.Clock(r, req); break;
-            case "bomb": IconArt.Bomb(r, req); break;
-            case "hand": IconArt.Hand(r, req); break;
-            case "hammer": IconArt.Hammer(r, req); break;
-            case "arrow": IconArt.Arrow(r, req); break;
-            case "sword": IconArt.Sword(r, req); break;
-            case "undo": IconArt.Undo(r, req); break;
-            case "refresh": IconArt.Refresh(r, req); break;
-            case "magnet": IconArt.Magnet(r, req); break;
-            default:
-                PaintPlain(r, new ArtRequest { Shape = SpriteShape.RoundedRect, Color = req.Color, Secondary = req.Secondary, CornerRadius = req.CornerRadius, Outline = req.Outline, Width = req.Width, Height = req.Height });
-                break;
-        }
+        if (Painters.TryGetValue((req.Style ?? "").Trim().ToLowerInvariant(), out var paint)) paint(r, req);
+        else PaintPlain(r, new ArtRequest { Shape = SpriteShape.RoundedRect, Color = req.Color, Secondary = req.Secondary, CornerRadius = req.CornerRadius, Outline = req.Outline, Width = req.Width, Height = req.Height });
         return r;
     }
 

@@ -26,17 +26,17 @@ static class Bands
         var style = (req.Style ?? "").Trim().ToLowerInvariant();
         switch (style)
         {
-            case "panel":
+            case SpriteStyles.Panel:
                 cap = Math.Clamp(req.CornerRadius, 0f, 0.5f) * unit + Math.Max(2f * req.PixelScale, 1f);
                 keepHeightAsShortSide = false;
                 break;
-            case "button":
+            case SpriteStyles.Button:
                 if (w <= h) return req;
                 // The pill's round end, its shadow's reach and the edge smoothing.
                 cap = h * 0.5f + 0.07f * h;
                 keepHeightAsShortSide = true;
                 break;
-            case "tray":
+            case SpriteStyles.Tray:
                 if (w <= h) return req;
                 cap = Math.Max(Math.Clamp(req.CornerRadius, 0f, 0.5f) * h, Math.Min(h * 0.45f, w * 0.5f)) + 1f;
                 keepHeightAsShortSide = true;
@@ -50,7 +50,7 @@ static class Bands
         if (narrow > w * 0.7f) return req;
         var n = req.Clone();
         n.Width = narrow;
-        if (style == "panel")
+        if (style == SpriteStyles.Panel)
         {
             // The corner keeps its size in pixels although the picture's shorter side may now be its width.
             float newUnit = Math.Min(narrow, h);

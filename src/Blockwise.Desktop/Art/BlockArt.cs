@@ -5,12 +5,12 @@ static class BlockArt
 {
     /// <summary>Light comes from above and a little to the left (art space has y down).</summary>
     static readonly Vector2 Light = Vector2.Normalize(new Vector2(-0.55f, -0.85f));
-    static readonly Rgba Slate = Rgba.Hex("#5B6478");
+    static readonly Rgba Slate = Rgba.From(Palette.Slate);
     /// <summary>Gap left around a tile so neighbours on a board read as separate pieces.</summary>
     const float Gutter = 0.03f;
 
     /// <summary>A white block would have no room for its highlight; paint it as light grey so a tint keeps the bevel.</summary>
-    static Rgba BodyColour(Rgba c) => c.Luma > 0.93f ? new Rgba(0.84f, 0.84f, 0.86f, c.A) : c;
+    static Rgba BodyColour(Rgba c) => c.Luma > 0.93f ? Rgba.From(Palette.WhiteBlockBody).WithAlpha(c.A) : c;
 
     /// <summary>The tile outline, its short side and its half extents, inset by the gutter.</summary>
     static (Func<Vector2, float> field, float size, Vector2 half) TileField(Raster r, ArtRequest req, bool hex, float gutter)

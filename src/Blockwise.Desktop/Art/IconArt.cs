@@ -6,9 +6,9 @@ namespace Blockwise.Desktop.Art;
 /// </summary>
 static class IconArt
 {
-    static readonly Rgba ShadowInk = new(0.03f, 0.04f, 0.1f, 0.28f);
-    static readonly Rgba Gold = Rgba.Hex("#FFC94A");
-    static readonly Rgba Ember = Rgba.Hex("#FF5A5F");
+    static readonly Rgba ShadowInk = Rgba.From(Palette.IconShadow.WithAlpha(0.28f));
+    static readonly Rgba Gold = Rgba.From(Palette.Accent);
+    static readonly Rgba Ember = Rgba.From(Palette.Danger);
 
     /// <summary>The common finish: shadow, gradient body, darker lower edge.</summary>
     static void Body(Raster r, Func<Vector2, float> f, Rgba c, bool shadow = true)
@@ -115,7 +115,7 @@ static class IconArt
     public static void Bomb(Raster r, ArtRequest req)
     {
         // White means "no colour chosen": a bomb is dark by nature.
-        var body = req.Color.Luma > 0.93f ? Rgba.Hex("#2E3350") : req.Color;
+        var body = req.Color.Luma > 0.93f ? Rgba.From(Palette.BombBody) : req.Color;
         var centre = new Vector2(-0.05f, 0.07f);
         const float radius = 0.3f;
         Func<Vector2, float> ball = p => Sdf.Circle(p, centre, radius);
@@ -126,8 +126,8 @@ static class IconArt
             MathF.Max(p.Y - fuseCentre.Y, p.X - fuseCentre.X));
 
         r.Fill(p => MathF.Min(ball(p), cap(p)) - 0.005f, ShadowInk, 0.02f);
-        r.Fill(fuse, Rgba.Hex("#C9A66B"));
-        r.Fill(cap, Rgba.Hex("#8A93B0"));
+        r.Fill(fuse, Rgba.From(Palette.BombFuse));
+        r.Fill(cap, Rgba.From(Palette.BombCap));
         var lit = body.Lighten(0.4f); var dark = body.Darken(0.35f);
         var light = Vector3.Normalize(new Vector3(-0.5f, -0.7f, 0.6f));
         r.Fill(ball, (p, _) =>
@@ -149,7 +149,7 @@ static class IconArt
     {
         // A pointing hand, index finger up and slightly tilted, outlined so it reads on any background.
         var skin = req.Color;
-        var ink = req.HasSecondary ? req.Secondary : Rgba.Hex("#1B2244");
+        var ink = req.HasSecondary ? req.Secondary : Rgba.From(Palette.HandInk);
         const float tilt = -0.25f;
         Vector2 Local(Vector2 p) => Sdf.Rotate(p - new Vector2(0.03f, 0.0f), tilt);
         float Finger(Vector2 q) => Sdf.Segment(q, new Vector2(-0.09f, -0.40f), new Vector2(-0.09f, 0.02f), 0.075f);
@@ -170,7 +170,7 @@ static class IconArt
         r.Fill(p => All(p) - 0.035f, ink);
         var top = skin.Lighten(0.1f); var bottom = skin.Darken(0.12f);
         r.Fill(Hand, (p, _) => Rgba.Lerp(top, bottom, Math.Clamp(p.Y + 0.5f, 0f, 1f)));
-        r.Fill(Cuff, req.HasSecondary ? req.Secondary.Lighten(0.25f) : Rgba.Hex("#56B4E9"));
+        r.Fill(Cuff, req.HasSecondary ? req.Secondary.Lighten(0.25f) : Rgba.From(Palette.SkyBlue));
         // Creases where the folded fingers and the thumb lie on the palm.
         var crease = ink.WithAlpha(0.55f);
         for (int i = 0; i < 3; i++)
@@ -287,7 +287,7 @@ static class IconArt
             return MathF.Min(ring, legs);
         };
         Body(r, f, req.Color);
-        var tip = Rgba.Hex("#E6ECFF");
+        var tip = Rgba.From(Palette.MagnetTip);
         foreach (var x in new[] { -radius, radius })
             r.Fill(p => Sdf.RoundBox(p - new Vector2(x, -0.235f), new Vector2(thick, 0.05f), 0.01f), tip);
     }

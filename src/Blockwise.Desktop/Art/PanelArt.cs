@@ -146,7 +146,7 @@ static class PanelArt
         var baseShape = Pill(top + lip, bottom);
 
         // Soft contact shadow under the button, then the darker lip, then the face.
-        r.Fill(p => baseShape(p - new Vector2(0, shadow * 0.45f)), new Rgba(0.02f, 0.03f, 0.08f, 0.35f), shadow * 0.55f);
+        r.Fill(p => baseShape(p - new Vector2(0, shadow * 0.45f)), Rgba.From(Palette.Shade.WithAlpha(0.35f)), shadow * 0.55f);
         r.Fill(baseShape, req.HasSecondary ? req.Secondary : c.Darken(0.38f));
         var hi = c.Lighten(0.16f);
         float faceTop = top, faceHeight = bottom - lip - top;

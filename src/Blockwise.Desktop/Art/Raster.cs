@@ -9,9 +9,7 @@ readonly struct Rgba
     public Rgba(float r, float g, float b, float a = 1f) { R = r; G = g; B = b; A = a; }
 
     public static Rgba From(Color c) => new(c.r, c.g, c.b, c.a);
-    public static Rgba Hex(string hex) => From(Color.FromHex(hex));
     public static readonly Rgba White = new(1, 1, 1, 1);
-    public static readonly Rgba Black = new(0, 0, 0, 1);
 
     public Rgba WithAlpha(float a) => new(R, G, B, a);
     /// <summary>Towards white by t.</summary>

@@ -197,7 +197,7 @@ sealed class SpriteCache : IDisposable
         {
             try
             {
-                foreach (var style in SpriteArt.Styles)
+                foreach (var style in SpriteStyles.Painted)
                     using (var r = SpriteArt.Paint(new ArtRequest { Shape = SpriteShape.Styled, Style = style, Width = 24, Height = 24 }))
                         r.ToPixels().Dispose();
                 foreach (var shape in Enum.GetValues<SpriteShape>())
@@ -261,7 +261,7 @@ sealed class SpriteCache : IDisposable
         float longSide = nominalLongSide > 0f ? Math.Max(shown, nominalLongSide * Headroom) : shown * Headroom;
         int level = Math.Clamp((int)MathF.Ceiling(2f * MathF.Log2(Math.Max(longSide, 1f) / 32f) - 1e-4f), MinLevel, MaxLevel);
         // A glow has no edges to keep sharp: a small picture stretched looks the same.
-        if (key.Style == "glow") level = Math.Min(level, SoftMaxLevel);
+        if (key.Style == SpriteStyles.Glow) level = Math.Min(level, SoftMaxLevel);
         return new PaintPlan(key, level, baked, slice, s, MathF.Pow(AspectStep, aspectBucket), longSide / Headroom);
     }
 

@@ -1,22 +1,72 @@
 namespace Blockwise.Desktop.Audio;
 
-/// <summary>The game's sounds, synthesised: short and soft, one recipe per clip id, plus the music loop.</summary>
+/// <summary>
+/// The game's sounds, synthesised: short and soft, one recipe per clip id of <see cref="SoundIds"/>, plus the
+/// music loop under <see cref="SoundIds.Music"/>.
+/// </summary>
 static class ClipRecipes
 {
-    public const string Music = "music";
-
     public static readonly IReadOnlyDictionary<string, Func<SynthBuffer>> Clips = new Dictionary<string, Func<SynthBuffer>>
     {
-        ["Button"] = Button,
-        ["block_selected"] = BlockSelected,
-        ["block_place"] = BlockPlace,
-        ["block_miss"] = BlockMiss,
-        ["destroy_square"] = () => Sparkle(new[] { 1046.5f, 1318.5f, 1568f, 2093f }, 0.034f, bell: false),
-        ["destroy_hexa"] = () => Sparkle(new[] { 1174.7f, 1480f, 1760f, 2349.3f }, 0.03f, bell: true),
-        ["gameOver"] = GameOver,
-        ["explosion"] = Explosion,
-        ["box_break"] = BoxBreak,
+        [SoundIds.Button] = Button,
+        [SoundIds.BlockSelected] = BlockSelected,
+        [SoundIds.BlockPlace] = BlockPlace,
+        [SoundIds.BlockMiss] = BlockMiss,
+        [SoundIds.DestroySquare] = () => Sparkle(new[] { 1046.5f, 1318.5f, 1568f, 2093f }, 0.034f, bell: false),
+        [SoundIds.DestroyHexa] = () => Sparkle(new[] { 1174.7f, 1480f, 1760f, 2349.3f }, 0.03f, bell: true),
+        [SoundIds.GameOver] = GameOver,
+        [SoundIds.Explosion] = Explosion,
+        [SoundIds.BoxBreak] = BoxBreak,
+        [SoundIds.ItemTake] = ItemTake,
+        [SoundIds.IceCrack] = IceCrack,
+        [SoundIds.CrateBreak] = CrateBreak,
+        [SoundIds.SnailWake] = SnailWake,
     };
+
+    /// <summary>A collectable taken: two bright bell notes rising.</summary>
+    static SynthBuffer ItemTake()
+    {
+        var b = new SynthBuffer(0.3f);
+        b.Tone(0f, 0.3f, 1318.5f, 1318.5f, Waveform.Sine, 0.7f, new Envelope(0.002f, 0.08f));
+        b.Tone(0.06f, 0.24f, 1975.5f, 1975.5f, Waveform.Sine, 0.6f, new Envelope(0.002f, 0.07f));
+        b.Tone(0.06f, 0.2f, 3951f, 3951f, Waveform.Sine, 0.08f, new Envelope(0.001f, 0.03f));
+        b.Normalize(0.34f);
+        return b;
+    }
+
+    /// <summary>Ice giving way: a glassy crack over a short hiss.</summary>
+    static SynthBuffer IceCrack()
+    {
+        var b = new SynthBuffer(0.28f);
+        b.Noise(0f, 0.12f, 0.9f, new Envelope(0.0005f, 0.018f), 0, 2600f);
+        b.Noise(0.03f, 0.2f, 0.35f, new Envelope(0.002f, 0.05f), 9000f, 4000f);
+        b.Tone(0f, 0.25f, 2637f, 2490f, Waveform.Sine, 0.25f, new Envelope(0.001f, 0.06f));
+        b.Tone(0f, 0.25f, 3520f, 3400f, Waveform.Sine, 0.12f, new Envelope(0.001f, 0.04f));
+        b.Normalize(0.36f);
+        return b;
+    }
+
+    /// <summary>Wood splitting: a dull knock and a dry crackle.</summary>
+    static SynthBuffer CrateBreak()
+    {
+        var b = new SynthBuffer(0.3f);
+        b.Tone(0f, 0.16f, 210f, 150f, Waveform.Triangle, 0.8f, new Envelope(0.001f, 0.035f));
+        b.Noise(0f, 0.2f, 0.7f, new Envelope(0.001f, 0.03f), 2400f, 300f);
+        b.Noise(0.05f, 0.18f, 0.35f, new Envelope(0.001f, 0.02f), 4200f, 900f);
+        b.Normalize(0.42f);
+        return b;
+    }
+
+    /// <summary>A snail waking: a soft rising blip.</summary>
+    static SynthBuffer SnailWake()
+    {
+        var b = new SynthBuffer(0.25f);
+        b.Tone(0f, 0.25f, 440f, 880f, Waveform.Soft, 0.8f, new Envelope(0.01f, 0.07f));
+        b.Tone(0f, 0.2f, 880f, 1320f, Waveform.Sine, 0.2f, new Envelope(0.01f, 0.05f));
+        b.Soften(4000f);
+        b.Normalize(0.3f);
+        return b;
+    }
 
     static SynthBuffer Button()
     {

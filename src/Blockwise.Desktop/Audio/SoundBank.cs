@@ -32,8 +32,6 @@ sealed class SoundBank : IDisposable
     int musicSource;
 
     public bool Enabled { get; }
-    public IEnumerable<string> ClipNames => clips.Keys;
-
     public SoundBank(bool wanted, Action<string> warn)
     {
         this.warn = warn;
@@ -105,7 +103,7 @@ sealed class SoundBank : IDisposable
     {
         Directory.CreateDirectory(folder);
         var written = new List<string>();
-        var all = ClipRecipes.Clips.Select(kv => (kv.Key, kv.Value)).Append((ClipRecipes.Music, ClipRecipes.MusicLoop));
+        var all = ClipRecipes.Clips.Select(kv => (kv.Key, kv.Value)).Append((SoundIds.Music, ClipRecipes.MusicLoop));
         foreach (var (name, recipe) in all)
         {
             var path = Path.Combine(folder, name + ".wav");
@@ -139,12 +137,12 @@ sealed class SoundBank : IDisposable
             {
                 case AudioCommandKind.Play:
                     StopSource(c.SourceId);
-                    if (c.Clip == ClipRecipes.Music) StartMusic(c.SourceId, c.Volume);
+                    if (c.Clip == SoundIds.Music) StartMusic(c.SourceId, c.Volume);
                     else if (clips.TryGetValue(c.Clip ?? "", out var clip))
                         bySource[c.SourceId] = new SourceSound { Clip = clip, Voice = Fire(clip, c.Volume), Loop = c.Loop, Volume = c.Volume };
                     break;
                 case AudioCommandKind.OneShot:
-                    if (c.Clip == ClipRecipes.Music) StartMusic(c.SourceId, c.Volume);
+                    if (c.Clip == SoundIds.Music) StartMusic(c.SourceId, c.Volume);
                     else if (clips.TryGetValue(c.Clip ?? "", out var shot)) Fire(shot, c.Volume);
                     break;
                 case AudioCommandKind.Stop:

@@ -8,17 +8,13 @@ namespace Blockwise.Desktop.Hosting;
 /// </summary>
 static class ArtTestScene
 {
-    static readonly string[] Palette = { "#E69F00", "#56B4E9", "#009E73", "#F0E442", "#0072B2", "#D55E00", "#CC79A7" };
-
-    static Color C(string hex) => Color.FromHex(hex);
-
     public static void Build(Scene scene)
     {
         scene.SortingLayers.Define("Board", "Block", "Effect");
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.tag = "MainCamera";
         cam.orthographicSize = 8f;
-        cam.backgroundColor = C("#18203F");
+        cam.backgroundColor = Palette.Background;
 
         SpriteSheet();
         Board();
@@ -30,73 +26,69 @@ static class ArtTestScene
     static void CountRun(Scene scene)
     {
         var store = scene.Store();
-        int runs = store.GetInt("art_test_runs") + 1;
-        store.SetInt("art_test_runs", runs);
+        int runs = store.GetInt(StoreKeys.ART_TEST_RUNS) + 1;
+        store.SetInt(StoreKeys.ART_TEST_RUNS, runs);
         var label = scene.FindByPath("Canvas")?.transform;
         if (label == null) return;
-        var text = Label(label, "runs", $"run {runs}", 26, FontStyle.Normal, "#AEB7D9");
+        var text = Label(label, "runs", $"run {runs}", 26, FontStyle.Normal, Palette.SecondaryText);
         text.rectTransform.Place(new Vector2(0f, 1f), new Vector2(110, -70), new Vector2(180, 40));
         text.alignment = TextAnchor.MiddleLeft;
     }
 
     static void SpriteSheet()
     {
-        var entries = new List<(string label, Sprite sprite)>();
-        var colours = new Dictionary<string, (string main, string second)>
+        var entries = new List<(string label, Sprite sprite, float turn, bool mirror)>();
+        var colours = new Dictionary<string, (Color main, Color? second)>
         {
-            ["block"] = ("#E69F00", null), ["hexblock"] = ("#56B4E9", null), ["gameover"] = ("#FFFFFF", null),
-            ["cell"] = ("#1F2850", null), ["hexcell"] = ("#1F2850", null), ["shard"] = ("#D55E00", null),
-            ["panel"] = ("#121833", "#2C386A"), ["button"] = ("#009E73", null), ["glow"] = ("#FFC94A", null),
-            ["crown"] = ("#FFC94A", null), ["gear"] = ("#AEB7D9", null), ["star"] = ("#FFC94A", null),
-            ["heart"] = ("#FF5A5F", null), ["play"] = ("#F5F7FF", null), ["close"] = ("#F5F7FF", null),
-            ["clock"] = ("#56B4E9", null), ["bomb"] = ("#FFFFFF", null), ["hand"] = ("#FFFFFF", null),
-            ["hexboard"] = ("#121833", "#2C386A"), ["tray"] = ("#121833", "#2C386A"),
-            ["shadow"] = ("#05081480", null), ["hexshadow"] = ("#05081480", null),
+            [SpriteStyles.Block] = (Palette.Orange, null), [SpriteStyles.HexBlock] = (Palette.SkyBlue, null), [SpriteStyles.GameOver] = (Color.white, null),
+            [SpriteStyles.Cell] = (Palette.CellColor, null), [SpriteStyles.HexCell] = (Palette.CellColor, null), [SpriteStyles.Shard] = (Palette.Vermillion, null),
+            [SpriteStyles.Panel] = (Palette.PanelColor, Palette.Rim), [SpriteStyles.Button] = (Palette.BluishGreen, null), [SpriteStyles.Glow] = (Palette.Accent, null),
+            [SpriteStyles.Crown] = (Palette.Accent, null), [SpriteStyles.Gear] = (Palette.SecondaryText, null), [SpriteStyles.Star] = (Palette.Accent, null),
+            [SpriteStyles.Heart] = (Palette.Danger, null), [SpriteStyles.Play] = (Palette.TextColor, null), [SpriteStyles.Close] = (Palette.TextColor, null),
+            [SpriteStyles.Clock] = (Palette.SkyBlue, null), [SpriteStyles.Bomb] = (Color.white, null), [SpriteStyles.Hand] = (Color.white, null),
+            [SpriteStyles.HexBoard] = (Palette.PanelColor, Palette.Rim), [SpriteStyles.Tray] = (Palette.PanelColor, Palette.Rim),
+            [SpriteStyles.Shadow] = (Palette.Shade.WithAlpha(0.5f), null), [SpriteStyles.HexShadow] = (Palette.Shade.WithAlpha(0.5f), null),
         };
-        foreach (var style in SpriteArt.Styles)
+        foreach (var style in SpriteStyles.Painted)
         {
             // A style without a colour of its own here still gets a tile.
-            var (main, second) = colours.TryGetValue(style, out var pair) ? pair : ("#AEB7D9", null);
+            var (main, second) = colours.TryGetValue(style, out var pair) ? pair : (Palette.SecondaryText, null);
             entries.Add((style, new Sprite
             {
-                name = style, shape = SpriteShape.Styled, style = style, color = C(main),
-                secondaryColor = second != null ? C(second) : Color.clear,
-                cornerRadius = style == "panel" ? 0.14f : 0.18f,
-            }));
+                name = style, shape = SpriteShape.Styled, style = style, color = main,
+                secondaryColor = second ?? Color.clear,
+                cornerRadius = style == SpriteStyles.Panel ? 0.14f : 0.18f,
+            }, 0f, false));
         }
-        entries.Add(("rect", new Sprite { shape = SpriteShape.Rectangle, color = C("#CC79A7") }));
-        entries.Add(("rounded+outline", new Sprite { shape = SpriteShape.RoundedRect, color = C("#F0E442"), outline = 0.06f, cornerRadius = 0.25f }));
-        entries.Add(("circle", new Sprite { shape = SpriteShape.Circle, color = C("#56B4E9") }));
-        entries.Add(("hexagon", new Sprite { shape = SpriteShape.Hexagon, color = C("#E69F00") }));
-        entries.Add(("unknown", new Sprite { shape = SpriteShape.Styled, style = "no-such-style", color = C("#0072B2") }));
+        entries.Add(("rect", new Sprite { shape = SpriteShape.Rectangle, color = Palette.ReddishPurple }, 0f, false));
+        entries.Add(("outlined", new Sprite { shape = SpriteShape.RoundedRect, color = Palette.Yellow, outline = 0.06f, cornerRadius = 0.25f }, 0f, false));
+        entries.Add(("circle", new Sprite { shape = SpriteShape.Circle, color = Palette.SkyBlue }, 0f, false));
+        entries.Add(("hexagon", new Sprite { shape = SpriteShape.Hexagon, color = Palette.Orange }, 0f, false));
+        entries.Add(("unknown", new Sprite { shape = SpriteShape.Styled, style = "no-such-style", color = Palette.Blue }, 0f, false));
+        // A turned block checks rotation, a mirrored hand checks flipping.
+        entries.Add(("turned", new Sprite { shape = SpriteShape.Styled, style = SpriteStyles.Block, color = Palette.ReddishPurple }, 30f, false));
+        entries.Add(("mirrored", entries.First(e => e.label == SpriteStyles.Hand).sprite, 0f, true));
 
-        const int columns = 5;
+        // Six to a row, so every picture sits above the board strip.
+        const int columns = 6;
         for (int i = 0; i < entries.Count; i++)
         {
-            var (label, sprite) = entries[i];
-            var pos = new Vector3(-3.5f + (i % columns) * 1.75f, 6.7f - (i / columns) * 1.62f, 0);
+            var (label, sprite, turn, mirror) = entries[i];
+            var pos = new Vector3(-3.625f + (i % columns) * 1.45f, 6.55f - (i / columns) * 1.28f, 0);
             var go = new GameObject("art " + label);
             go.transform.position = pos;
+            go.transform.localRotation = turn;
             var sr = go.AddComponent<SpriteRenderer>();
             sr.sprite = sprite;
-            sr.size = label == "button" || label == "panel" ? new Vector2(1.5f, 1.0f) : new Vector2(1.1f, 1.1f);
+            sr.flipX = mirror;
+            sr.size = label == SpriteStyles.Button || label == SpriteStyles.Panel ? new Vector2(1.3f, 0.85f) : new Vector2(0.9f, 0.9f);
             var text = new GameObject("label " + label).AddComponent<WorldText>();
-            text.transform.position = pos + new Vector3(0, -0.74f, 0);
+            text.transform.position = pos + new Vector3(0, -0.64f, 0);
             text.text = label;
-            text.fontSize = 0.24f;
+            text.fontSize = 0.22f;
             text.fontStyle = FontStyle.Normal;
-            text.color = C("#AEB7D9");
+            text.color = Palette.SecondaryText;
         }
-        // A turned block checks rotation, a mirrored hand checks flipping.
-        var turned = new GameObject("turned").AddComponent<SpriteRenderer>();
-        turned.transform.position = new Vector3(3.5f, 0.22f, 0);
-        turned.transform.localRotation = 30f;
-        turned.sprite = new Sprite { shape = SpriteShape.Styled, style = "block", color = C("#CC79A7") };
-        var mirrored = new GameObject("mirrored").AddComponent<SpriteRenderer>();
-        mirrored.transform.position = new Vector3(1.75f, 0.22f, 0);
-        mirrored.flipX = true;
-        mirrored.size = new Vector2(1.1f, 1.1f);
-        mirrored.sprite = entries.First(e => e.label == "hand").sprite;
     }
 
     static void Board()
@@ -104,16 +96,16 @@ static class ArtTestScene
         var panel = new GameObject("board").AddComponent<SpriteRenderer>();
         panel.sortingLayerName = "Board";
         panel.transform.position = new Vector3(0, -2.9f, 0);
-        panel.sprite = new Sprite { shape = SpriteShape.Styled, style = "panel", color = C("#121833"), secondaryColor = C("#2C386A"), cornerRadius = 0.08f };
+        panel.sprite = new Sprite { shape = SpriteShape.Styled, style = SpriteStyles.Panel, color = Palette.PanelColor, secondaryColor = Palette.Rim, cornerRadius = 0.08f };
         panel.size = new Vector2(8.4f, 2.9f);
 
-        var cell = new Sprite { shape = SpriteShape.Styled, style = "cell", color = C("#1F2850") };
+        var cell = new Sprite { shape = SpriteShape.Styled, style = SpriteStyles.Cell, color = Palette.CellColor };
         const float step = 0.9f;
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 9; col++)
             {
                 var pos = new Vector3(-4f * step + col * step, -2.9f + (1 - row) * step, 0);
-                var c = new GameObject("cell").AddComponent<SpriteRenderer>();
+                var c = new GameObject("board cell").AddComponent<SpriteRenderer>();
                 c.sortingLayerName = "Board";
                 c.sortingOrder = 1;
                 c.transform.position = pos;
@@ -121,11 +113,11 @@ static class ArtTestScene
                 c.size = new Vector2(step, step);
                 bool filled = (row == 1 && col < 7) || (row == 2 && col % 3 == 0) || (row == 0 && col == 8);
                 if (!filled) continue;
-                var b = new GameObject("block").AddComponent<SpriteRenderer>();
+                var b = new GameObject("board block").AddComponent<SpriteRenderer>();
                 b.sortingLayerName = "Block";
                 b.transform.position = pos;
                 b.size = new Vector2(step, step);
-                b.sprite = new Sprite { shape = SpriteShape.Styled, style = "block", color = C(Palette[(col + row) % Palette.Length]) };
+                b.sprite = new Sprite { shape = SpriteShape.Styled, style = SpriteStyles.Block, color = Palette.PieceColors[(col + row) % Palette.PieceColors.Length] };
                 if (row == 1)
                 {
                     // The line about to clear: warm white over the cell.
@@ -133,8 +125,8 @@ static class ArtTestScene
                     hi.sortingLayerName = "Effect";
                     hi.transform.position = pos;
                     hi.size = new Vector2(step * 0.94f, step * 0.94f);
-                    hi.sprite = new Sprite { shape = SpriteShape.RoundedRect, color = C("#FFF4D6"), cornerRadius = 0.18f };
-                    hi.color = new Color(1, 1, 1, 0.25f);
+                    hi.sprite = new Sprite { shape = SpriteShape.RoundedRect, color = Palette.Highlight, cornerRadius = 0.18f };
+                    hi.color = Color.white.WithAlpha(0.25f);
                 }
             }
 
@@ -144,15 +136,15 @@ static class ArtTestScene
         score.transform.localRotation = 6f;
         score.text = "+120";
         score.fontSize = 0.7f;
-        score.color = C("#FFC94A");
-        score.outlineColor = C("#121833");
+        score.color = Palette.Accent;
+        score.outlineColor = Palette.PanelColor;
         score.outlineWidth = 0.08f;
 
         var burst = new GameObject("burst");
         burst.transform.position = new Vector3(-2.7f, -2.0f, 0);
         var ps = burst.AddComponent<ParticleSystem>();
         ps.sortingLayerName = "Effect";
-        ps.sprite = new Sprite { shape = SpriteShape.Styled, style = "shard", color = C("#56B4E9") };
+        ps.sprite = new Sprite { shape = SpriteShape.Styled, style = SpriteStyles.Shard, color = Palette.SkyBlue };
         ps.burstCount = 10;
         ps.startSize = new FloatRange(0.25f, 0.45f);
         ps.endSizeFactor = 0.5f;
@@ -185,57 +177,57 @@ static class ArtTestScene
         canvasGo.AddComponent<Canvas>();
         var root = canvasGo.transform;
 
-        var strip = Panel(root, "strip", new Vector2(0.5f, 0f), new Vector2(0, 228), new Vector2(1040, 420), "#121833", "#2C386A");
+        var strip = Panel(root, "strip", new Vector2(0.5f, 0f), new Vector2(0, 228), new Vector2(1040, 420), Palette.PanelColor, Palette.Rim);
 
         // Fills: radial from the top clockwise, horizontal from the left, vertical from the bottom.
-        var block = new Sprite { shape = SpriteShape.Styled, style = "block", color = C("#009E73") };
+        var block = new Sprite { shape = SpriteShape.Styled, style = SpriteStyles.Block, color = Palette.BluishGreen };
         Fill(strip, "radial", new Vector2(-420, 118), block, FillMethod.Radial360, 2, 0.65f);
         Fill(strip, "horizontal", new Vector2(-260, 118), block, FillMethod.Horizontal, 0, 0.6f);
-        Fill(strip, "vertical", new Vector2(-100, 118), new Sprite { shape = SpriteShape.Styled, style = "star", color = C("#FFC94A") }, FillMethod.Vertical, 0, 0.55f);
+        Fill(strip, "vertical", new Vector2(-100, 118), new Sprite { shape = SpriteShape.Styled, style = SpriteStyles.Star, color = Palette.Accent }, FillMethod.Vertical, 0, 0.55f);
 
         // The nine anchors in one box.
-        var box = Panel(strip, "anchors", new Vector2(0.5f, 0.5f), new Vector2(300, 80), new Vector2(400, 220), "#1F2850", null);
+        var box = Panel(strip, "anchors", new Vector2(0.5f, 0.5f), new Vector2(300, 80), new Vector2(400, 220), Palette.CellColor, null);
         foreach (TextAnchor a in Enum.GetValues<TextAnchor>())
         {
-            var t = Label(box, a.ToString(), Abbrev(a), 30, FontStyle.Normal, "#AEB7D9");
+            var t = Label(box, a.ToString(), Abbrev(a), 30, FontStyle.Normal, Palette.SecondaryText);
             t.rectTransform.Stretch(14, 10, 14, 10);
             t.alignment = a;
         }
 
-        var fit = Panel(strip, "fit", new Vector2(0.5f, 0.5f), new Vector2(-260, -130), new Vector2(480, 130), "#1F2850", null);
-        var fitText = Label(fit, "best fit", "Best fit shrinks a long sentence until the whole of it sits inside its box.", 60, FontStyle.Normal, "#F5F7FF");
+        var fit = Panel(strip, "fit", new Vector2(0.5f, 0.5f), new Vector2(-260, -130), new Vector2(480, 130), Palette.CellColor, null);
+        var fitText = Label(fit, "best fit", "Best fit shrinks a long sentence until the whole of it sits inside its box.", 60, FontStyle.Normal, Palette.TextColor);
         fitText.rectTransform.Stretch(16, 10, 16, 10);
         fitText.bestFit = true;
         fitText.minFontSize = 12;
         fitText.alignment = TextAnchor.MiddleLeft;
 
-        var button = new GameObject("button", strip.transform).AddComponent<Image>();
-        button.sprite = new Sprite { shape = SpriteShape.Styled, style = "button", color = C("#E69F00") };
+        var button = new GameObject("sample button", strip.transform).AddComponent<Image>();
+        button.sprite = new Sprite { shape = SpriteShape.Styled, style = SpriteStyles.Button, color = Palette.Orange };
         button.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(200, -120), new Vector2(260, 110));
-        var caption = Label(button.transform, "caption", "PLAY", 52, FontStyle.Bold, "#FFFFFF");
+        var caption = Label(button.transform, "caption", "PLAY", 52, FontStyle.Bold, Color.white);
         caption.rectTransform.Stretch(0, 14, 0, 0);
-        caption.outlineColor = C("#7A4A00");
+        caption.outlineColor = Palette.Ink;
         caption.outlineWidth = 0.05f;
 
-        var title = Label(root, "title", "Blockwise art", 84, FontStyle.Bold, "#F5F7FF");
+        var title = Label(root, "title", "Blockwise art", 84, FontStyle.Bold, Palette.TextColor);
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(1000, 110));
-        title.outlineColor = C("#0B1024");
+        title.outlineColor = Palette.Ink;
         title.outlineWidth = 0.06f;
 
         // A masked scroller: the lower half of these rows is cut off by the mask.
-        var masked = Panel(strip, "mask", new Vector2(0.5f, 0.5f), new Vector2(430, -120), new Vector2(150, 150), "#1F2850", null);
+        var masked = Panel(strip, "mask", new Vector2(0.5f, 0.5f), new Vector2(430, -120), new Vector2(150, 150), Palette.CellColor, null);
         masked.gameObject.AddComponent<RectMask>();
         for (int i = 0; i < 4; i++)
         {
             var row = new GameObject("row", masked.transform).AddComponent<Image>();
-            row.color = C(Palette[i]);
+            row.color = Palette.PieceColors[i];
             row.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -10 - i * 52), new Vector2(130, 44), new Vector2(0.5f, 1f));
             row.sprite = new Sprite { shape = SpriteShape.RoundedRect, cornerRadius = 0.3f };
         }
 
         // A focused text field shows the caret.
-        var fieldBg = Panel(strip, "field", new Vector2(0.5f, 0.5f), new Vector2(-260, -20), new Vector2(480, 64), "#0B1024", "#2C386A");
-        var fieldText = Label(fieldBg, "field text", "Player", 40, FontStyle.Normal, "#F5F7FF");
+        var fieldBg = Panel(strip, "field", new Vector2(0.5f, 0.5f), new Vector2(-260, -20), new Vector2(480, 64), Palette.Ink, Palette.Rim);
+        var fieldText = Label(fieldBg, "field text", "Player", 40, FontStyle.Normal, Palette.TextColor);
         fieldText.rectTransform.Stretch(18, 4, 18, 4);
         fieldText.alignment = TextAnchor.MiddleLeft;
         var field = fieldBg.gameObject.AddComponent<InputField>();
@@ -251,13 +243,13 @@ static class ArtTestScene
         TextAnchor.LowerLeft => "LL", TextAnchor.LowerCenter => "LC", _ => "LR",
     };
 
-    static Image Panel(Component parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string colour, string rim)
+    static Image Panel(Component parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color colour, Color? rim)
     {
         var img = new GameObject(name, parent.transform).AddComponent<Image>();
         img.sprite = new Sprite
         {
-            shape = SpriteShape.Styled, style = "panel", color = C(colour), cornerRadius = 0.12f,
-            secondaryColor = rim != null ? C(rim) : Color.clear,
+            shape = SpriteShape.Styled, style = SpriteStyles.Panel, color = colour, cornerRadius = 0.12f,
+            secondaryColor = rim ?? Color.clear,
         };
         img.rectTransform.Place(anchor, pos, size);
         return img;
@@ -267,7 +259,7 @@ static class ArtTestScene
     {
         var back = new GameObject(name + " back", parent.transform).AddComponent<Image>();
         back.sprite = sprite;
-        back.color = new Color(1, 1, 1, 0.18f);
+        back.color = Color.white.WithAlpha(0.18f);
         back.rectTransform.Place(new Vector2(0.5f, 0.5f), pos, new Vector2(130, 130));
         var img = new GameObject(name, parent.transform).AddComponent<Image>();
         img.sprite = sprite;
@@ -276,20 +268,20 @@ static class ArtTestScene
         img.fillOrigin = origin;
         img.fillAmount = amount;
         img.rectTransform.Place(new Vector2(0.5f, 0.5f), pos, new Vector2(130, 130));
-        var label = Label(parent.transform, name + " label", name, 26, FontStyle.Normal, "#AEB7D9");
+        var label = Label(parent.transform, name + " label", name, 26, FontStyle.Normal, Palette.SecondaryText);
         label.rectTransform.Place(new Vector2(0.5f, 0.5f), pos + new Vector2(0, -88), new Vector2(160, 36));
     }
 
-    static Text Label(Transform parent, string name, string value, float size, FontStyle style, string colour)
+    static Text Label(Transform parent, string name, string value, float size, FontStyle style, Color colour)
     {
         var t = new GameObject(name, parent).AddComponent<Text>();
         t.text = value;
         t.fontSize = size;
         t.fontStyle = style;
-        t.color = C(colour);
+        t.color = colour;
         return t;
     }
 
-    static Text Label(Image parent, string name, string value, float size, FontStyle style, string colour) =>
+    static Text Label(Image parent, string name, string value, float size, FontStyle style, Color colour) =>
         Label(parent.transform, name, value, size, style, colour);
 }

@@ -18,6 +18,8 @@ sealed class DesktopHost : IDisposable
     const float FixedStep = 1f / 60f;
     /// <summary>The frame after which the pictures not yet shown are painted in the background.</summary>
     const int PrewarmFrame = 30;
+    /// <summary>With --stats, frames between two samples of the live memory (each a full collection).</summary>
+    const int LiveMemoryEvery = 500;
 
     readonly HostOptions options;
     readonly FrameStats stats = new();
@@ -156,7 +158,7 @@ sealed class DesktopHost : IDisposable
 
     int RunFrames()
     {
-        var input = new InputFeed();
+        using var input = new InputFeed();
         int frame = 0;
         bool fixedRun = options.Frames.HasValue;
         while (true)
@@ -202,12 +204,14 @@ sealed class DesktopHost : IDisposable
                 // The painter's scratch memory too, once the pictures are all done.
                 prewarming = false;
                 MemoryBudget.HandBack();
+                if (options.Stats) stats.SampleLiveMemory(frame);
             }
             bool last = fixedRun && frame >= options.Frames.Value;
             bool drawn, ok = DrawFrame(capture: last && options.Screenshot != null, out drawn);
             sounds.Process(scene.Audio.Drain());
             stats.Add(t0, t1, drawEnded, drawn);
             if (options.Stats && frame % 30 == 0) stats.SampleMemory();
+            if (options.Stats && stats.SamplingLiveMemory && frame % LiveMemoryEvery == 0) stats.SampleLiveMemory(frame);
             memory.AfterFrame();
             if (last) return ok ? 0 : 1;
             if (options.ExitOnHome && frame == 1) Console.WriteLine($"first frame after {SinceStart():0.000} s");

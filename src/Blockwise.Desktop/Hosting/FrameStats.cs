@@ -9,6 +9,16 @@ sealed class FrameStats
     readonly List<double> tick = new(), draw = new();
     long peakCommitted;
     int drawn;
+    readonly List<(int frame, long live, long resident)> flat = new();
+
+    /// <summary>
+    /// The live heap (after a full collection) and the resident memory: first once the start is over (every
+    /// picture painted, the start's garbage handed back), then now and then to compare with.
+    /// </summary>
+    public void SampleLiveMemory(int frame) => flat.Add((frame, GC.GetTotalMemory(forceFullCollection: true), NativeMemory.Resident().resident));
+
+    /// <summary>Whether the live memory was first taken, so that later samples follow.</summary>
+    public bool SamplingLiveMemory => flat.Count > 0;
 
     /// <summary>Samples the managed heap now and then; cheap enough for every frame but needed only once a second.</summary>
     public void SampleMemory()
@@ -36,8 +46,18 @@ sealed class FrameStats
                $"(max {steadyDraw.Max():0.00}); first frame tick {tick[0]:0.0} ms, draw {draw[0]:0.0} ms; " +
                $"pictures painted {cache.Painted} in {cache.PaintMilliseconds:0} ms, cached {cache.Count} ({cache.TextureBytes / 1048576.0:0.0} MB); " +
                $"managed heap {heap.HeapSizeBytes / 1048576.0:0.0} MB (peak committed {peakCommitted / 1048576.0:0.0} MB); " +
-               $"resident {memory.resident / 1048576.0:0.0} MB, peak {memory.peak / 1048576.0:0.0} MB; slowest: " +
+               $"resident {memory.resident / 1048576.0:0.0} MB, peak {memory.peak / 1048576.0:0.0} MB; " + Settled() + "slowest: " +
                string.Join(", ", cache.PaintLog.OrderByDescending(p => p.ms).Take(5).Select(p => $"{p.what} {p.w}x{p.h} {p.ms:0} ms"));
+    }
+
+    // A game that keeps something per frame shows it here: the live heap and resident memory climb.
+    string Settled()
+    {
+        if (flat.Count == 0) return "";
+        var samples = flat.ToList();
+        if (samples[^1].frame != tick.Count) samples.Add((tick.Count, GC.GetTotalMemory(forceFullCollection: true), NativeMemory.Resident().resident));
+        return "live managed / resident from the end of the start: " +
+               string.Join(", ", samples.Select(m => $"frame {m.frame} {m.live / 1048576.0:0.00} / {m.resident / 1048576.0:0.0} MB")) + "; ";
     }
 
     static double Median(List<double> v)

@@ -58,6 +58,8 @@ static class HostCommandLine
         Add(Section.Play, Words("--mode", Modes, "after the launch page, start that rule set's endless game"), (o, v) => o.Game.mode = v);
         Add(Section.Play, Words("--board", Boards, "the board of that game (default 9, the 9x9 board; hexa is the hexagonal rule set's)"),
             (o, v) => o.Game.board = v);
+        Add(Section.Play, Number("--level", "N", 1, int.MaxValue, "after the launch page, start adventure level N (with --autoplay the bot plays it)"),
+            (o, v) => o.Game.level = v);
         Add(Section.Play, Flag("--autoplay", "let the game play itself, through the same mouse input a player uses (no ads)"),
             (o, _) => o.Game.autoplay = true);
         Add(Section.Play, Flag("--no-ads", "every ad network off"), (o, _) => o.Game.noAds = true);
@@ -74,7 +76,7 @@ static class HostCommandLine
         Add(Section.Runs, Number("--frames", "N", 1, int.MaxValue, "run N frames (at a fixed 1/60 s step) and exit"), (o, v) => o.Frames = v);
         Add(Section.Runs, Value<string>("--screenshot", "FILE", "a file name", TryPath, "save the last frame as a PNG (its folder is made)"),
             (o, v) => o.Screenshot = v);
-        Add(Section.Runs, Flag("--stats", "on exit, print frame times, picture-cache figures and memory (resident now and at its peak)"),
+        Add(Section.Runs, Flag("--stats", "on exit, print frame times, picture-cache figures and memory (resident now and at its peak; live heap and resident every 500 frames from the end of the start)"),
             (o, _) => o.Stats = true);
         Add(Section.Runs, Flag("--exit-on-home", "print the times from start to the first frame and to the home screen, then exit"), (o, _) => o.ExitOnHome = true);
         Add(Section.Runs, Flag("--analytics-now", "the analytics start-up is ready at once (start-up timings)"),

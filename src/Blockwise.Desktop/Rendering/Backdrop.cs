@@ -11,7 +11,7 @@ namespace Blockwise.Desktop.Rendering;
 sealed class Backdrop : IDisposable
 {
     // The lift from the top colour to the bottom one, taken from the navy-to-indigo pair of the look.
-    static readonly Vector3 Lift = new(42f / 24f, 58f / 32f, 110f / 63f);
+    static readonly Vector3 Lift = new(Palette.Indigo.r / Palette.Background.r, Palette.Indigo.g / Palette.Background.g, Palette.Indigo.b / Palette.Background.b);
 
     readonly ITextureStore textures;
     Texture2D texture;

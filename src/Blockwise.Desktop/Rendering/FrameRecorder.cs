@@ -10,8 +10,6 @@ namespace Blockwise.Desktop.Rendering;
 /// </summary>
 sealed class FrameRecorder : IDisposable
 {
-    static readonly Color Navy = Color.FromHex("#18203F");
-
     readonly ITextureStore textures;
     readonly SpriteCache cache;
     readonly Backdrop backdrop;
@@ -35,7 +33,7 @@ sealed class FrameRecorder : IDisposable
     {
         cache.BeginFrame();
         var cam = scene.mainCamera;
-        var bg = cam != null ? cam.backgroundColor : Navy;
+        var bg = cam != null ? cam.backgroundColor : Palette.Background;
         bg.a = 1f;
         list.Begin(windowWidth, windowHeight, Gfx.ToRl(bg));
         Guard(list, "background", () => backdrop.Draw(list, windowWidth, windowHeight, bg));

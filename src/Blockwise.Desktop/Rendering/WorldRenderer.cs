@@ -51,11 +51,11 @@ sealed class WorldRenderer
         var s = sr.sprite;
         if (s == null) return;
         var size = sr.DrawSize;
-        if (s.shape == SpriteShape.Styled && s.style == "word")
+        if (s.shape == SpriteShape.Styled && s.style == SpriteStyles.Word)
         {
             // A word picture (the line-clear praise) is its name, set in the bold face with a dark outline.
             float wordPx = size.Y * 0.8f * view.PixelsPerUnit * MathF.Abs(sr.transform.lossyScale.Y);
-            var ink = s.secondaryColor.a > 0 ? s.secondaryColor : Color.FromHex("#121833");
+            var ink = s.secondaryColor.a > 0 ? s.secondaryColor : Palette.PanelColor;
             DrawLabel(s.name, view.ToScreen(sr.transform.position), wordPx, -sr.transform.rotation, FontStyle.Bold,
                 TextAnchor.MiddleCenter, s.color * sr.color, ink, 0.14f);
             return;

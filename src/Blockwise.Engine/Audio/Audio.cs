@@ -5,12 +5,17 @@ public enum AudioCommandKind { Play, OneShot, Stop }
 /// <summary>A request for the host: play a named clip on a source, once or looping, or stop the source.</summary>
 public readonly record struct AudioCommand(AudioCommandKind Kind, int SourceId, string Clip, float Volume, bool Loop);
 
-/// <summary>Collects what the sources asked to play; the host drains it every frame.</summary>
+/// <summary>
+/// Collects what the sources asked to play. A host that makes sound drains it after every frame; what no
+/// host took by the start of the following frame is dropped, so a host without sound never piles it up.
+/// </summary>
 public sealed class AudioSystem
 {
     readonly List<AudioCommand> pending = new();
     readonly List<AudioCommand> history = new();
     int nextSourceId;
+    // Requests that were already waiting when the last frame ended: the host had its chance to take them.
+    int unclaimed;
     public float masterVolume = 1f;
 
     internal int NewSourceId() => ++nextSourceId;
@@ -22,11 +27,21 @@ public sealed class AudioSystem
         if (history.Count > 500) history.RemoveRange(0, 250);
     }
 
+    internal void FrameStarting()
+    {
+        if (unclaimed == 0) return;
+        pending.RemoveRange(0, Math.Min(unclaimed, pending.Count));
+        unclaimed = 0;
+    }
+
+    internal void FrameEnded() => unclaimed = pending.Count;
+
     /// <summary>What was asked since the last drain.</summary>
     public List<AudioCommand> Drain()
     {
         var list = new List<AudioCommand>(pending);
         pending.Clear();
+        unclaimed = 0;
         return list;
     }
 

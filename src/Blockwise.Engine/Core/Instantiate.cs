@@ -68,12 +68,12 @@ public static class Instantiator
         foreach (var f in Fields(from.GetType()))
         {
             var value = f.GetValue(from);
-            f.SetValue(to, CopyValue(value, f.FieldType, map));
+            f.SetValue(to, CopyValue(value, map));
         }
         if (from is Behaviour fb) ((Behaviour)to).enabled = fb.enabled;
     }
 
-    static object CopyValue(object value, Type declared, Dictionary<object, object> map)
+    static object CopyValue(object value, Dictionary<object, object> map)
     {
         switch (value)
         {
@@ -83,13 +83,13 @@ public static class Instantiator
             case Array array:
             {
                 var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
-                for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), null, map), i);
+                for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map), i);
                 return copy;
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
                 var copy = (IList)Activator.CreateInstance(value.GetType());
-                foreach (var item in list) copy.Add(CopyValue(item, null, map));
+                foreach (var item in list) copy.Add(CopyValue(item, map));
                 return copy;
             }
             case ICopyable copyable: return copyable.CopyForClone();

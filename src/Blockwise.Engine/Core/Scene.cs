@@ -268,6 +268,7 @@ public sealed class Scene
     {
         current = this;
         time.BeginFrame(realDelta);
+        Audio.FrameStarting();
         input.BeginFrame();
         input.frameRunning = true;
 
@@ -310,6 +311,7 @@ public sealed class Scene
         for (int i = 0; i < endOfFrameHooks.Count; i++) Guard(endOfFrameHooks[i]); // a hook may add another
         input.frameRunning = false;
         input.EndFrame();
+        Audio.FrameEnded();
     }
 
     readonly List<Action> endOfFrameHooks = new();

@@ -19,7 +19,7 @@ public static class JsonRecordSerializer
     // Deep enough for any real record; shallow enough to stop a reference cycle quickly.
     private const int MaxDepth = 64;
 
-    private static readonly JsonDocumentOptions DocumentOptions = new()
+    internal static readonly JsonDocumentOptions DocumentOptions = new()
     {
         MaxDepth = MaxDepth + 2,
         AllowTrailingCommas = false,
@@ -84,7 +84,7 @@ public static class JsonRecordSerializer
                     $"Cannot read {t.Name}: expected a JSON object, found {Describe(doc.RootElement.ValueKind)}.");
             try
             {
-                return ReadValue(doc.RootElement, meta);
+                return ReadValue(doc.RootElement, meta, null);
             }
             catch (ReadError e)
             {
@@ -107,6 +107,42 @@ public static class JsonRecordSerializer
             value = default;
             error = e.Message;
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Reads what can be read of a record whose text may have been damaged in storage; never throws for
+    /// bad text. The text is mended first (<see cref="JsonMender"/>), then read as by
+    /// <see cref="ReadLenient{T}"/>. Text with nothing readable in it gives a default record. Every
+    /// change is added to <paramref name="repairs"/>; none means the text was read as written.
+    /// </summary>
+    public static T DeserializeLenient<T>(string json, List<JsonRepair> repairs) where T : new()
+    {
+        using var doc = JsonMender.Parse(json, repairs);
+        return doc == null ? new T() : ReadLenient<T>(doc.RootElement, repairs);
+    }
+
+    /// <summary>
+    /// Reads a record and keeps going past bad values: a number out of range (or NaN, or a number
+    /// written as text) becomes the nearest value in range; a member of the wrong type keeps its
+    /// default, a list element of the wrong type is left out and an array element becomes the default.
+    /// Each change is added to <paramref name="repairs"/> with its path and whether the value was lost.
+    /// </summary>
+    public static T ReadLenient<T>(JsonElement element, List<JsonRepair> repairs) where T : new()
+    {
+        ArgumentNullException.ThrowIfNull(repairs);
+        var meta = GetMeta(typeof(T));
+        if (meta.Kind != Kind.Record)
+            throw new ArgumentException($"{typeof(T).Name} is not a record type.", nameof(T));
+        var lenient = new Lenience(repairs);
+        try
+        {
+            return (T)ReadValue(element, meta, lenient);
+        }
+        catch (ReadError err)
+        {
+            lenient.Lost(err.Message);
+            return new T();
         }
     }
 
@@ -597,7 +633,29 @@ public static class JsonRecordSerializer
         }
     }
 
-    private static object ReadValue(JsonElement e, TypeMeta meta)
+    /// <summary>
+    /// A lenient read in progress: where it is, and what it had to change. A strict read has none, and
+    /// every bad value ends it with a <see cref="ReadError"/>.
+    /// </summary>
+    private sealed class Lenience
+    {
+        private readonly List<JsonRepair> repairs;
+        private readonly List<string> path = new();
+
+        public Lenience(List<JsonRepair> repairs) => this.repairs = repairs;
+
+        public void Enter(string segment) => path.Add(segment);
+
+        public void Leave() => path.RemoveAt(path.Count - 1);
+
+        public void Clamped(string message) => repairs.Add(new JsonRepair(Path, message, false));
+
+        public void Lost(string message) => repairs.Add(new JsonRepair(Path, message, true));
+
+        private string Path => "$" + string.Concat(path);
+    }
+
+    private static object ReadValue(JsonElement e, TypeMeta meta, Lenience lenient)
     {
         switch (meta.Kind)
         {
@@ -608,21 +666,25 @@ public static class JsonRecordSerializer
                     JsonValueKind.False => false,
                     _ => throw Mismatch("true or false", e),
                 };
-            case Kind.SByte: return (sbyte)ReadInteger(e, sbyte.MinValue, sbyte.MaxValue, "SByte");
-            case Kind.Byte: return (byte)ReadInteger(e, byte.MinValue, byte.MaxValue, "Byte");
-            case Kind.Int16: return (short)ReadInteger(e, short.MinValue, short.MaxValue, "Int16");
-            case Kind.UInt16: return (ushort)ReadInteger(e, ushort.MinValue, ushort.MaxValue, "UInt16");
-            case Kind.Int32: return (int)ReadInteger(e, int.MinValue, int.MaxValue, "Int32");
-            case Kind.UInt32: return (uint)ReadInteger(e, uint.MinValue, uint.MaxValue, "UInt32");
-            case Kind.Int64: return ReadInteger(e, long.MinValue, long.MaxValue, "Int64");
-            case Kind.UInt64: return ReadUInt64(e);
+            case Kind.SByte: return (sbyte)ReadInteger(e, sbyte.MinValue, sbyte.MaxValue, "SByte", lenient);
+            case Kind.Byte: return (byte)ReadInteger(e, byte.MinValue, byte.MaxValue, "Byte", lenient);
+            case Kind.Int16: return (short)ReadInteger(e, short.MinValue, short.MaxValue, "Int16", lenient);
+            case Kind.UInt16: return (ushort)ReadInteger(e, ushort.MinValue, ushort.MaxValue, "UInt16", lenient);
+            case Kind.Int32: return (int)ReadInteger(e, int.MinValue, int.MaxValue, "Int32", lenient);
+            case Kind.UInt32: return (uint)ReadInteger(e, uint.MinValue, uint.MaxValue, "UInt32", lenient);
+            case Kind.Int64: return ReadInteger(e, long.MinValue, long.MaxValue, "Int64", lenient);
+            case Kind.UInt64: return ReadUInt64(e, lenient);
             case Kind.Single:
+                if (lenient != null)
+                    return (float)ClampReal(e, float.MaxValue, "Single", lenient);
                 if (e.ValueKind != JsonValueKind.Number)
                     throw Mismatch("a number", e);
                 if (e.TryGetSingle(out var f) && float.IsFinite(f))
                     return f;
                 throw new ReadError($"the number {e.GetRawText()} is out of range for Single");
             case Kind.Double:
+                if (lenient != null)
+                    return ClampReal(e, double.MaxValue, "Double", lenient);
                 if (e.ValueKind != JsonValueKind.Number)
                     throw Mismatch("a number", e);
                 if (e.TryGetDouble(out var d) && double.IsFinite(d))
@@ -637,20 +699,20 @@ public static class JsonRecordSerializer
                 };
             case Kind.Enum:
                 return meta.EnumBase == Kind.UInt64
-                    ? Enum.ToObject(meta.Type, ReadUInt64(e))
-                    : Enum.ToObject(meta.Type, ReadEnumSigned(e, meta.EnumBase));
+                    ? Enum.ToObject(meta.Type, ReadUInt64(e, lenient))
+                    : Enum.ToObject(meta.Type, ReadEnumSigned(e, meta.EnumBase, lenient));
             case Kind.List:
-                return ReadList(e, meta);
+                return ReadList(e, meta, lenient);
             case Kind.Array:
-                return ReadArray(e, meta);
+                return ReadArray(e, meta, lenient);
             case Kind.Record:
-                return ReadRecord(e, meta);
+                return ReadRecord(e, meta, lenient);
             default:
                 throw new ReadError($"unsupported type {meta.Type.Name}");
         }
     }
 
-    private static object ReadRecord(JsonElement e, TypeMeta meta)
+    private static object ReadRecord(JsonElement e, TypeMeta meta, Lenience lenient)
     {
         if (e.ValueKind == JsonValueKind.Null)
             return meta.Create();
@@ -661,23 +723,19 @@ public static class JsonRecordSerializer
         foreach (var p in e.EnumerateObject())
         {
             if (!meta.ByName.TryGetValue(p.Name, out var field))
+            {
+                if (lenient != null && p.Name == JsonMender.CutMember)
+                    lenient.Lost("the stored text ends inside this record");
                 continue;             // written by another version: ignore
-            object value;
-            try
-            {
-                value = ReadValue(p.Value, field.Meta);
             }
-            catch (ReadError err)
-            {
-                err.Prepend("." + field.Name);
-                throw;
-            }
+            if (!TryReadPart(p.Value, field.Meta, "." + field.Name, lenient, out var value))
+                continue;             // unreadable in a lenient read: the member keeps its default
             field.Info.SetValue(record, value);
         }
         return record;
     }
 
-    private static object ReadList(JsonElement e, TypeMeta meta)
+    private static object ReadList(JsonElement e, TypeMeta meta, Lenience lenient)
     {
         var list = (IList)meta.Create();
         if (e.ValueKind == JsonValueKind.Null)
@@ -687,13 +745,15 @@ public static class JsonRecordSerializer
         int i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            list.Add(ReadElement(item, meta.Element, i));
+            // An element a lenient read cannot use is left out.
+            if (TryReadPart(item, meta.Element, Index(i), lenient, out var value))
+                list.Add(value);
             i++;
         }
         return list;
     }
 
-    private static object ReadArray(JsonElement e, TypeMeta meta)
+    private static object ReadArray(JsonElement e, TypeMeta meta, Lenience lenient)
     {
         if (e.ValueKind == JsonValueKind.Null)
             return Array.CreateInstance(meta.Element.Type, 0);
@@ -703,27 +763,56 @@ public static class JsonRecordSerializer
         int i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            array.SetValue(ReadElement(item, meta.Element, i), i);
+            // An element a lenient read cannot use keeps the default, so the array keeps its length.
+            array.SetValue(TryReadPart(item, meta.Element, Index(i), lenient, out var value) ? value : DefaultOf(meta.Element), i);
             i++;
         }
         return array;
     }
 
-    private static object ReadElement(JsonElement item, TypeMeta element, int index)
+    private static string Index(int i) => "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
+
+    private static object DefaultOf(TypeMeta meta) => meta.Kind switch
     {
+        Kind.String => "",
+        Kind.Record or Kind.List => meta.Create(),
+        Kind.Array => Array.CreateInstance(meta.Element.Type, 0),
+        _ => Activator.CreateInstance(meta.Type),
+    };
+
+    /// <summary>
+    /// Reads a member or element. A strict read throws with the path; a lenient one notes the loss and
+    /// returns false.
+    /// </summary>
+    private static bool TryReadPart(JsonElement e, TypeMeta meta, string segment, Lenience lenient, out object value)
+    {
+        lenient?.Enter(segment);
         try
         {
-            return ReadValue(item, element);
+            value = ReadValue(e, meta, lenient);
+            return true;
         }
         catch (ReadError err)
         {
-            err.Prepend("[" + index.ToString(CultureInfo.InvariantCulture) + "]");
-            throw;
+            if (lenient == null)
+            {
+                err.Prepend(segment);
+                throw;
+            }
+            lenient.Lost(err.Message);
+            value = null;
+            return false;
+        }
+        finally
+        {
+            lenient?.Leave();
         }
     }
 
-    private static long ReadInteger(JsonElement e, long min, long max, string typeName)
+    private static long ReadInteger(JsonElement e, long min, long max, string typeName, Lenience lenient)
     {
+        if (lenient != null)
+            return ClampInteger(e, min, max, typeName, lenient);
         if (e.ValueKind != JsonValueKind.Number)
             throw Mismatch("an integer", e);
         if (e.TryGetInt64(out var v))
@@ -739,8 +828,15 @@ public static class JsonRecordSerializer
         throw new ReadError($"the number {e.GetRawText()} is not an integer in the range of {typeName}");
     }
 
-    private static ulong ReadUInt64(JsonElement e)
+    private static ulong ReadUInt64(JsonElement e, Lenience lenient)
     {
+        if (lenient != null)
+        {
+            // Integers above long's range are not worth a path of their own in a repair.
+            if (e.ValueKind == JsonValueKind.Number && e.TryGetUInt64(out var exact))
+                return exact;
+            return (ulong)ClampInteger(e, 0, long.MaxValue, "UInt64", lenient);
+        }
         if (e.ValueKind != JsonValueKind.Number)
             throw Mismatch("an integer", e);
         if (e.TryGetUInt64(out var v))
@@ -750,18 +846,64 @@ public static class JsonRecordSerializer
         throw new ReadError($"the number {e.GetRawText()} is not an integer in the range of UInt64");
     }
 
-    private static long ReadEnumSigned(JsonElement e, Kind underlying)
+    private static long ReadEnumSigned(JsonElement e, Kind underlying, Lenience lenient)
     {
         return underlying switch
         {
-            Kind.SByte => ReadInteger(e, sbyte.MinValue, sbyte.MaxValue, "SByte"),
-            Kind.Byte => ReadInteger(e, byte.MinValue, byte.MaxValue, "Byte"),
-            Kind.Int16 => ReadInteger(e, short.MinValue, short.MaxValue, "Int16"),
-            Kind.UInt16 => ReadInteger(e, ushort.MinValue, ushort.MaxValue, "UInt16"),
-            Kind.Int32 => ReadInteger(e, int.MinValue, int.MaxValue, "Int32"),
-            Kind.UInt32 => ReadInteger(e, uint.MinValue, uint.MaxValue, "UInt32"),
-            _ => ReadInteger(e, long.MinValue, long.MaxValue, "Int64"),
+            Kind.SByte => ReadInteger(e, sbyte.MinValue, sbyte.MaxValue, "SByte", lenient),
+            Kind.Byte => ReadInteger(e, byte.MinValue, byte.MaxValue, "Byte", lenient),
+            Kind.Int16 => ReadInteger(e, short.MinValue, short.MaxValue, "Int16", lenient),
+            Kind.UInt16 => ReadInteger(e, ushort.MinValue, ushort.MaxValue, "UInt16", lenient),
+            Kind.Int32 => ReadInteger(e, int.MinValue, int.MaxValue, "Int32", lenient),
+            Kind.UInt32 => ReadInteger(e, uint.MinValue, uint.MaxValue, "UInt32", lenient),
+            _ => ReadInteger(e, long.MinValue, long.MaxValue, "Int64", lenient),
         };
+    }
+
+    /// <summary>
+    /// A lenient integer: the nearest one in range. A fraction is cut off, NaN reads as 0 (or the bound
+    /// nearest it), and a number written as text is read as the number.
+    /// </summary>
+    private static long ClampInteger(JsonElement e, long min, long max, string typeName, Lenience lenient)
+    {
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var exact))
+        {
+            if (exact >= min && exact <= max)
+                return exact;
+            var bounded = Math.Clamp(exact, min, max);
+            lenient.Clamped($"{e.GetRawText()} is out of range for {typeName}, read as {bounded}");
+            return bounded;
+        }
+
+        double real = LenientReal(e);
+        long result = double.IsNaN(real) ? Math.Clamp(0L, min, max)
+            : real <= min ? min
+            : real >= max ? max
+            : (long)Math.Truncate(real);
+        if (result != real || e.ValueKind != JsonValueKind.Number)
+            lenient.Clamped($"{e.GetRawText()} is not an integer in the range of {typeName}, read as {result}");
+        return result;
+    }
+
+    /// <summary>A lenient float or double: NaN reads as 0, numbers beyond the type's range as its largest.</summary>
+    private static double ClampReal(JsonElement e, double largest, string typeName, Lenience lenient)
+    {
+        double real = LenientReal(e);
+        double result = double.IsNaN(real) ? 0d : Math.Clamp(real, -largest, largest);
+        if (result != real || e.ValueKind != JsonValueKind.Number)
+            lenient.Clamped($"{e.GetRawText()} is not a number in the range of {typeName}, read as {result.ToString("R", CultureInfo.InvariantCulture)}");
+        return result;
+    }
+
+    /// <summary>A number as a double; text that spells a number (NaN and Infinity among them) counts too.</summary>
+    private static double LenientReal(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out var d))
+            return d;
+        if (e.ValueKind == JsonValueKind.String
+            && double.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed))
+            return parsed;
+        throw Mismatch("a number", e);
     }
 
     private static ReadError Mismatch(string expected, JsonElement found) =>

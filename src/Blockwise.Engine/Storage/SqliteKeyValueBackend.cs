@@ -27,8 +27,12 @@ public sealed class SqliteKeyValueBackend : IKeyValueBackend
     // A lock held by another process longer than this fails the command instead of freezing a frame.
     private const int BusyTimeoutSeconds = 1;
 
+    private const int SqlitePerm = 3;
+    private const int SqliteReadOnly = 8;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
+
+    private const string TableColumns = "(key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value BLOB)";
 
     private readonly SqliteConnection connection;
     private readonly Action<string> errorLog;
@@ -66,8 +70,11 @@ public sealed class SqliteKeyValueBackend : IKeyValueBackend
     /// <summary>
     /// Opens or creates the store file. A file that is damaged or is not a store of this game is
     /// moved aside to "&lt;name&gt;.corrupt-&lt;time&gt;" (never deleted), the error is logged, and a
-    /// fresh store is started in its place. Any other failure (locked, read-only, no folder, a store
-    /// written by a newer version) is thrown for the caller to fall back on.
+    /// fresh store is started in its place. A store whose table lost its primary key (so that no
+    /// write could succeed) is rebuilt in place with its rows, after a copy of the file as it was is
+    /// put beside it. Any other failure (read-only, locked, no folder, a store written by a newer
+    /// version) is thrown for the caller to fall back on; a file that can only be opened read-only
+    /// throws <see cref="StoreNotWritableException"/>.
     /// </summary>
     public static SqliteKeyValueBackend Open(string path, Action<string> errorLog = null)
     {
@@ -103,18 +110,60 @@ public sealed class SqliteKeyValueBackend : IKeyValueBackend
                 return Array.Empty<KeyValueEntry>();
             }
 
-            using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
-            connection.Open();
-            if (ReadFormatVersion(connection) != FormatVersion || !HasStoreTable(connection))
+            try
             {
-                return Array.Empty<KeyValueEntry>();
+                return ReadSnapshot(path, errorLog);
             }
-
-            return ReadEntries(connection, errorLog);
+            catch (SqliteException)
+            {
+                // A store in a folder that cannot be written has no shared-memory file for its log, so
+                // SQLite will not open it even to read. A copy elsewhere, log included, reads the same.
+                return ReadCopy(path, errorLog);
+            }
         }
         catch (Exception)
         {
             return Array.Empty<KeyValueEntry>();
+        }
+    }
+
+    private static IReadOnlyList<KeyValueEntry> ReadSnapshot(string path, Action<string> errorLog)
+    {
+        using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
+        connection.Open();
+        if (ReadFormatVersion(connection) != FormatVersion || ReadTableShape(connection) is not (TableShape.Ours or TableShape.WithoutKey))
+        {
+            return Array.Empty<KeyValueEntry>();
+        }
+
+        return ReadEntries(connection, errorLog);
+    }
+
+    private static IReadOnlyList<KeyValueEntry> ReadCopy(string path, Action<string> errorLog)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "blockwise-read-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var copy = Path.Combine(folder, Path.GetFileName(path));
+            File.Copy(path, copy);
+            if (File.Exists(path + "-wal"))
+            {
+                File.Copy(path + "-wal", copy + "-wal");
+            }
+
+            return ReadSnapshot(copy, errorLog);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // Only a copy in the temp folder; it is cleaned with the rest of it.
+            }
         }
     }
 
@@ -139,6 +188,18 @@ public sealed class SqliteKeyValueBackend : IKeyValueBackend
         }
 
         entriesReadAtOpen = null;
+        try
+        {
+            WriteBatch(batch);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteReadOnly or SqlitePerm)
+        {
+            throw new StoreNotWritableException(e.Message, e);
+        }
+    }
+
+    private void WriteBatch(KeyValueBatch batch)
+    {
         using var transaction = connection.BeginTransaction();
         if (batch.ClearAll)
         {
@@ -197,6 +258,12 @@ public sealed class SqliteKeyValueBackend : IKeyValueBackend
         {
             connection.Open();
 
+            // SQLite opens a file it may not write read-only without a word; every later write would fail.
+            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+            {
+                throw new StoreNotWritableException($"'{path}' can only be opened read-only");
+            }
+
             // Look before writing anything: a file that turns out not to be ours is moved aside
             // byte for byte as it was found.
             var check = Convert.ToString(Scalar(connection, "PRAGMA quick_check(1)"), CultureInfo.InvariantCulture);
@@ -205,15 +272,19 @@ public sealed class SqliteKeyValueBackend : IKeyValueBackend
                 throw new StoreDamagedException($"integrity check: {check}");
             }
 
-            var isNew = CheckIsStore(connection);
+            var state = CheckIsStore(connection);
             Execute(connection, "PRAGMA journal_mode=WAL");
             Execute(connection, "PRAGMA synchronous=NORMAL");
-            if (isNew)
+            if (state == StoreState.New)
             {
                 using var transaction = connection.BeginTransaction();
-                Execute(connection, "CREATE TABLE IF NOT EXISTS kv(key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value BLOB)", transaction);
+                Execute(connection, "CREATE TABLE IF NOT EXISTS kv" + TableColumns, transaction);
                 Execute(connection, $"PRAGMA user_version={FormatVersion}", transaction);
                 transaction.Commit();
+            }
+            else if (state == StoreState.WithoutKey)
+            {
+                AddPrimaryKey(connection, path, errorLog);
             }
 
             var entries = ReadEntries(connection, errorLog);
@@ -226,8 +297,12 @@ public sealed class SqliteKeyValueBackend : IKeyValueBackend
         }
     }
 
-    /// <summary>True for an empty file that still needs the table; throws for anything that is not a store of ours.</summary>
-    private static bool CheckIsStore(SqliteConnection connection)
+    private enum StoreState { Ready, New, WithoutKey }
+
+    private enum TableShape { Missing, Ours, WithoutKey, Foreign }
+
+    /// <summary>What the file needs before use; throws for anything that is not a store of ours.</summary>
+    private static StoreState CheckIsStore(SqliteConnection connection)
     {
         var version = ReadFormatVersion(connection);
         if (version > FormatVersion)
@@ -238,33 +313,81 @@ public sealed class SqliteKeyValueBackend : IKeyValueBackend
         var objects = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema WHERE name NOT LIKE 'sqlite_%'"), CultureInfo.InvariantCulture);
         if (objects == 0)
         {
-            return true;
+            return StoreState.New;
         }
 
-        if (!HasStoreTable(connection))
+        switch (ReadTableShape(connection))
         {
-            throw new StoreDamagedException("it holds tables that are not this game's store");
+            case TableShape.WithoutKey:
+                return StoreState.WithoutKey;
+            case TableShape.Ours:
+                // The table without the version mark: a store cut off between its two first writes.
+                return version != FormatVersion ? StoreState.New : StoreState.Ready;
+            default:
+                throw new StoreDamagedException("it holds tables that are not this game's store");
         }
-
-        // The table without the version mark: a store cut off between its two first writes.
-        return version != FormatVersion;
     }
 
-    private static bool HasStoreTable(SqliteConnection connection, SqliteTransaction transaction = null)
+    /// <summary>
+    /// The store's table: <c>kv(key, type, value)</c> with the key as its primary key. The same
+    /// columns without that key still hold the store's rows, but no write can be made to them.
+    /// </summary>
+    private static TableShape ReadTableShape(SqliteConnection connection)
     {
+        if (Scalar(connection, "SELECT type FROM sqlite_schema WHERE name = 'kv'") is not string kind)
+        {
+            return TableShape.Missing;
+        }
+
         using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = "SELECT name FROM pragma_table_info('kv') ORDER BY cid";
-        var columns = new List<string>();
+        command.CommandText = "SELECT name, pk FROM pragma_table_info('kv') ORDER BY cid";
+        var columns = new List<(string name, long pk)>();
         using (var reader = command.ExecuteReader())
         {
             while (reader.Read())
             {
-                columns.Add(reader.GetString(0));
+                columns.Add((reader.GetString(0), reader.GetInt64(1)));
             }
         }
 
-        return columns.SequenceEqual(new[] { "key", "type", "value" }, StringComparer.OrdinalIgnoreCase);
+        if (kind != "table" || !columns.Select(c => c.name).SequenceEqual(new[] { "key", "type", "value" }, StringComparer.OrdinalIgnoreCase))
+        {
+            return TableShape.Foreign;
+        }
+
+        return columns.Select(c => c.pk).SequenceEqual(new long[] { 1, 0, 0 }) ? TableShape.Ours : TableShape.WithoutKey;
+    }
+
+    /// <summary>
+    /// Rebuilds a table that lost its primary key in place, keeping its rows: for a key stored more
+    /// than once the last row written wins, as it does when the store reads it. A copy of the file as
+    /// it was goes beside it first, so rows left out (those without a key, older duplicates) are kept.
+    /// </summary>
+    private static void AddPrimaryKey(SqliteConnection connection, string path, Action<string> errorLog)
+    {
+        var copy = FreeName($"{path}.before-repair-{Stamp()}");
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "VACUUM INTO $copy";
+            command.Parameters.AddWithValue("$copy", copy);
+            command.ExecuteNonQuery();
+        }
+
+        long rows = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM kv"), CultureInfo.InvariantCulture);
+        using var transaction = connection.BeginTransaction();
+        Execute(connection, "CREATE TABLE kv_repaired" + TableColumns, transaction);
+        Execute(connection, "INSERT INTO kv_repaired(key, type, value) SELECT key, coalesce(type, 0), value FROM kv " +
+                            "WHERE rowid IN (SELECT max(rowid) FROM kv WHERE key IS NOT NULL GROUP BY key)", transaction);
+        long kept = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM kv_repaired", transaction), CultureInfo.InvariantCulture);
+        Execute(connection, "DROP TABLE kv", transaction);
+        Execute(connection, "ALTER TABLE kv_repaired RENAME TO kv", transaction);
+        Execute(connection, $"PRAGMA user_version={FormatVersion}", transaction);
+        transaction.Commit();
+
+        errorLog($"KeyValueStore: the table in '{path}' had no primary key, so nothing could be saved to it. " +
+                 $"It was rebuilt in place with {kept} of its {rows} row(s)" +
+                 (kept < rows ? $" ({rows - kept} without a key or written over by a later row)" : "") +
+                 $"; the file as it was is kept at '{copy}'.");
     }
 
     private static long ReadFormatVersion(SqliteConnection connection, SqliteTransaction transaction = null) =>
@@ -365,15 +488,23 @@ public sealed class SqliteKeyValueBackend : IKeyValueBackend
         e is StoreDamagedException ||
         e is SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase };
 
-    private static string MoveAside(string path)
+    private static string Stamp() => DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+
+    /// <summary>The name itself, or with "-2", "-3" … added, whichever is not taken (with its log).</summary>
+    private static string FreeName(string name)
     {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = $"{path}.corrupt-{stamp}";
-        for (var n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++)
+        var free = name;
+        for (var n = 2; File.Exists(free) || File.Exists(free + "-wal"); n++)
         {
-            aside = $"{path}.corrupt-{stamp}-{n}";
+            free = $"{name}-{n}";
         }
 
+        return free;
+    }
+
+    private static string MoveAside(string path)
+    {
+        var aside = FreeName($"{path}.corrupt-{Stamp()}");
         File.Move(path, aside);
 
         // The log belongs to the bad file: keep it with it, or SQLite would replay it into the fresh one.

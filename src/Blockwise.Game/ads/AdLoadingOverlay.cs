@@ -1,5 +1,6 @@
 using System.Collections;
 using static UIBuild;
+using static Palette;
 
 /// <summary>What the ad manager needs of a loading overlay; the scene's own one is used when it has one.</summary>
 public interface IAdLoadingOverlay
@@ -32,8 +33,8 @@ public class AdLoadingOverlay : MonoHandler, IAdLoadingOverlay
         ui.Stretch();
         var dim = Picture(ui.transform, "Dim", new Sprite { name = "loading-dim" }, Centre, Vector2.Zero, Vector2.Zero);
         dim.rectTransform.Stretch();
-        dim.color = new Color(0.02f, 0.03f, 0.08f, 0.6f);
-        var card = Picture(ui.transform, "Card", Styled("panel", PanelColor, Rim), Centre, Vector2.Zero, new Vector2(620, 300));
+        dim.color = Shade.WithAlpha(0.6f);
+        var card = Picture(ui.transform, "Card", Styled(SpriteStyles.Panel, PanelColor, Rim), Centre, Vector2.Zero, new Vector2(620, 300));
         Label(card.transform, "Label", "Loading\u2026", 64, TextColor, bold: true).rectTransform.Place(Top, new Vector2(0, -105), new Vector2(560, 90));
         var ad = new GameObject("AdLoadRoot", card.transform).AddComponent<RectTransform>();
         ad.Stretch();

@@ -10,9 +10,6 @@ using ScreenFrameWork;
 /// </summary>
 public class AdManager : SingletonComponent<AdManager>
 {
-    public const string REMOVE_ADS = "RemoveAds";
-    public const string SESSION_COUNTER = GameManager.SESSION_COUNTER;
-
     // Settings (an empty unit identifier falls back on the built-in one of its format).
     public string bannerUnitId = "";
     public string interstitialUnitId = "";
@@ -77,8 +74,7 @@ public class AdManager : SingletonComponent<AdManager>
         StartCoroutine(GatherConsent());
 
         var store = scene.Store();
-        store.SetInt(SESSION_COUNTER, store.GetInt(SESSION_COUNTER) + 1);
-        store.Save();
+        store.SetInt(StoreKeys.SESSION_COUNTER, store.GetInt(StoreKeys.SESSION_COUNTER) + 1);
 
         StartCoroutine(InitialLoad());
 
@@ -117,7 +113,7 @@ public class AdManager : SingletonComponent<AdManager>
     /// </summary>
     IEnumerator GatherConsent()
     {
-        yield return new WaitUntil(() => scene.Store().GetInt(PrivacyPopup.PRIVACY_AGREE) == 1);
+        yield return new WaitUntil(() => scene.Store().GetInt(StoreKeys.PRIVACY_AGREE) == 1);
         primary.Consent.Gather(error =>
         {
             if (error != null) Debug.Log("consent step: " + error.Message);
@@ -182,12 +178,11 @@ public class AdManager : SingletonComponent<AdManager>
     public void RemoveAds(bool remove)
     {
         var store = scene.Store();
-        store.SetInt(REMOVE_ADS, remove ? 1 : 0);
-        store.Save();
+        store.SetInt(StoreKeys.REMOVE_ADS, remove ? 1 : 0);
         if (remove) DestroyBanner();
     }
 
-    public bool IsRemovedAds() => scene.Store().GetInt(REMOVE_ADS) > 0;
+    public bool IsRemovedAds() => scene.Store().GetInt(StoreKeys.REMOVE_ADS) > 0;
 
     public void OpenPrivacyOptions()
     {
@@ -243,14 +238,14 @@ public class AdManager : SingletonComponent<AdManager>
             return;
         }
         interstitial.Show();
-        LogAdShown("inter_ad_primary");
+        AnalyticsLog.Instance?.InterstitialShown(primary: true);
     }
 
     void ShowSecondaryInterstitial()
     {
         if (secondaryInterstitial != null && secondaryInterstitial.isReady)
         {
-            LogAdShown("inter_ad_secondary");
+            AnalyticsLog.Instance?.InterstitialShown(primary: false);
             secondaryInterstitial.ShowAd(OnInterstitialClosed);
             return;
         }
@@ -285,12 +280,7 @@ public class AdManager : SingletonComponent<AdManager>
     {
         if (error != null)
         {
-            AnalyticsLog.Instance?.LogEvent("primary_load_failed",
-                ("version", scene.Platform.Version),
-                ("error", error.Code),
-                ("uuid", scene.Platform.DeviceId),
-                ("region", scene.Platform.RegionName),
-                ("local_time", LocalTime()));
+            AnalyticsLog.Instance?.PrimaryLoadFailed(error.Code);
             return;
         }
         Debug.Log("HandleInterstitialLoaded event received");
@@ -329,7 +319,7 @@ public class AdManager : SingletonComponent<AdManager>
         if (rewardedAd == null) return;
         // The reward comes on the network's thread: only flag it here.
         rewardedAd.Show(_ => FlagReward());
-        LogAdShown("rewarded_ad_primary");
+        AnalyticsLog.Instance?.RewardedShown(primary: true);
     }
 
     void ShowSecondaryRewarded() => secondaryRewarded?.ShowAd(OnSecondaryRewardDone);
@@ -338,7 +328,7 @@ public class AdManager : SingletonComponent<AdManager>
     {
         if (!rewarded) return;
         FlagReward();
-        LogAdShown("rewarded_ad_secondary");
+        AnalyticsLog.Instance?.RewardedShown(primary: false);
         RequestRewarded();
         StartCoroutine(SecondaryRewardedRequest());
     }
@@ -428,14 +418,4 @@ public class AdManager : SingletonComponent<AdManager>
     void OnMain(Action action) => primary.RunOnMainThread(action);
 
     static string Unit(string configured, string fallback) => string.IsNullOrEmpty(configured) ? fallback : configured;
-
-    string LocalTime() => scene.Platform.LocalTimeLong(scene.Clock.Now);
-
-    void LogAdShown(string name) =>
-        AnalyticsLog.Instance?.LogEvent(name,
-            ("version", scene.Platform.Version),
-            ("network_state", scene.Platform.IsNetworkReachable ? 1 : 0),
-            ("uuid", scene.Platform.DeviceId),
-            ("region", scene.Platform.RegionName),
-            ("local_time", LocalTime()));
 }

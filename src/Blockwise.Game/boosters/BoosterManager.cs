@@ -10,7 +10,7 @@ public class HintInfor
     public int current;
     public int adsCanGet;
 
-    public string StoreKey => boosterType.ToString();
+    public string StoreKey => StoreKeys.BoosterCount(boosterType);
 }
 
 /// <summary>
@@ -126,14 +126,13 @@ public class BoosterManager : SingletonComponent<BoosterManager>
     void SaveCount(HintInfor hint)
     {
         Store.SetInt(hint.StoreKey, hint.current);
-        Store.Save();
     }
 
     // ---- the buttons ----
 
     public void OnEventUseBooster(int index)
     {
-        AnalyticsLog.Instance?.LogEvent("use_booster", ("booster", index));
+        AnalyticsLog.Instance?.UseBooster(index);
         var hint = Hint(index);
         if (hint == null) return;
         if (currentBooster >= 0) AnimationScale(ButtonAt(currentBooster), false, ARM_DURATION);
@@ -203,7 +202,7 @@ public class BoosterManager : SingletonComponent<BoosterManager>
     /// <summary>The ad buttons: a watched ad gives two uses.</summary>
     public void GetBoosterFromAds(int index)
     {
-        AnalyticsLog.Instance?.LogEvent("get_booster_ad", ("booster", index));
+        AnalyticsLog.Instance?.GetBoosterAd(index);
         var hint = Hint(index);
         // The ad button is only offered while ads are left; a late second tap must not pass the limit.
         if (hint == null || hint.adsCanGet <= 0) return;
@@ -223,7 +222,7 @@ public class BoosterManager : SingletonComponent<BoosterManager>
     /// <summary>An armed booster acts on a tapped cell; false when it refuses the cell (it stays armed).</summary>
     public bool ActiveEffectBooster(BlockBoard cell)
     {
-        AnalyticsLog.Instance?.LogEvent("effect_booster", ("booster", boosterType.ToString()));
+        AnalyticsLog.Instance?.EffectBooster(boosterType);
         if (cell == null) return false;
         switch (boosterType)
         {

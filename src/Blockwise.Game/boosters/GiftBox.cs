@@ -9,7 +9,6 @@ public class GiftBox : MonoHandler
     public const string STATE_SHAKE = "box_shake";
     /// <summary>The closed box standing still, while the hand points at it before the first tap ever.</summary>
     public const string STATE_READY = "ready";
-    public const string GIFT_FIRST_SHOW = "GIFT_FIRST_SHOW";
 
     public Animator animator;
     public GameObject handGo;
@@ -21,7 +20,7 @@ public class GiftBox : MonoHandler
     public bool GiftPending => Store.GetInt(GameManager.SCORE_GIFT_BOOSTER_INDEX, -1) >= 0;
 
     /// <summary>The player has not tapped a gift box yet.</summary>
-    public bool FirstShow => Store.GetInt(GIFT_FIRST_SHOW, 1) == 1;
+    public bool FirstShow => Store.GetInt(StoreKeys.GIFT_FIRST_SHOW, 1) == 1;
 
     public override void Start()
     {
@@ -34,9 +33,8 @@ public class GiftBox : MonoHandler
     {
         HideHand();
         if (!GiftPending) return;
-        AnalyticsLog.Instance?.LogEvent("gift_click");
-        Store.SetInt(GIFT_FIRST_SHOW, 0);
-        Store.Save();
+        AnalyticsLog.Instance?.GiftClick();
+        Store.SetInt(StoreKeys.GIFT_FIRST_SHOW, 0);
         PopUpFrameWork.PopupManager.instance?.Show(PopupIds.GiftGet);
         // The hand has done its job; from now on a pending box shakes.
         Play(STATE_SHAKE);
@@ -66,8 +64,6 @@ public class GiftBox : MonoHandler
 
     /// <summary>The state the box shows now.</summary>
     public string State => animator != null ? animator.GetCurrentStateName() : null;
-
-    public bool HandShown => handGo != null && handGo.activeSelf;
 
     void HideHand()
     {

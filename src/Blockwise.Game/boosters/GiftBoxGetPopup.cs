@@ -56,7 +56,7 @@ public class GiftBoxGetPopup : Popup
         if (collected) return;
         collected = true;
         SoundManager.Instance?.ButtonClickedSound();
-        AnalyticsLog.Instance?.LogEvent("gift_get", ("booster", BoosterOf(boosterIndex)));
+        AnalyticsLog.Instance?.GiftGet(BoosterOf(boosterIndex));
         GameManager.Instance?.OnGiftCollected(Threshold, 1);
         Hide(false);
     }
@@ -66,7 +66,7 @@ public class GiftBoxGetPopup : Popup
         if (collected) return;
         SoundManager.Instance?.ButtonClickedSound();
         int index = boosterIndex;
-        AnalyticsLog.Instance?.LogEvent("gift_get_ads", ("booster", BoosterOf(index)));
+        AnalyticsLog.Instance?.GiftGetAds(BoosterOf(index));
         AdManager.Instance?.ShowRewardBasedVideo(() =>
         {
             if (collected) return;
@@ -82,7 +82,7 @@ public class GiftBoxGetPopup : Popup
         Hide(true);
         var ads = AdManager.Instance;
         if (ads == null) return;
-        if (ads.CanShowInterstitial()) AnalyticsLog.Instance?.LogEvent("giftboxclose_inter");
+        if (ads.CanShowInterstitial()) AnalyticsLog.Instance?.GiftBoxCloseInter();
         ads.ShowInterstitial();
     }
 }

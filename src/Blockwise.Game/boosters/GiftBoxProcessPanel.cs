@@ -109,7 +109,6 @@ public class GiftBoxProcessPanel : MonoHandler
         {
             BoosterManager.Instance?.AddHintFromGift(booster, count);
             Store.SetInt(GameManager.SCORE_GIFT_BOOSTER_INDEX, -1);
-            Store.Save();
         }
 
         var template = index < boosterTemplates.Count ? boosterTemplates[index] : null;

@@ -9,8 +9,8 @@ using Tikko;
 /// </summary>
 public class MagneticButton : MonoHandler
 {
-    public const string MAGNETIC_COUNT_KEY = "MAGNETIC_COUNT_KEY";
-    public const string MAGNETIC_CD_KEY = "MAGNETIC_CD_KEY";
+    public const string MAGNETIC_COUNT_KEY = StoreKeys.MAGNETIC_COUNT_KEY;
+    public const string MAGNETIC_CD_KEY = StoreKeys.MAGNETIC_CD_KEY;
     /// <summary>A stored cooldown this small or smaller counts as none.</summary>
     public const float NO_COOLDOWN = 0.0001f;
 
@@ -18,7 +18,7 @@ public class MagneticButton : MonoHandler
     public int questDurationSeconds = 150;
     public float minQuestDuration = 1f;
     public float maxQuestDuration = 120f;
-    public string timerName = "queststimertikko";
+    public string timerName = StoreKeys.QUESTS_TIMER;
     public GlobalTimer gTimer;
 
     public Image timerProgress;
@@ -76,14 +76,13 @@ public class MagneticButton : MonoHandler
         var board = play?.GetCurrentBoard;
         if (play == null || !play.isInGame || play.IsGameOver || board == null || board.IsFalling) return;
 
-        AnalyticsLog.Instance?.LogEvent("use_magnetic");
+        AnalyticsLog.Instance?.UseMagnetic();
         play.MagneticBlockFall();
         magneticCount = 0;
         RestDays = RestHours = RestMinutes = 0;
         RestSeconds = questDurationSeconds;
         Store.SetInt(MAGNETIC_COUNT_KEY, 0);
         Store.SetFloat(MAGNETIC_CD_KEY, questDurationSeconds);
-        Store.Save();
         UpdateUI();
         StartNewTimer();
     }
@@ -93,10 +92,9 @@ public class MagneticButton : MonoHandler
     {
         AdManager.Instance?.ShowRewardBasedVideo(() =>
         {
-            AnalyticsLog.Instance?.LogEvent("get_magnetic");
+            AnalyticsLog.Instance?.GetMagnetic();
             magneticCount = 1;
             Store.SetInt(MAGNETIC_COUNT_KEY, magneticCount);
-            Store.Save();
             if (magneticText != null) magneticText.text = magneticCount.ToString();
             UpdateUI();
         });
@@ -177,7 +175,6 @@ public class MagneticButton : MonoHandler
         RestDays = RestHours = RestMinutes = RestSeconds = 0;
         IsWork = false;
         Store.SetFloat(MAGNETIC_CD_KEY, 0f);
-        Store.Save();
         TimePassedEvent?.Invoke(initTime, realyTime);
         UpdateUI();
     }

@@ -70,7 +70,7 @@ public class SecondChancePopup : Popup
     public void OnEventYes()
     {
         SoundManager.Instance?.ButtonClickedSound();
-        AnalyticsLog.Instance?.LogEvent("second_chance_click");
+        AnalyticsLog.Instance?.SecondChanceClick();
         // The countdown runs on: without an ad to watch it still ends the game.
         AdManager.Instance?.ShowRewardBasedVideo(Continue);
     }

@@ -1,12 +1,10 @@
 using Blockwise.Engine;
+using Ormond.Level;
 using Ormond.Level.Items;
 
 /// <summary>One cell of a board: its block, highlight and empty-cell pictures, and what stands on it.</summary>
 public class BlockBoard : MonoHandler
 {
-    /// <summary>The overlay's item name once it lies on a placed block.</summary>
-    public const string BASE_BLOCK = "BaseBlock";
-
     public SpriteRenderer block;
     public SpriteRenderer blockHightLight;
     public SpriteRenderer blockEmpty;
@@ -63,8 +61,8 @@ public class BlockBoard : MonoHandler
             return;
         }
         if (BlockItem == null && OverlapItem != null && OverlapItem.itemDetail != null)
-            OverlapItem.itemDetail.itemName = BASE_BLOCK;
-        if (OverlapItem != null && OverlapItem.itemDetail?.itemName == BASE_BLOCK && block != null)
+            OverlapItem.itemDetail.itemName = LevelItemNames.BaseBlock;
+        if (OverlapItem != null && OverlapItem.itemDetail?.itemName == LevelItemNames.BaseBlock && block != null)
             block.enabled = true;
     }
 

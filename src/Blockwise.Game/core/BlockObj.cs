@@ -1,4 +1,5 @@
 using Blockwise.Engine;
+using Ormond.Level;
 using Ormond.Level.Items;
 
 /// <summary>One square of a piece.</summary>
@@ -48,7 +49,7 @@ public class BlockObj : MonoHandler
     /// <summary>Puts a collection item of that name from the pool on this block.</summary>
     public void GenerateItem(string itemName)
     {
-        if (string.IsNullOrEmpty(itemName) || itemName == BlockBoard.BASE_BLOCK) return;
+        if (string.IsNullOrEmpty(itemName) || itemName == LevelItemNames.BaseBlock) return;
         if (block != null) block.enabled = false;
         var pooled = EffectManager.Instance?.GetPooledObject(itemName);
         var carried = pooled != null ? pooled.GetComponent<Item>() : null;
@@ -77,7 +78,7 @@ public class BlockObj : MonoHandler
         carried.itemDetail = detail;
         item = carried;
 
-        if (itemName == "Ice" && GameManager.Instance?.GetGameMode() == GameMode.CLASSIC)
+        if (itemName == LevelItemNames.Ice && GameManager.Instance?.GetGameMode() == GameMode.CLASSIC)
         {
             detail.overlapLayer = 1;
             carried.RefreshLayer();

@@ -33,7 +33,7 @@ public class BoardContainer : MonoHandler
     public float GetBlockScale => blockScale;
     public bool IsHexa => boardType == BoardType.Hexa;
 
-    /// <summary>True while the blocks-fall routine runs.</summary>
+    /// <summary>True from the start of the blocks-fall routine until the blocks lie where they fell.</summary>
     public bool IsFalling { get; private set; }
 
     Vector3 shakeRest;
@@ -42,6 +42,8 @@ public class BoardContainer : MonoHandler
     /// <summary>Prepares the board when play starts: every cell free, plain block picture, cell scale measured.</summary>
     public void Reset()
     {
+        // A fall cut short by leaving the game is over.
+        IsFalling = false;
         if (gameObject.activeInHierarchy) StartCoroutine(MeasureScale());
         else MeasureScaleNow();
 
@@ -94,7 +96,13 @@ public class BoardContainer : MonoHandler
             if (!cell.CanPlace) cell.SetBlockImage(sprite);
     }
 
-    public void BlocksFall() => StartCoroutine(BlocksFallRoutine());
+    /// <summary>Starts the blocks-fall routine; a piece in hand goes back to the tray, since the cells under it are about to move.</summary>
+    public void BlocksFall()
+    {
+        IsFalling = true;
+        PlayingManager.Instance?.DropPieceInHand();
+        StartCoroutine(BlocksFallRoutine());
+    }
 
     /// <summary>The playable cells of column <paramref name="column"/> from row 0 upward.</summary>
     public List<BlockBoard> ColumnCells(int column)
@@ -115,7 +123,6 @@ public class BoardContainer : MonoHandler
 
     IEnumerator BlocksFallRoutine()
     {
-        IsFalling = true;
         yield return new WaitForSeconds(FALL_START_DELAY);
         for (int i = 0; i < width; i++)
         {

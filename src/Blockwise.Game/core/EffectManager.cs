@@ -55,8 +55,8 @@ public class EffectManager : SingletonComponent<EffectManager>
         return Request(scoresTextEffect, template, null, null);
     }
 
-    /// <summary>A level item of that name from the item pool (none until the levels exist).</summary>
-    public GameObject GetPooledObject(string name) => null;
+    /// <summary>A level item or effect of that name from the object pool.</summary>
+    public GameObject GetPooledObject(string name) => Ormond.Level.Pool.ObjectPooler.Instance?.GetPooledObject(name, null, true, false);
 
     /// <summary>
     /// The first inactive instance in list order, activated; when all are busy a new one from the template,

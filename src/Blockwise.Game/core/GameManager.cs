@@ -15,9 +15,7 @@ public class GameManager : SingletonComponent<GameManager>
 
     /// <summary>Points since the last advertising break that allow the next one.</summary>
     public const int AD_BREAK_SCORE = 600;
-    public const string SCORE_GIFT_BOOSTER_INDEX = "SCORE_GIFT_BOOSTER_INDEX";
-    public const string SESSION_COUNTER = "SessionCounter";
-    public const string DAILY_TOTAL_FINISH = "DAILY_TOTAL_FINISH";
+    public const string SCORE_GIFT_BOOSTER_INDEX = StoreKeys.SCORE_GIFT_BOOSTER_INDEX;
 
     // Settings (scene data may override them).
     public int SCORE_ONE_BLOCK = 1;
@@ -58,7 +56,24 @@ public class GameManager : SingletonComponent<GameManager>
 
     public int currentBoard { get; set; } = 8;
     public DataGameMode CurrentDataGameMode { get; set; }
-    public bool TutorialMode { get; set; }
+
+    /// <summary>The tutorial is running: nothing it does is saved.</summary>
+    public bool TutorialMode
+    {
+        get => tutorialMode;
+        set
+        {
+            // What was marked before the tutorial starts is the player's own game: write it out now,
+            // before the tutorial's boards take its place in memory.
+            if (value && !tutorialMode) Store.SerialiseDirtyRecords();
+            tutorialMode = value;
+        }
+    }
+
+    bool tutorialMode;
+    // Per store key, the record marked dirty and its slots changed since it was last written (their own
+    // texts are refreshed when it is).
+    readonly Dictionary<string, (DataInGame root, List<DataMode> slots)> unwritten = new();
 
     public void SetGameMode(GameMode mode) => gameMode = mode;
     public void SetBoardType(BoardType type) => boardType = type;
@@ -69,8 +84,11 @@ public class GameManager : SingletonComponent<GameManager>
     public DataMode GetCurrentDataMode() => currentDataMode;
     public string GetRateURL() => rateURL;
 
-    /// <summary>The endless rule sets keep their games in "DataInGame"; everything else is a level.</summary>
-    public bool IsEndlessMode => IsEndless(gameMode);
+    /// <summary>True while an adventure (or daily) level is played: set by the level flows, not read from the mode.</summary>
+    public bool InLevel { get; private set; }
+
+    /// <summary>The endless games keep their games in "DataInGame"; a level keeps its own record.</summary>
+    public bool IsEndlessMode => !InLevel;
 
     public static bool IsEndless(GameMode mode) => mode is GameMode.CLASSIC or GameMode.TIME or GameMode.BOMB or GameMode.HEXA;
 
@@ -85,10 +103,29 @@ public class GameManager : SingletonComponent<GameManager>
         LoadSetting();
     }
 
+    LevelGameManager levelsSubscribed;
+
     public override void Start()
     {
         currentBoard = BOARD_8X8;
         // One finger plays: the engine reads a single pointer, so there is no multi-touch to switch off.
+        levelsSubscribed = LevelGameManager.Instance;
+        if (levelsSubscribed != null)
+        {
+            levelsSubscribed.OnStartLevel += OnStartLevel;
+            levelsSubscribed.OnCloseLevelMap += HideAllBoard;
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        if (levelsSubscribed != null)
+        {
+            levelsSubscribed.OnStartLevel -= OnStartLevel;
+            levelsSubscribed.OnCloseLevelMap -= HideAllBoard;
+        }
+        levelsSubscribed = null;
+        base.OnDestroy();
     }
 
     // ---- mode and board ----
@@ -133,6 +170,7 @@ public class GameManager : SingletonComponent<GameManager>
     /// <summary>Starts or continues the endless classic game.</summary>
     public void PlayGame()
     {
+        InLevel = false;
         gameMode = GameMode.CLASSIC;
         ClassicPlayTimes++;
         SetLevelGameMode(classicBoard);
@@ -164,6 +202,7 @@ public class GameManager : SingletonComponent<GameManager>
             default:
                 throw new ArgumentException($"{mode} is a level rule set, not an endless game", nameof(mode));
         }
+        InLevel = false;
         ClassicPlayTimes++;
         HideAllBoard();
         ShowBoard(boardType);
@@ -171,10 +210,12 @@ public class GameManager : SingletonComponent<GameManager>
         StartEndlessGame();
     }
 
-    // Steps 2 to 8 of the endless start, once the rule set, board and slot are chosen.
+    // Starts the game once the rule set, board and slot are chosen. The records are read back from the store,
+    // which holds every change since they were last loaded, and the slot's scores are taken before
+    // SetupPlayGame is raised, so the board, the tray and the boosters build from the slot in play.
     void StartEndlessGame()
     {
-        LogGameStart("classic_start", false);
+        LogGameStart();
         LoadData();
         VisibleButton(true);
 
@@ -214,22 +255,16 @@ public class GameManager : SingletonComponent<GameManager>
         if (EnableGiftbox) currentGiftScore = currentDataMode?.currentGiftScore ?? 0;
     }
 
-    void LogGameStart(string eventName, bool withLevel)
+    void LogGameStart()
     {
         var boosters = BoosterManager.Instance;
-        var now = scene.Clock.Now;
-        var parameters = new List<(string, object)>
-        {
-            (AnalyticsLog.LEVEL_NAME, gameMode.ToString()),
-            ("booster0", boosters?.GetBoosterCount(0) ?? 0),
-            ("booster4", boosters?.GetBoosterCount(4) ?? 0),
-        };
-        if (withLevel) parameters.Add(("level", LevelManager.Instance?.currentLevel ?? 0));
-        parameters.Add(("version", scene.Platform.Version));
-        parameters.Add(("network_state", scene.Platform.IsNetworkReachable ? 1 : 0));
-        parameters.Add(("region", scene.Platform.RegionName));
-        parameters.Add(("local_time", scene.Platform.LocalTimeLong(now)));
-        AnalyticsLog.Instance?.LogEvent(eventName, parameters.ToArray());
+        AnalyticsLog.Instance?.ClassicStart(gameMode, boosters?.GetBoosterCount(0) ?? 0, boosters?.GetBoosterCount(4) ?? 0);
+    }
+
+    void LogLevelStart()
+    {
+        var boosters = BoosterManager.Instance;
+        AnalyticsLog.Instance?.LevelStart(gameMode, boosters?.GetBoosterCount(0) ?? 0, boosters?.GetBoosterCount(4) ?? 0, CurrentMapLevel);
     }
 
     /// <summary>A fresh classic endless game, shown on its board.</summary>
@@ -255,6 +290,123 @@ public class GameManager : SingletonComponent<GameManager>
     {
         OnPlayClassicMode();
         PlayGame();
+    }
+
+    // ---- adventure levels ----
+
+    /// <summary>
+    /// Plays the level the level map points at: its saved attempt when there is one, else afresh from its
+    /// record. A level that cannot be loaded is reported in the log and the player lands home.
+    /// </summary>
+    public void PlayLevel()
+    {
+        var levels = LevelGameManager.Instance;
+        if (levels == null || LevelManager.Instance == null)
+        {
+            scene.Log.Error("no level controller in the scene; the level cannot start");
+            return;
+        }
+        // The attempt keeps its level, whatever a win does to the last level reached meanwhile.
+        int level = levels.Progress.CurrentLevel;
+        levels.Progress.CurrentLevel = level;
+        InLevel = true;
+        TutorialMode = false;
+        if (!LoadLevelData(level, (int)LevelType.Normal))
+        {
+            LeaveBrokenLevel();
+            return;
+        }
+        LogLevelStart();
+        levels.StartLevel(level);
+        VisibleButton(true);
+        currentDataMode = dataInGame.dataGameModes[0];
+        TakeScoresFromSlot();
+        SetupPlayGame?.Invoke();
+        UpdateScore(0);
+        secondChance = false;
+    }
+
+    /// <summary>
+    /// Loads a level's record and its saved attempt in the order the level controller needs: the record,
+    /// a fresh slot when nothing usable is saved, the targets, then the mode and the board. False when the
+    /// record or the saved attempt cannot be used (the reason is logged).
+    /// </summary>
+    public bool LoadLevelData(int level, int type)
+    {
+        var levels = LevelManager.Instance;
+        dataInGame = new DataInGame();
+        string key = type == (int)LevelType.DailyChallenge ? StoreKeys.DataInDailyLevel(level) : StoreKeys.DataInLevel(level);
+        string text = type is 0 or 1 ? Store.GetString(key, "") : "";
+        if (levels == null || !levels.LoadLevel(level, type))
+        {
+            scene.Log.Error($"level {level} cannot be played: its record is missing or broken");
+            return false;
+        }
+        if (!string.IsNullOrEmpty(text))
+        {
+            var repairs = new RecordRepairs();
+            dataInGame = SavedRecords.LoadLevelDataInGame(text, repairs);
+            if (!repairs.Any && dataInGame.dataGameModes.Count > 0 && dataInGame.dataGameModes[0].width != 0
+                && LevelSlotProblem(dataInGame.dataGameModes[0]) is { } problem)
+                repairs.Add(problem, lost: true);
+            if (repairs.Any)
+            {
+                // A damaged attempt is not played on: its text is kept beside it, and the level starts afresh next time.
+                scene.Log.Error($"the saved attempt of level {level} ({key}) cannot be used: {repairs}");
+                DamagedRecords.Replace(Store, scene.Log, key, $"the saved attempt of level {level}", "", repairs);
+                return false;
+            }
+        }
+        bool fresh = dataInGame.dataGameModes.Count == 0 || dataInGame.dataGameModes[0].width == 0;
+        if (fresh)
+        {
+            dataInGame = new DataInGame();
+            levels.UpdateDataInGame(dataInGame);
+        }
+        var slot = dataInGame.dataGameModes.Count > 0 ? dataInGame.dataGameModes[0] : null;
+        if (slot == null)
+        {
+            scene.Log.Error($"level {level}: no slot could be built from its record");
+            return false;
+        }
+        levels.PrepareTargets(slot);
+        gameMode = slot.mode;
+        SetLevelGameMode(slot.width == BOARD_10X10 ? 1 : 0);
+        return true;
+    }
+
+    // A saved level slot the game could not play from: an endless mode, or a board that is no level board.
+    // Cells and items off the board are skipped when the board is restored.
+    static string LevelSlotProblem(DataMode slot)
+    {
+        if (slot.mode is not (GameMode.COLLECTION or GameMode.SCORETARGET)) return $"mode {slot.mode} is no level mode";
+        if (slot.width != BOARD_8X8 && slot.width != BOARD_10X10) return $"board width {slot.width}";
+        return null;
+    }
+
+    void LeaveBrokenLevel()
+    {
+        InLevel = false;
+        HideAllBoard();
+        var screens = ScreenManager.Instance;
+        if (screens != null && screens.CurrentScreenId != ScreenIds.Menu)
+        {
+            var tabs = Tabbar.Instance;
+            if (tabs != null) tabs.SwitchScreen(GameOverPopup.HOME_TAB);
+            else screens.Show(ScreenIds.Menu);
+        }
+    }
+
+    public void PlayNextLevel()
+    {
+        ClearLevelData();
+        PlayLevel();
+    }
+
+    public void ReplayLevel()
+    {
+        ClearLevelData();
+        PlayLevel();
     }
 
     public void OnStartLevel(int level)
@@ -301,12 +453,14 @@ public class GameManager : SingletonComponent<GameManager>
     public void GameOver()
     {
         if (PlayingManager.Instance == null || !PlayingManager.Instance.IsGameOver) return;
+        // A level whose last move took its last targets is being won, not lost.
+        if (InLevel && (LevelManager.Instance?.IsPreWin ?? false)) return;
 
         if (currentDataMode != null)
         {
             SendBestScore();
             int level = (int)CurrentDataGameMode;
-            SocialSdk.Current.LogAppEvent(AnalyticsLog.LEVEL_ACHIEVED, level, new Dictionary<string, object> { ["level"] = level });
+            SocialSdk.Current.LevelAchieved(level);
             LogGameEnd();
         }
 
@@ -327,31 +481,17 @@ public class GameManager : SingletonComponent<GameManager>
 
     void LogGameEnd()
     {
-        var now = scene.Clock.Now;
-        string shortTime = scene.Platform.LocalTimeShort(now);
         var analytics = AnalyticsLog.Instance;
         if (analytics == null) return;
         if (IsEndlessMode)
         {
-            analytics.LogEvent("classic_end",
-                (AnalyticsLog.LEVEL_NAME, gameMode.ToString()),
-                ("currentscore", currentScore),
-                ("bestscore", bestScore),
-                ("version", scene.Platform.Version),
-                ("region", scene.Platform.RegionName),
-                ("local_time", shortTime));
+            analytics.ClassicEnd(gameMode, currentScore, bestScore);
             return;
         }
         bool daily = IsDailyLevel;
         var levels = LevelManager.Instance;
-        analytics.LogEvent(daily ? "daily_level_end" : AnalyticsLog.LEVEL_END,
-            (AnalyticsLog.LEVEL_NAME, daily ? now.Day : levels?.currentLevel ?? 0),
-            ("version", scene.Platform.Version),
-            ("times", levels?.playTimes ?? 0),
-            ("success", 0),
-            ("daily_finish_total", Store.GetInt(DAILY_TOTAL_FINISH)),
-            ("region", scene.Platform.RegionName),
-            ("local_time", shortTime));
+        analytics.LevelEnd(daily, daily ? scene.Clock.Now.Day : CurrentMapLevel, levels?.playTimes ?? 0, success: false,
+            Store.GetInt(StoreKeys.DAILY_TOTAL_FINISH));
     }
 
     public void SecondChance() => PopUpFrameWork.PopupManager.instance?.Show(PopupIds.SecondChance);
@@ -373,18 +513,18 @@ public class GameManager : SingletonComponent<GameManager>
         }
         OnScoreUpdate?.Invoke(slot?.currentScore ?? currentScore);
         if (gameMode == GameMode.CLASSIC) ScoreManager.Instance?.UpdateScore(bestScore);
+        // The gift box below changes the same slot; the record is written once, at the end of the frame.
         SaveDataMode();
         if (gameMode is GameMode.COLLECTION or GameMode.SCORETARGET) return;
 
         if (EnableGiftbox) MoveGiftBox(points, slot);
 
-        SaveDataMode();
         if (bestScoreText != null) bestScoreText.text = bestScore.ToString();
         if (currentScoreText != null) currentScoreText.text = currentScore.ToString();
         if (EnableGiftbox && giftboxProcessImge != null && MAX_SCORE_OF_GIFT_BOX > 0)
             giftboxProcessImge.fillAmount = currentGiftScore / (float)MAX_SCORE_OF_GIFT_BOX;
 
-        if (gameMode == GameMode.CLASSIC) SendBestScore();
+        if (gameMode == GameMode.CLASSIC && !InLevel) SendBestScore();
     }
 
     void MoveGiftBox(int points, DataMode slot)
@@ -402,7 +542,6 @@ public class GameManager : SingletonComponent<GameManager>
             if (currentGiftScore < segments[i]) continue;
             int gifts = GIFT_BOOSTERS != null ? GIFT_BOOSTERS.Length : 0;
             Store.SetInt(SCORE_GIFT_BOOSTER_INDEX, gifts > 0 ? scene.Random.Next(gifts) : 0);
-            Store.Save();
             GiftboxOpenEvent?.Invoke();
             break;
         }
@@ -416,9 +555,10 @@ public class GameManager : SingletonComponent<GameManager>
         if (slot != null) slot.currentGiftScore = currentGiftScore;
     }
 
+    // Only the endless games have leaderboards: a level's score is not sent.
     void SendBestScore()
     {
-        if (currentDataMode == null) return;
+        if (currentDataMode == null || InLevel) return;
         int index = (int)currentDataMode.dataGameMode;
         var names = ConstValue.ScoresIDGameModeAndroid;
         if (index < 0 || index >= names.Count) return;
@@ -430,53 +570,66 @@ public class GameManager : SingletonComponent<GameManager>
     {
         if (gameMode != GameMode.CLASSIC) return;
         if (currentAdBreakScore < AD_BREAK_SCORE) return;
-        if (Store.GetInt(SESSION_COUNTER) <= 2) return;
+        if (Store.GetInt(StoreKeys.SESSION_COUNTER) <= 2) return;
         var ads = AdManager.Instance;
         if (ads == null || !ads.CanShowInterstitial()) return;
-        AnalyticsLog.Instance?.LogEvent("ad_break",
-            ("version", scene.Platform.Version),
-            ("cur_score", currentScore),
-            ("adbreak_score", currentAdBreakScore),
-            ("region", scene.Platform.RegionName),
-            ("local_time", scene.Platform.LocalTimeLong(scene.Clock.Now)));
+        AnalyticsLog.Instance?.AdBreak(currentScore, currentAdBreakScore);
         ads.ShowInterstitial();
         currentAdBreakScore = 0;
     }
 
     // ---- storage ----
 
-    /// <summary>Writes the slot in play: endless games under "DataInGame", levels under their own key.</summary>
+    /// <summary>
+    /// Marks the slot in play as changed: endless games are kept under "DataInGame", levels under their own
+    /// key. The record is serialised and committed once, at the end of the frame, however often this is called.
+    /// </summary>
     public void SaveDataMode()
     {
         if (TutorialMode) return;
         dataInGame ??= new DataInGame();
-        var text = SavedRecords.SaveDataMode(dataInGame, currentDataMode);
-        Store.SetString(CurrentRecordKey(), text);
-        Store.Save();
+        string key = CurrentRecordKey();
+        if (!unwritten.TryGetValue(key, out var record) || record.root != dataInGame)
+            unwritten[key] = record = (dataInGame, new List<DataMode>());
+        if (currentDataMode != null && !record.slots.Contains(currentDataMode)) record.slots.Add(currentDataMode);
+        Store.MarkDirty(key, () => SerialiseRecord(key));
+    }
+
+    string SerialiseRecord(string key)
+    {
+        unwritten.Remove(key, out var record);
+        foreach (var slot in record.slots) slot.Save();
+        return SavedRecords.SaveDataMode(record.root, null);
     }
 
     string CurrentRecordKey()
     {
-        if (IsEndlessMode) return StoreKeys.DATA_IN_GAME;
+        if (!InLevel) return StoreKeys.DATA_IN_GAME;
         var levels = LevelManager.Instance;
-        int level = levels?.currentLevel ?? 0;
-        if (levels != null && levels.levelType != 0) return StoreKeys.DATA_IN_DAILY_LEVEL + level;
+        int level = levels?.levelNum ?? 0;
+        if (levels != null && levels.levelType != LevelType.Normal) return StoreKeys.DataInDailyLevel(level);
         return StoreKeys.DataInLevel(level);
     }
 
-    /// <summary>Reads the endless record; a value that cannot be read is a first start and is logged.</summary>
+    /// <summary>
+    /// Reads the endless record slot by slot. What could not be read as stored is written back repaired
+    /// at once, with a copy of the stored text kept first, so the damage is reported once and the copy
+    /// is taken before anything goes over it.
+    /// </summary>
     public void LoadData()
     {
         string text = Store.GetString(StoreKeys.DATA_IN_GAME, "");
-        dataInGame = SavedRecords.LoadDataInGame(text, out var error);
-        if (error != null)
-            scene.Log.Error($"saved endless games could not be read, starting afresh: {error}");
-        RepairSlots();
+        var repairs = new RecordRepairs();
+        dataInGame = SavedRecords.LoadDataInGame(text, repairs);
+        RepairSlots(repairs);
+        if (repairs.Any)
+            DamagedRecords.Replace(Store, scene.Log, StoreKeys.DATA_IN_GAME, "the saved endless games",
+                SavedRecords.SaveDataInGame(dataInGame), repairs);
     }
 
     // Every endless slot exists once, and a slot whose arrays do not have the tray's shape starts
-    // afresh rather than feed a broken tray or board to the game. Only memory changes here.
-    void RepairSlots()
+    // afresh rather than feed a broken tray or board to the game.
+    void RepairSlots(RecordRepairs repairs)
     {
         dataInGame.dataGameModes ??= new List<DataMode>();
         foreach (var value in Enum.GetValues<DataGameMode>())
@@ -492,7 +645,7 @@ public class GameManager : SingletonComponent<GameManager>
                 continue;
             }
             if (SlotIsSound(slot)) continue;
-            scene.Log.Error($"saved slot {value} is damaged; its game starts afresh (best score kept)");
+            repairs.Add($"slot {value}: its board or tray does not fit the game; its game starts afresh (best score kept)", lost: true);
             slot.currentScore = 0;
             slot.dataPlacePieces = new List<DataPlacePiece>();
             slot.blocksModeIndex = new List<int>();
@@ -523,17 +676,15 @@ public class GameManager : SingletonComponent<GameManager>
     public void LoadSetting()
     {
         string text = Store.GetString(StoreKeys.GAME_SETTING, "");
-        gameSetting = SavedRecords.LoadSetting(text, out bool wasDefault, out var error);
-        if (error != null)
-            scene.Log.Error($"saved settings could not be read, using the defaults: {error}");
-        if (wasDefault) SaveSetting();
+        var repairs = new RecordRepairs();
+        gameSetting = SavedRecords.LoadSetting(text, out bool wasDefault, repairs);
+        if (repairs.Any)
+            DamagedRecords.Replace(Store, scene.Log, StoreKeys.GAME_SETTING, "the saved settings", SavedRecords.SaveSetting(gameSetting), repairs);
+        else if (wasDefault) SaveSetting();
     }
 
-    public void SaveSetting()
-    {
-        Store.SetString(StoreKeys.GAME_SETTING, SavedRecords.SaveSetting(gameSetting));
-        Store.Save();
-    }
+    /// <summary>Marks the settings as changed; they are written whole at the end of the frame.</summary>
+    public void SaveSetting() => Store.MarkDirty(StoreKeys.GAME_SETTING, () => SavedRecords.SaveSetting(gameSetting));
 
     /// <summary>
     /// Starts the endless game of the current rule set afresh (a level falls back to the classic game).
@@ -541,7 +692,8 @@ public class GameManager : SingletonComponent<GameManager>
     public void ClearData()
     {
         // Time, bomb and hexagonal games keep their own slot: forcing CLASSIC would wipe the classic game.
-        if (!IsEndlessMode) gameMode = GameMode.CLASSIC;
+        if (InLevel || !IsEndless(gameMode)) gameMode = GameMode.CLASSIC;
+        InLevel = false;
         if (gameMode != GameMode.HEXA) SetLevelGameMode(gameMode == GameMode.CLASSIC ? classicBoard : BoardFlag());
         LoadData();
         currentDataMode = dataInGame.FindDataMode(CurrentDataGameMode);
@@ -565,11 +717,15 @@ public class GameManager : SingletonComponent<GameManager>
             dealer.piecesInGame[SavedTray.HOLD_SLOT] = null;
     }
 
-    bool IsDailyLevel => LevelManager.Instance != null && LevelManager.Instance.levelType != 0;
+    bool IsDailyLevel => InLevel && LevelManager.Instance != null && LevelManager.Instance.levelType != LevelType.Normal;
 
+    /// <summary>The level the level map points at.</summary>
+    int CurrentMapLevel => LevelGameManager.Instance?.Progress.CurrentLevel ?? LevelManager.Instance?.levelNum ?? 0;
+
+    /// <summary>Empties the stored record of the map's current level, so that it starts afresh.</summary>
     public void ClearLevelData()
     {
-        Store.SetString(StoreKeys.DataInLevel(LevelManager.Instance?.currentLevel ?? 0), "");
+        Store.SetString(StoreKeys.DataInLevel(CurrentMapLevel), "");
         HideTray();
     }
 

@@ -131,11 +131,28 @@ public class Piece : MonoHandler
             // other pieces may have filled since.
             blocksOnBoard.Clear();
             SoundManager.Instance?.SoundPlayOneShot(SoundIds.BlockMiss);
-            float slotScale = PieceManager.Instance != null ? PieceManager.Instance.scaleDefault : originScale;
-            var offset = collider2D != null ? collider2D.offset : Vector2.Zero;
-            transform.TweenLocalMove(new Vector3(-offset.X * slotScale, -offset.Y * slotScale, 0f), TWEEN_TIME);
+            BackToSlot();
         }
         isUpdate = false;
+    }
+
+    /// <summary>Puts the piece in hand back in its slot unplaced, its landing cells cleared (the board is about to change under it).</summary>
+    public void Drop()
+    {
+        if (!isUpdate) return;
+        Tweens.Kill(transform, false, scene);
+        transform.TweenScale(originScale, TWEEN_TIME);
+        foreach (var b in blockObjs) b.SetSelected(false);
+        UndoPreview();
+        BackToSlot();
+        isUpdate = false;
+    }
+
+    void BackToSlot()
+    {
+        float slotScale = PieceManager.Instance != null ? PieceManager.Instance.scaleDefault : originScale;
+        var offset = collider2D != null ? collider2D.offset : Vector2.Zero;
+        transform.TweenLocalMove(new Vector3(-offset.X * slotScale, -offset.Y * slotScale, 0f), TWEEN_TIME);
     }
 
     public void SetSelectPosition(Vector3 position)
@@ -154,19 +171,7 @@ public class Piece : MonoHandler
     void Preview()
     {
         dstList.Clear();
-        foreach (var cell in blocksOnBoardHightLight) cell.VisibleHightLight(false);
-        blocksOnBoardHightLight.Clear();
-
-        for (int i = 0; i < blocksOnBoard.Count; i++)
-        {
-            var cell = blocksOnBoard[i];
-            if (i < blockObjs.Count) blockObjs[i].VisibleBlockDestroyLine(false);
-            cell.VisibleBlock(false);
-            cell.ShowBlocksCrossCanDestroy(blocksOnBoardHightLight);
-            SetGrid(cell, null);
-        }
-        blocksOnBoard.Clear();
-        CanPlacePiece = false;
+        UndoPreview();
 
         var board = CurrentBoard;
         if (board == null) return;
@@ -190,6 +195,24 @@ public class Piece : MonoHandler
             else FullBlockX(cell);
         }
         CanPlacePiece = true;
+    }
+
+    // Takes back the last frame's preview: highlights off, the landing cells free again.
+    void UndoPreview()
+    {
+        foreach (var cell in blocksOnBoardHightLight) cell.VisibleHightLight(false);
+        blocksOnBoardHightLight.Clear();
+
+        for (int i = 0; i < blocksOnBoard.Count; i++)
+        {
+            var cell = blocksOnBoard[i];
+            if (i < blockObjs.Count) blockObjs[i].VisibleBlockDestroyLine(false);
+            cell.VisibleBlock(false);
+            cell.ShowBlocksCrossCanDestroy(blocksOnBoardHightLight);
+            SetGrid(cell, null);
+        }
+        blocksOnBoard.Clear();
+        CanPlacePiece = false;
     }
 
     public void PlacePiece()

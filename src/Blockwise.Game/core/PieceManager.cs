@@ -250,11 +250,22 @@ public class PieceManager : SingletonComponent<PieceManager>
             if (item != null) piece.GenerateItem(item.itemName, item.index);
     }
 
-    // The level records do not carry the item-generation switch yet, so no level generates items.
-    static bool LevelGeneratesItemsFromPieces() => false;
+    static bool LevelGeneratesItemsFromPieces() => LevelManager.Instance?.level?.generateFromPieceEnable ?? false;
 
-    // The level targets arrive with the adventure levels; until then a level has none that generate items.
-    static List<PieceItemTarget> CollectionTargets() => new();
+    /// <summary>The live targets of the level whose items pieces may carry, in bar order.</summary>
+    static List<PieceItemTarget> CollectionTargets()
+    {
+        var list = new List<PieceItemTarget>();
+        var targets = LevelManager.Instance?.targetObjects;
+        if (targets == null) return list;
+        foreach (var t in targets)
+        {
+            var bind = t?.targetBind;
+            if (bind == null || !bind.generateFromPiece) continue;
+            list.Add(new PieceItemTarget { itemName = bind.itemName, total = bind.count, remaining = t.Count });
+        }
+        return list;
+    }
 
     /// <summary>
     /// Goes through the level's targets that generate items from pieces, in order, and puts the item of the
@@ -539,7 +550,7 @@ public class PieceManager : SingletonComponent<PieceManager>
         var held = piecesInGame[HOLD_SLOT];
         if (IsLive(held) && held.CanSeleted) return;
         var gm = GameManager.Instance;
-        if (gm != null && !gm.IsEndlessMode && (LevelManager.Instance?.IsPreWin ?? false)) return;
+        if (gm != null && !GameManager.IsEndless(gm.GetGameMode()) && (LevelManager.Instance?.IsPreWin ?? false)) return;
 
         var playing = PlayingManager.Instance;
         // A second routine finishing on a lost board must not end the game twice.
@@ -547,6 +558,8 @@ public class PieceManager : SingletonComponent<PieceManager>
         if (playing != null) playing.IsGameOver = true;
         Timer.Schedule(this, 1f, () =>
         {
+            // The last flights may have won the level meanwhile: a level being won is not lost.
+            if (gm != null && !GameManager.IsEndless(gm.GetGameMode()) && (LevelManager.Instance?.IsPreWin ?? false)) return;
             SoundManager.Instance?.SoundPlayOneShot(SoundIds.GameOver);
             PlayingManager.Instance?.currentBoard?.GameOver();
         });

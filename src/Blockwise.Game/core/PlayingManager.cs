@@ -44,7 +44,14 @@ public class PlayingManager : SingletonComponent<PlayingManager>
 
     public BoardContainer GetCurrentBoard => currentBoard;
 
+    /// <summary>
+    /// Blocks are falling, or their full rows are still to clear and the new board to be recorded: no piece
+    /// can be taken until then, so that no landing cell of a piece in hand is ever taken for a block.
+    /// </summary>
+    public bool BlocksFalling => (currentBoard != null && currentBoard.IsFalling) || fallsToRecord > 0;
+
     Coroutine resumeRoutine;
+    int fallsToRecord;
 
     static GameManager Game => GameManager.Instance;
     static PieceManager Dealer => PieceManager.Instance;
@@ -126,6 +133,7 @@ public class PlayingManager : SingletonComponent<PlayingManager>
         }
 
         currentBoard.Reset();
+        fallsToRecord = 0;
 
         if (resumeRoutine != null) StopCoroutine(resumeRoutine);
         resumeRoutine = StartCoroutine(ShowSavedBoard(currentBoard));
@@ -197,6 +205,13 @@ public class PlayingManager : SingletonComponent<PlayingManager>
         var world = cam.ScreenToWorldPoint(scene.input.pointerPosition);
         var hit = Physics2D.OverlapPoint(new Vector2(world.X, world.Y));
         if (!CanClickPiece) return;
+        if (BlocksFalling)
+        {
+            // Nothing is taken while the blocks move, and a finger that went down meanwhile takes nothing later.
+            DropPieceInHand();
+            IsDrag = false;
+            return;
+        }
 
         var boosters = BoosterManager.Instance;
         bool boosterArmed = boosters != null && boosters.boosterType != BoosterType.NONE;
@@ -255,6 +270,17 @@ public class PlayingManager : SingletonComponent<PlayingManager>
             // Lifted without a piece too: a later hover must not pick one up.
             IsDrag = false;
         }
+    }
+
+    /// <summary>Puts the piece in hand, if any, back in its slot unplaced.</summary>
+    public void DropPieceInHand()
+    {
+        var piece = selectedPiece;
+        if (piece == null) return;
+        selectedPiece = null;
+        IsDrag = false;
+        TutorialManager.Instance?.Clicked(false);
+        piece.Drop();
     }
 
     static Piece PieceUnder(Collider2D hit)
@@ -431,11 +457,13 @@ public class PlayingManager : SingletonComponent<PlayingManager>
             LastPiece = first.block != null ? first.block.transform : first.transform;
         }
         DestroyBlock(list, false, false);
+        fallsToRecord++;
         Timer.Schedule(this, 0.1f, () => RecordBoardAfterFall(list, width));
     }
 
     void RecordBoardAfterFall(List<BlockBoard> cleared, int width)
     {
+        fallsToRecord = Math.Max(0, fallsToRecord - 1);
         var slot = Slot;
         if (slot == null) return;
         var record = new DataPlacePiece();
@@ -471,6 +499,9 @@ public class PlayingManager : SingletonComponent<PlayingManager>
         Game?.VisibleButton(true);
         RestoreBlockPictures();
         CurrentGameMode?.Reset();
+        // The new tray is the game now, whatever the rule set's reset writes: a game continued later
+        // must not bring back the lost one.
+        Game?.SaveDataMode();
     }
 
     public void DestroyBlockSecondChance()

@@ -8,11 +8,11 @@ using ScreenFrameWork;
 /// </summary>
 public class ScoreManager : SingletonComponent<ScoreManager>
 {
-    public const string DATETIME_LAST_PLAY = "DATETIME_LAST_PLAY";
-    public const string SCORE_YEAR_LAST_PLAY = "SCORE_YEAR_LAST_PLAY";
-    public const string SCORE_MONTH_LAST_PLAY = "SCORE_MONTH_LAST_PLAY";
-    public const string SCORE_WEEK_LAST_PLAY = "SCORE_WEEK_LAST_PLAY";
-    public const string SCORE_TODAY_LAST_PLAY = "SCORE_TODAY_LAST_PLAY";
+    public const string DATETIME_LAST_PLAY = StoreKeys.DATETIME_LAST_PLAY;
+    public const string SCORE_YEAR_LAST_PLAY = StoreKeys.SCORE_YEAR_LAST_PLAY;
+    public const string SCORE_MONTH_LAST_PLAY = StoreKeys.SCORE_MONTH_LAST_PLAY;
+    public const string SCORE_WEEK_LAST_PLAY = StoreKeys.SCORE_WEEK_LAST_PLAY;
+    public const string SCORE_TODAY_LAST_PLAY = StoreKeys.SCORE_TODAY_LAST_PLAY;
 
     public const string DATE_FORMAT = "yyyy-MM-dd";
     const string NEVER_PLAYED = "1900-01-01";
@@ -51,7 +51,7 @@ public class ScoreManager : SingletonComponent<ScoreManager>
         }
 
         Store.SetString(DATETIME_LAST_PLAY, today.ToString(DATE_FORMAT, CultureInfo.InvariantCulture));
-        // The flow controller saves the store right after this call.
+        // The store commits these with the rest of the frame's changes.
     }
 
     public int GetScoreYear() => LastPlay().Year == Today.Year ? Store.GetInt(SCORE_YEAR_LAST_PLAY) : 0;

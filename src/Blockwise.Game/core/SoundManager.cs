@@ -48,20 +48,3 @@ public class SoundManager : SingletonComponent<SoundManager>
         }
     }
 }
-
-/// <summary>The sound ids of the game.</summary>
-public static class SoundIds
-{
-    public const string BlockSelected = "block_selected";
-    public const string BlockPlace = "block_place";
-    public const string BlockMiss = "block_miss";
-    public const string DestroySquare = "destroy_square";
-    public const string DestroyHexa = "destroy_hexa";
-    public const string GameOver = "gameOver";
-    public const string Explosion = "explosion";
-    public const string BoxBreak = "box_break";
-    public const string Button = "Button";
-    public const string Music = "music";
-
-    public static readonly string[] All = { BlockSelected, BlockPlace, BlockMiss, DestroySquare, DestroyHexa, GameOver, Explosion, BoxBreak, Button };
-}

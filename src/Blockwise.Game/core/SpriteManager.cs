@@ -4,16 +4,6 @@ using ScreenFrameWork;
 /// <summary>The block pictures of the current board style, their colours, and the line-clear texts.</summary>
 public class SpriteManager : SingletonComponent<SpriteManager>
 {
-    /// <summary>
-    /// Piece colours, safe for colour-blind players and distinct in lightness as well as hue:
-    /// orange, sky blue, bluish green, yellow, blue, vermillion, reddish purple.
-    /// </summary>
-    public static readonly Color[] PieceColors =
-    {
-        Color.FromHex("#E69F00"), Color.FromHex("#56B4E9"), Color.FromHex("#009E73"), Color.FromHex("#F0E442"),
-        Color.FromHex("#0072B2"), Color.FromHex("#D55E00"), Color.FromHex("#CC79A7"),
-    };
-
     /// <summary>Entries 0 and 1 for the square style (placed block, game-over block), 2 and 3 for the hexagonal style.</summary>
     public List<Sprite> blocksContainer2D = new();
     /// <summary>Entries 0 and 1 for the square style (piece block), 2 and 3 for the hexagonal style.</summary>
@@ -60,13 +50,6 @@ public class SpriteManager : SingletonComponent<SpriteManager>
         image.transform.position = position;
     }
 
-    /// <summary>Palette entry <paramref name="colorIndex"/> (wrapped round the palette).</summary>
-    public static Color PieceColor(int colorIndex)
-    {
-        int n = PieceColors.Length;
-        return PieceColors[((colorIndex % n) + n) % n];
-    }
-
     /// <summary>How far a lit piece block (over a line it would complete) is taken towards the picture's own light colour.</summary>
     public const float LIT_MIX = 0.5f;
 
@@ -78,12 +61,12 @@ public class SpriteManager : SingletonComponent<SpriteManager>
     public Sprite GetColored(Sprite picture, int colorIndex, bool lit = false)
     {
         if (picture == null) return null;
-        int n = PieceColors.Length;
+        int n = Palette.PieceColors.Length;
         int k = ((colorIndex % n) + n) % n;
         int key = lit ? k + n : k;
         if (colored.TryGetValue((picture, key), out var made)) return made;
         made = picture.Clone();
-        made.color = lit ? Color.Lerp(PieceColors[k], picture.color, LIT_MIX).WithAlpha(1f) : PieceColors[k];
+        made.color = lit ? Color.Lerp(Palette.PieceColors[k], picture.color, LIT_MIX).WithAlpha(1f) : Palette.PieceColors[k];
         made.name = picture.name + (lit ? "_lit" : "_") + k;
         colored[(picture, key)] = made;
         coloredSet.Add(made);

@@ -10,14 +10,15 @@ public sealed record AnalyticsEvent(string Name, IReadOnlyDictionary<string, obj
 
 /// <summary>
 /// The analytics logger: records every event with its parameters (kept in memory and written to the
-/// debug log at the info level). The standard level events and parameter names belong here.
+/// debug log at the info level). The game's events are logged through <see cref="AnalyticsEvents"/>, which also
+/// holds the logger's standard level events and level-name parameter named here.
 /// </summary>
 public class AnalyticsLog : SingletonComponent<AnalyticsLog>
 {
-    public const string LEVEL_NAME = "level_name";
-    public const string LEVEL_START = "level_start";
-    public const string LEVEL_END = "level_end";
-    public const string LEVEL_ACHIEVED = "level_achieved";
+    public const string LEVEL_NAME = AnalyticsParam.LEVEL_NAME;
+    public const string LEVEL_START = AnalyticsEvents.LEVEL_START;
+    public const string LEVEL_END = AnalyticsEvents.LEVEL_END;
+    public const string LEVEL_ACHIEVED = AnalyticsEvents.LEVEL_ACHIEVED;
 
     readonly List<AnalyticsEvent> events = new();
 
@@ -62,19 +63,4 @@ public class AnalyticsLog : SingletonComponent<AnalyticsLog>
 
     /// <summary>The logger once its start succeeded, else null.</summary>
     public static AnalyticsLog DefaultInstance => Instance is { IsReady: true } log ? log : null;
-
-    public AnalyticsEvent Last(string name) => events.LastOrDefault(e => e.Name == name);
-
-    /// <summary>The parameters most events carry: version, region and local time (long or short).</summary>
-    public static (string, object)[] Common(bool longTime = true)
-    {
-        var s = Scene.Current;
-        var now = s.Clock.Now;
-        return new (string, object)[]
-        {
-            ("version", s.Platform.Version),
-            ("region", s.Platform.RegionName),
-            ("local_time", longTime ? s.Platform.LocalTimeLong(now) : s.Platform.LocalTimeShort(now)),
-        };
-    }
 }

@@ -9,45 +9,32 @@ public class DataInGame
     /// <summary>Rebuilds the slots from jsonGameMode; with nothing saved, makes the first-start slots.</summary>
     public void Load()
     {
-        TryLoad(true, out _);
+        Load(true, new RecordRepairs());
     }
 
     /// <summary>
-    /// Rebuilds the slots from jsonGameMode. When it is empty, makes the eleven first-start slots if
-    /// <paramref name="firstStartSlots"/> (endless record) or leaves no slot (level records, which are
-    /// built from the level data). When it cannot be read the result is false and
-    /// <paramref name="error"/> says why; the slots written next to it are used if there are any,
-    /// otherwise it is treated as empty.
+    /// Rebuilds the slots from jsonGameMode, one slot at a time. When it is empty, makes the eleven
+    /// first-start slots if <paramref name="firstStartSlots"/> (endless record) or leaves no slot (level
+    /// records, which are built from the level data). What could not be read as written is repaired
+    /// (see SlotReader), each repair noted in <paramref name="repairs"/>; the slots already in
+    /// dataGameModes serve as the copy beside the text.
     /// </summary>
-    public bool TryLoad(bool firstStartSlots, out string error)
+    public void Load(bool firstStartSlots, RecordRepairs repairs)
     {
-        var written = dataGameModes;
-        dataGameModes = new List<DataMode>();
-        error = null;
-
-        if (!string.IsNullOrEmpty(jsonGameMode))
-        {
-            if (JsonArray.TryFromJson<DataMode>(jsonGameMode, out var slots, out var readError))
-            {
-                AddUpgraded(slots);
-                return true;
-            }
-            error = "jsonGameMode could not be read: " + readError;
-            // Salvage what was written beside it rather than lose every score.
-            if (written != null && written.Count > 0)
-            {
-                AddUpgraded(written);
-                return false;
-            }
-        }
-
-        if (firstStartSlots)
-            CreateFirstStartSlots();
-        return error == null;
+        if (repairs == null)
+            throw new ArgumentNullException(nameof(repairs));
+        int before = repairs.Notes.Count;
+        var slots = SlotReader.FromSlotText(jsonGameMode, dataGameModes, firstStartSlots, repairs);
+        Adopt(slots, repairs.Notes.Count > before);
     }
 
-    private void AddUpgraded(IEnumerable<DataMode> slots)
+    /// <summary>
+    /// Takes slots as read, brought to the current shape. The texts are refreshed when the slots are
+    /// not the stored text's own (a first start, or repaired slots).
+    /// </summary>
+    internal void Adopt(List<DataMode> slots, bool repaired)
     {
+        dataGameModes = new List<DataMode>();
         foreach (var slot in slots)
         {
             if (slot == null)
@@ -55,21 +42,14 @@ public class DataInGame
             slot.UpgradeTray();
             dataGameModes.Add(slot);
         }
+        if (repaired || (string.IsNullOrEmpty(jsonGameMode) && dataGameModes.Count > 0))
+            Save();
     }
 
     /// <summary>One slot per DataGameMode value, trays 1, 2, 3 and an empty hold slot; texts refreshed.</summary>
     public void CreateFirstStartSlots()
     {
-        dataGameModes = new List<DataMode>();
-        foreach (var value in Enum.GetValues<DataGameMode>().OrderBy(v => (int)v))
-        {
-            dataGameModes.Add(new DataMode
-            {
-                dataGameMode = value,
-                bestScore = 0,
-                piecesId = new[] { 1, 2, 3, SavedTray.EMPTY },
-            });
-        }
+        dataGameModes = SlotReader.FirstStartSlots();
         Save();
     }
 

@@ -85,6 +85,48 @@ public class DataMode
         pieceItems[SavedTray.HOLD_SLOT] = new PieceItemList();
     }
 
+    /// <summary>A slot as at a first start: trays 1, 2, 3 and an empty hold slot, the best score given.</summary>
+    public static DataMode FirstStart(DataGameMode dataGameMode, int bestScore = 0)
+    {
+        return new DataMode
+        {
+            dataGameMode = dataGameMode,
+            bestScore = bestScore,
+            piecesId = new[] { 1, 2, 3, SavedTray.EMPTY },
+        };
+    }
+
+    /// <summary>
+    /// Scores, steps and counts below zero (which no game makes) are set to 0; each one is noted.
+    /// </summary>
+    public void ClampCounts(Action<string> note)
+    {
+        currentScore = AtLeastZero(currentScore, nameof(currentScore), note);
+        bestScore = AtLeastZero(bestScore, nameof(bestScore), note);
+        currentGiftScore = AtLeastZero(currentGiftScore, nameof(currentGiftScore), note);
+        targetScore = AtLeastZero(targetScore, nameof(targetScore), note);
+        width = AtLeastZero(width, nameof(width), note);
+        stepBomb = AtLeastZero(stepBomb, nameof(stepBomb), note);
+        for (int i = 0; i < (bombDetails?.Count ?? 0); i++)
+        {
+            if (bombDetails[i] != null)
+                bombDetails[i].stepBomb = AtLeastZero(bombDetails[i].stepBomb, $"bombDetails[{i}].stepBomb", note);
+        }
+        for (int i = 0; i < (itemTargets?.Count ?? 0); i++)
+        {
+            if (itemTargets[i] != null)
+                itemTargets[i].count = AtLeastZero(itemTargets[i].count, $"itemTargets[{i}].count", note);
+        }
+    }
+
+    static int AtLeastZero(int value, string name, Action<string> note)
+    {
+        if (value >= 0)
+            return value;
+        note?.Invoke($"{name} {value} is below zero, read as 0");
+        return 0;
+    }
+
     /// <summary>
     /// Brings a slot read from the store to the current shape: four-entry trays (older versions had
     /// three) in the slot and its history, with present item lists.

@@ -1,16 +1,130 @@
 using System.Globalization;
 
-/// <summary>Store keys of the saved game records (all values are JSON text).</summary>
+/// <summary>
+/// Every key the game keeps in the key-value store, with what it holds. A key is declared here once and
+/// used from here by the game and the desktop host; a class that names a key itself (for example
+/// <c>ScoreManager.SCORE_YEAR_LAST_PLAY</c>) only points at this list. The texts are what saved progress is
+/// stored under: never change one.
+/// </summary>
+/// <remarks>
+/// <see cref="HoldsAttribute"/> gives each key's shape: the store's value type (a value is read back only
+/// with the getter it was written with) and, for text, whether it is a JSON record. A key marked as a
+/// prefix is followed by a number, a date or a timer's part.
+/// </remarks>
 public static class StoreKeys
 {
+    // ---- saved games and settings (JSON records) ----
+
     /// <summary>The endless games: one slot per DataGameMode value.</summary>
-    public const string DATA_IN_GAME = "DataInGame";
-    /// <summary>Prefix of an adventure level in progress; followed by the level number.</summary>
-    public const string DATA_IN_LEVEL = "DataInLevel_";
-    /// <summary>Prefix of the daily level in progress; followed by the day of the month.</summary>
-    public const string DATA_IN_DAILY_LEVEL = "DataInDailyLevel_";
+    [Holds(StoreShape.Json)] public const string DATA_IN_GAME = "DataInGame";
+    /// <summary>An adventure level in progress; followed by the level number.</summary>
+    [Holds(StoreShape.Json, Prefix = true)] public const string DATA_IN_LEVEL = "DataInLevel_";
+    /// <summary>The daily level in progress; followed by the day of the month (1 to 31).</summary>
+    [Holds(StoreShape.Json, Prefix = true)] public const string DATA_IN_DAILY_LEVEL = "DataInDailyLevel_";
     /// <summary>The settings record.</summary>
-    public const string GAME_SETTING = "GameSetting";
+    [Holds(StoreShape.Json)] public const string GAME_SETTING = "GameSetting";
+
+    // ---- period records of the endless game ----
+
+    /// <summary>The date of the last record update, as "yyyy-MM-dd"; absent means never.</summary>
+    [Holds(StoreShape.Text)] public const string DATETIME_LAST_PLAY = "DATETIME_LAST_PLAY";
+    /// <summary>The highest best score seen during a play this year (this month, this week, today).</summary>
+    [Holds(StoreShape.Int)] public const string SCORE_YEAR_LAST_PLAY = "SCORE_YEAR_LAST_PLAY";
+    [Holds(StoreShape.Int)] public const string SCORE_MONTH_LAST_PLAY = "SCORE_MONTH_LAST_PLAY";
+    [Holds(StoreShape.Int)] public const string SCORE_WEEK_LAST_PLAY = "SCORE_WEEK_LAST_PLAY";
+    [Holds(StoreShape.Int)] public const string SCORE_TODAY_LAST_PLAY = "SCORE_TODAY_LAST_PLAY";
+
+    // ---- boosters, the gift box and the magnet ----
+
+    /// <summary>Uses left of each booster; the key is the booster type's name (see <see cref="BoosterCount"/>).</summary>
+    [Holds(StoreShape.Int)] public const string ONE_BLOCK_DESTROY = "ONE_BLOCK_DESTROY";
+    [Holds(StoreShape.Int)] public const string ONE_HORIZONTAL = "ONE_HORIZONTAL";
+    [Holds(StoreShape.Int)] public const string ONE_VERTICAL = "ONE_VERTICAL";
+    [Holds(StoreShape.Int)] public const string BACK = "BACK";
+    [Holds(StoreShape.Int)] public const string REFRESH_PIECES = "REFRESH_PIECES";
+    /// <summary>The pending gift: an index into the flow controller's gift boosters; −1 when none is pending.</summary>
+    [Holds(StoreShape.Int)] public const string SCORE_GIFT_BOOSTER_INDEX = "SCORE_GIFT_BOOSTER_INDEX";
+    /// <summary>1 (or absent) until the player has tapped a gift box for the first time, then 0.</summary>
+    [Holds(StoreShape.Int)] public const string GIFT_FIRST_SHOW = "GIFT_FIRST_SHOW";
+    /// <summary>Magnets held: 0 or 1.</summary>
+    [Holds(StoreShape.Int)] public const string MAGNETIC_COUNT_KEY = "MAGNETIC_COUNT_KEY";
+    /// <summary>The magnet's cooldown length in seconds while a cooldown runs; 0 when none.</summary>
+    [Holds(StoreShape.Float)] public const string MAGNETIC_CD_KEY = "MAGNETIC_CD_KEY";
+
+    // ---- persistent countdowns: the timer's name followed by one of the three parts ----
+
+    /// <summary>The magnet's cooldown timer: its three moments are this name followed by a part below.</summary>
+    [Holds(StoreShape.Text, Prefix = true)] public const string QUESTS_TIMER = "queststimertikko";
+    /// <summary>Parts of a timer's keys: its start, its end and its last tick, each a moment as text.</summary>
+    public const string START_TICK = "_startTick";
+    public const string END_TICK = "_endTick";
+    public const string LAST_TICK = "_lastTick";
+
+    // ---- home screen, menu popups and the daily challenge ----
+
+    /// <summary>The rule set chosen on the home screen: a GameMode value.</summary>
+    [Holds(StoreShape.Int)] public const string HOME_GAME_MODE = "HOME_GAME_MODE";
+    /// <summary>The classic board chosen on the home screen: 0 for 8x8, 1 for 9x9.</summary>
+    [Holds(StoreShape.Int)] public const string CLASSIC_BOARD = "CLASSIC_BOARD";
+    /// <summary>1 once the player has submitted a rating.</summary>
+    [Holds(StoreShape.Int)] public const string APP_RATED = "AppRated";
+    /// <summary>1 once the player has agreed to the privacy notice.</summary>
+    [Holds(StoreShape.Int)] public const string PRIVACY_AGREE = "PRIVACY_AGREE";
+    /// <summary>1 when the daily challenge of a date was completed; followed by the date as "yyyy-MM-dd".</summary>
+    [Holds(StoreShape.Int, Prefix = true)] public const string DAILY_CHALLENGE_PASSED = "DAILY_CHALLENGE_PASSED_";
+    /// <summary>Daily wins since installation.</summary>
+    [Holds(StoreShape.Int)] public const string DAILY_TOTAL_FINISH = "DAILY_TOTAL_FINISH";
+
+    // ---- advertising ----
+
+    /// <summary>Application starts, counted once per start by the ad manager.</summary>
+    [Holds(StoreShape.Int)] public const string SESSION_COUNTER = "SessionCounter";
+    /// <summary>Above 0 when interstitials are switched off.</summary>
+    [Holds(StoreShape.Int)] public const string REMOVE_ADS = "RemoveAds";
+    /// <summary>The primary ad network's consent answer: 1 personalised, 2 not personalised; absent until asked.</summary>
+    [Holds(StoreShape.Int)] public const string ADS_CONSENT = "AdsConsent";
+
+    // ---- the desktop host ----
+
+    /// <summary>How many times the art test has run (it shows the count, proving the store is wired).</summary>
+    [Holds(StoreShape.Int)] public const string ART_TEST_RUNS = "art_test_runs";
+
+    // ---- kept copies of damaged records ----
+
+    /// <summary>
+    /// Part of the keys of kept copies: a record's key, this, then the copy's number (see <see cref="DamagedCopy"/>).
+    /// Each copy holds, as text, what was stored under the record's key before its repaired form replaced it.
+    /// </summary>
+    public const string DAMAGED_COPY = ".damaged.";
+
+    // ---- the adventure levels ----
+
+    /// <summary>1 once any level has been won.</summary>
+    [Holds(StoreShape.Int)] public const string WIN = "win";
+    /// <summary>1 once the game has been started before.</summary>
+    [Holds(StoreShape.Int)] public const string NOT_FIRST_TIME = "NotFirstTime";
+    /// <summary>
+    /// The stars (0 while not won, 3 once won) and the score of each level, the level's number written in place of
+    /// {0:000} with at least three digits; the same for the daily levels.
+    /// </summary>
+    [Holds(StoreShape.Int)] public const string LEVEL_STARS = "Level.{0:000}.StarsCount";
+    [Holds(StoreShape.Int)] public const string LEVEL_SCORE = "Level.{0:000}.Score";
+    [Holds(StoreShape.Int)] public const string DAILY_LEVEL_STARS = "DailyLevel.{0:000}.StarsCount";
+    [Holds(StoreShape.Int)] public const string DAILY_LEVEL_SCORE = "DailyLevel.{0:000}.Score";
+    /// <summary>The first level without stars, written each time a level's stars are.</summary>
+    [Holds(StoreShape.Int)] public const string LAST_LEVEL = "LastLevel";
+    [Holds(StoreShape.Int)] public const string LAST_DAILY_LEVEL = "LastDailyLevel";
+
+    /// <summary>
+    /// Where a copy of a stored record that could not be read as written is kept before its repaired
+    /// form replaces it; copy 1 is the newest (see DamagedRecords).
+    /// </summary>
+    public static string DamagedCopy(string key, int copy)
+    {
+        if (copy < 1)
+            throw new ArgumentOutOfRangeException(nameof(copy), copy, "Copies are numbered from 1.");
+        return key + DAMAGED_COPY + copy.ToString(CultureInfo.InvariantCulture);
+    }
 
     public static string DataInLevel(int level)
     {
@@ -23,4 +137,44 @@ public static class StoreKeys
             throw new ArgumentOutOfRangeException(nameof(dayOfMonth), dayOfMonth, "A day of the month is 1 to 31.");
         return DATA_IN_DAILY_LEVEL + dayOfMonth.ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>The key that marks the daily challenge of that date as completed.</summary>
+    public static string DailyChallengePassed(DateTime date) =>
+        DAILY_CHALLENGE_PASSED + date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    /// <summary>The key of a booster's uses left.</summary>
+    public static string BoosterCount(BoosterType type) => type switch
+    {
+        BoosterType.ONE_BLOCK_DESTROY => ONE_BLOCK_DESTROY,
+        BoosterType.ONE_HORIZONTAL => ONE_HORIZONTAL,
+        BoosterType.ONE_VERTICAL => ONE_VERTICAL,
+        BoosterType.BACK => BACK,
+        BoosterType.REFRESH_PIECES => REFRESH_PIECES,
+        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "Only a real booster has uses stored."),
+    };
+}
+
+/// <summary>What a store key holds.</summary>
+public enum StoreShape
+{
+    /// <summary>A number stored with SetInt.</summary>
+    Int,
+    /// <summary>A number stored with SetFloat.</summary>
+    Float,
+    /// <summary>Plain text stored with SetString (a date, a moment).</summary>
+    Text,
+    /// <summary>A record serialised to JSON text, stored with SetString (empty when cleared).</summary>
+    Json,
+}
+
+/// <summary>The shape of the value under a key of <see cref="StoreKeys"/>.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class HoldsAttribute : Attribute
+{
+    public HoldsAttribute(StoreShape shape) => Shape = shape;
+
+    public StoreShape Shape { get; }
+
+    /// <summary>The key is the start of a family of keys: something follows it (a number, a date, a timer's part).</summary>
+    public bool Prefix { get; init; }
 }

@@ -1,6 +1,7 @@
 using Ormond.Level.Pool;
 using ScreenFrameWork;
 using static UIBuild;
+using static Palette;
 
 /// <summary>
 /// The app around the board: the launch page, the loading overlay, the home screens (home, records,
@@ -23,13 +24,11 @@ public static class AppShellBuilder
 
     public static readonly string[] TabScreens = { ScreenIds.Records, ScreenIds.Menu, ScreenIds.Daily, ScreenIds.Activity };
     static readonly string[] TabTitles = { "Records", "Home", "Daily", "Activity" };
-    static readonly string[] TabIcons = { "crown", "play", "star", "heart" };
+    static readonly string[] TabIcons = { SpriteStyles.Crown, SpriteStyles.Play, SpriteStyles.Star, SpriteStyles.Heart };
 
     /// <summary>Room the tab bar takes at the bottom of the home screens (canvas units).</summary>
     public const float TabbarHeight = 190f;
 
-    static readonly Color Orange = Color.FromHex("#E69F00"), Sky = Color.FromHex("#56B4E9"),
-        Green = Color.FromHex("#009E73"), Vermillion = Color.FromHex("#D55E00");
 
     public static void Build(Scene scene, GameLaunch launch)
     {
@@ -49,8 +48,8 @@ public static class AppShellBuilder
         // A game named at start is played instead of the tutorial; tests without the launch page drive the scene themselves.
         menu.startTutorialGame = launch.launchPage && !launch.startGame;
         var records = BuildRecords(canvas);
-        var daily = BuildPlaceholder(canvas, DailyScreenName, ScreenIds.Daily, "Daily challenge", "star", Accent, "A new puzzle every day.\nComing soon.");
-        var activity = BuildPlaceholder(canvas, ActivityScreenName, ScreenIds.Activity, "Activity", "heart", Danger, "Events and rewards.\nComing soon.");
+        var daily = BuildPlaceholder(canvas, DailyScreenName, ScreenIds.Daily, "Daily challenge", SpriteStyles.Star, Accent, "A new puzzle every day.\nComing soon.");
+        var activity = BuildPlaceholder(canvas, ActivityScreenName, ScreenIds.Activity, "Activity", SpriteStyles.Heart, Danger, "Events and rewards.\nComing soon.");
         foreach (var screen in new Screen[] { menu, records, daily, activity })
         {
             screens.screens.Add(screen);
@@ -70,8 +69,6 @@ public static class AppShellBuilder
     }
 
     // ---- common pieces ----
-
-    static Screen.TransitionInfo Slide() => Swipe(0.3f);
 
     static T NewHomeScreen<T>(Transform canvas, string name, string id, out Transform content) where T : Screen, new()
     {
@@ -121,7 +118,7 @@ public static class AppShellBuilder
         return heading;
     }
 
-    static Sprite Card(bool selected) => Styled("panel", selected ? Indigo : CellColor, selected ? Accent : Rim, 0.12f);
+    static Sprite Card(bool selected) => Styled(SpriteStyles.Panel, selected ? Indigo : CellColor, selected ? Accent : Rim, 0.12f);
 
     static Button CardButton(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, bool selected)
     {
@@ -181,12 +178,12 @@ public static class AppShellBuilder
         };
 
         // Play, a new game, and the other ways in, above the tab bar.
-        menu.playButton = Pill(t, PlayButtonName, MenuScreen.PlayText, "play", Accent, PanelColor, PanelColor, new Vector2(0, 400), new Vector2(660, 170), 70);
+        menu.playButton = Pill(t, PlayButtonName, MenuScreen.PlayText, SpriteStyles.Play, Accent, PanelColor, PanelColor, new Vector2(0, 400), new Vector2(660, 170), 70);
         menu.playLabel = menu.playButton.transform.Find("Label").GetComponent<Text>();
         menu.newGameBtn = Pill(t, NewGameButtonName, "New game", null, Rim, TextColor, TextColor, new Vector2(0, 240), new Vector2(460, 104), 46).gameObject;
-        menu.levelButton = Pill(t, "LevelButton", "Levels", "block", CellColor, TextColor, Orange, new Vector2(-300, 90), new Vector2(280, 100), 40);
-        menu.dailyButton = Pill(t, "DailyButton", "Daily", "star", CellColor, TextColor, Accent, new Vector2(0, 90), new Vector2(280, 100), 40);
-        menu.leaderboardButton = Pill(t, "LeaderboardButton", "Ranks", "crown", CellColor, TextColor, Accent, new Vector2(300, 90), new Vector2(280, 100), 40);
+        menu.levelButton = Pill(t, "LevelButton", "Levels", SpriteStyles.Block, CellColor, TextColor, Orange, new Vector2(-300, 90), new Vector2(280, 100), 40);
+        menu.dailyButton = Pill(t, "DailyButton", "Daily", SpriteStyles.Star, CellColor, TextColor, Accent, new Vector2(0, 90), new Vector2(280, 100), 40);
+        menu.leaderboardButton = Pill(t, "LeaderboardButton", "Ranks", SpriteStyles.Crown, CellColor, TextColor, Accent, new Vector2(300, 90), new Vector2(280, 100), 40);
         return menu;
     }
 
@@ -196,10 +193,10 @@ public static class AppShellBuilder
         var c = button.transform;
         var (icon, colour) = mode switch
         {
-            GameMode.TIME => ("clock", Sky),
-            GameMode.BOMB => ("bomb", Vermillion),
-            GameMode.HEXA => ("hexblock", Green),
-            _ => ("block", Orange),
+            GameMode.TIME => (SpriteStyles.Clock, SkyBlue),
+            GameMode.BOMB => (SpriteStyles.Bomb, Vermillion),
+            GameMode.HEXA => (SpriteStyles.HexBlock, BluishGreen),
+            _ => (SpriteStyles.Block, Orange),
         };
         Picture(c, "Icon", Styled(icon, colour), new Vector2(0f, 0.5f), new Vector2(85, 0), new Vector2(88, 88)).raycastTarget = false;
         Label(c, "Name", RuleSet.Title(mode), 54, TextColor, bold: true, align: TextAnchor.MiddleLeft)
@@ -227,12 +224,12 @@ public static class AppShellBuilder
         var screen = NewHomeScreen<LeaderboardScreen>(canvas, RecordsScreenName, ScreenIds.Records, out var t);
         Heading(t, "Records", "Your best classic scores");
 
-        var page = Picture(t, "ScoreRoot", Styled("panel", PanelColor, Rim), Top, new Vector2(0, -320), new Vector2(880, 860));
+        var page = Picture(t, "ScoreRoot", Styled(SpriteStyles.Panel, PanelColor, Rim), Top, new Vector2(0, -320), new Vector2(880, 860));
         page.rectTransform.pivot = new Vector2(0.5f, 1f);
         page.raycastTarget = false;
         screen.scoreRoot = page.gameObject;
         var p = page.transform;
-        Picture(p, "Crown", Styled("crown", Accent), Top, new Vector2(0, -105), new Vector2(150, 124)).raycastTarget = false;
+        Picture(p, "Crown", Styled(SpriteStyles.Crown, Accent), Top, new Vector2(0, -105), new Vector2(150, 124)).raycastTarget = false;
         var rows = new (string name, bool best)[] { ("Today", false), ("This week", false), ("This month", false), ("This year", false), ("Best (9 x 9)", true) };
         var values = new Text[rows.Length];
         for (int i = 0; i < rows.Length; i++)
@@ -240,7 +237,7 @@ public static class AppShellBuilder
             float y = -250 - i * 125;
             var (name, best) = rows[i];
             if (best)
-                Picture(p, "BestBand", Styled("panel", Indigo, Accent, 0.2f), Top, new Vector2(0, y), new Vector2(800, 110)).raycastTarget = false;
+                Picture(p, "BestBand", Styled(SpriteStyles.Panel, Indigo, Accent, 0.2f), Top, new Vector2(0, y), new Vector2(800, 110)).raycastTarget = false;
             Label(p, "RowName" + i, name, best ? 54 : 48, best ? Accent : SecondaryText, bold: best, align: TextAnchor.MiddleLeft)
                 .rectTransform.Place(Top, new Vector2(-120, y), new Vector2(460, 100));
             values[i] = Label(p, "RowValue" + i, "0", best ? 60 : 54, best ? Accent : TextColor, bold: true, align: TextAnchor.MiddleRight);
@@ -260,7 +257,7 @@ public static class AppShellBuilder
         screen.selectedTile2 = new GameObject("SelectedTile2", t).AddComponent<RectTransform>().gameObject;
         screen.selectedTile2.SetActive(false);
 
-        var cont = Pill(t, ContinueButtonName, "Continue", "play", Accent, PanelColor, PanelColor, new Vector2(0, 150), new Vector2(660, 160), 58);
+        var cont = Pill(t, ContinueButtonName, "Continue", SpriteStyles.Play, Accent, PanelColor, PanelColor, new Vector2(0, 150), new Vector2(660, 160), 58);
         screen.continueButton = cont.gameObject;
         screen.continueLabel = cont.transform.Find("Label").GetComponent<Text>();
         return screen;
@@ -272,7 +269,7 @@ public static class AppShellBuilder
     {
         var screen = NewHomeScreen<Screen>(canvas, name, id, out var t);
         Heading(t, title, null);
-        Picture(t, "Glow", Styled("glow", colour.WithAlpha(0.35f)), Centre, new Vector2(0, 120), new Vector2(520, 520)).raycastTarget = false;
+        Picture(t, "Glow", Styled(SpriteStyles.Glow, colour.WithAlpha(0.35f)), Centre, new Vector2(0, 120), new Vector2(520, 520)).raycastTarget = false;
         Picture(t, "Icon", Styled(icon, colour), Centre, new Vector2(0, 120), new Vector2(240, 240)).raycastTarget = false;
         Label(t, "Body", body, 50, SecondaryText).rectTransform.Place(Centre, new Vector2(0, -190), new Vector2(860, 160));
         return screen;
@@ -320,7 +317,7 @@ public static class AppShellBuilder
             int index = i;
             button.onClick.AddListener(() => tabbar.OnTabbarClick(index));
 
-            var bg = Picture(tab.transform, "HighlightBg", Styled("panel", Indigo, Accent, 0.25f), Centre, new Vector2(0, 4), new Vector2(200, 156));
+            var bg = Picture(tab.transform, "HighlightBg", Styled(SpriteStyles.Panel, Indigo, Accent, 0.25f), Centre, new Vector2(0, 4), new Vector2(200, 156));
             bg.raycastTarget = false;
             tabbar.hightlightBgs[i] = bg.gameObject;
             var plain = Picture(tab.transform, "Icon", Styled(TabIcons[i], SecondaryText.WithAlpha(0.7f)), Centre, new Vector2(0, 4), new Vector2(78, 78));
@@ -338,7 +335,7 @@ public static class AppShellBuilder
 
     // ---- launch page and loading overlay: their own canvases, above everything ----
 
-    static Transform OverlayCanvas(string name, int order)
+    internal static Transform OverlayCanvas(string name, int order)
     {
         var go = new GameObject(name);
         go.AddComponent<RectTransform>();
@@ -362,11 +359,11 @@ public static class AppShellBuilder
         bg.rectTransform.Stretch();
         Gradient(bg.transform);
         var b = bg.transform;
-        Picture(b, "Glow", Styled("glow", Indigo.WithAlpha(0.7f)), Centre, new Vector2(0, 180), new Vector2(900, 760)).raycastTarget = false;
+        Picture(b, "Glow", Styled(SpriteStyles.Glow, Indigo.WithAlpha(0.7f)), Centre, new Vector2(0, 180), new Vector2(900, 760)).raycastTarget = false;
         const float cell = 150f;
         var cells = new[] { new Vector2(-1, 0.5f), new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, -0.5f) };
         for (int i = 0; i < cells.Length; i++)
-            Picture(b, "Block" + i, Styled("block", Orange), Centre, new Vector2(cells[i].X * cell, 200 + cells[i].Y * cell), new Vector2(cell * 0.95f, cell * 0.95f)).raycastTarget = false;
+            Picture(b, "Block" + i, Styled(SpriteStyles.Block, Orange), Centre, new Vector2(cells[i].X * cell, 200 + cells[i].Y * cell), new Vector2(cell * 0.95f, cell * 0.95f)).raycastTarget = false;
         var title = Label(b, "Title", "Blockwise", 150, TextColor, bold: true);
         title.rectTransform.Place(Centre, new Vector2(0, -130), new Vector2(1000, 190));
         title.outlineColor = PanelColor;
@@ -399,8 +396,8 @@ public static class AppShellBuilder
         ui.Stretch();
         var dim = Picture(ui.transform, "Dim", new Sprite { name = "dim" }, Centre, Vector2.Zero, Vector2.Zero);
         dim.rectTransform.Stretch();
-        dim.color = new Color(0.02f, 0.03f, 0.08f, 0.7f);
-        var panel = Picture(ui.transform, "Panel", Styled("panel", PanelColor, Rim), Centre, Vector2.Zero, new Vector2(560, 380));
+        dim.color = Shade.WithAlpha(0.7f);
+        var panel = Picture(ui.transform, "Panel", Styled(SpriteStyles.Panel, PanelColor, Rim), Centre, Vector2.Zero, new Vector2(560, 380));
         var spinner = new GameObject("Spinner", panel.transform).AddComponent<RectTransform>();
         spinner.Place(Top, new Vector2(0, -120), new Vector2(120, 120));
         for (int i = 0; i < 8; i++)
@@ -450,8 +447,21 @@ public class GameStarter : MonoHandler
         }
         screens?.SceneInit();
         if (!launch.startGame) return;
+        if (launch.level > 0)
+        {
+            PlayLevel();
+            return;
+        }
         screens?.Show(ScreenIds.Game);
         GameManager.Instance?.PlayEndless(launch.mode, launch.board);
+    }
+
+    void PlayLevel()
+    {
+        var levels = Ormond.Level.LevelGameManager.Instance;
+        if (levels == null) return;
+        levels.Progress.CurrentLevel = launch.level;
+        GameManager.Instance?.PlayLevel();
     }
 
     public override void OnDestroy()
@@ -463,6 +473,11 @@ public class GameStarter : MonoHandler
     {
         if (screenId != ScreenIds.Menu) return;
         screens.OnShowingScreen -= PlayWhenHome;
+        if (launch.level > 0)
+        {
+            PlayLevel();
+            return;
+        }
         if (screens.GetScreenById(ScreenIds.Menu) is not MenuScreen menu) return;
         menu.SelectRuleSet(launch.mode);
         if (RuleSet.IsSquare(launch.mode)) menu.SelectBoard(launch.board == BoardType.Classic_8x8 ? 0 : 1);

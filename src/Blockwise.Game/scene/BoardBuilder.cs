@@ -7,8 +7,7 @@ public sealed class BoardLook
     public Sprite block;
     public Sprite highlight;
 
-    public static readonly Color CellColor = Color.FromHex("#1F2850");
-    public static readonly Color HighlightColor = Color.FromHex("#FFF4D6").WithAlpha(0.6f);
+    public static readonly Color HighlightColor = Palette.Highlight.WithAlpha(0.6f);
 
     /// <summary>
     /// The look of a board type: the placed-block picture from the sprite set when there is one
@@ -23,11 +22,11 @@ public sealed class BoardLook
         return new BoardLook
         {
             emptyCell = hexa
-                ? new Sprite { name = "hexcell", shape = SpriteShape.Styled, style = "hexcell", color = CellColor, size = BoardBuilder.HexCellSize * 0.96f }
-                : new Sprite { name = "cell", shape = SpriteShape.Styled, style = "cell", color = CellColor, size = new Vector2(0.96f, 0.96f) },
+                ? new Sprite { name = SpriteStyles.HexCell, shape = SpriteShape.Styled, style = SpriteStyles.HexCell, color = Palette.CellColor, size = BoardBuilder.HexCellSize * 0.96f }
+                : new Sprite { name = SpriteStyles.Cell, shape = SpriteShape.Styled, style = SpriteStyles.Cell, color = Palette.CellColor, size = new Vector2(0.96f, 0.96f) },
             block = placed ?? (hexa
-                ? new Sprite { name = "hexblock", shape = SpriteShape.Styled, style = "hexblock", color = Color.FromHex("#56B4E9"), size = BoardBuilder.HexCellSize * 0.96f }
-                : new Sprite { name = "block", shape = SpriteShape.Styled, style = "block", color = Color.FromHex("#56B4E9"), size = new Vector2(0.96f, 0.96f) }),
+                ? new Sprite { name = SpriteStyles.HexBlock, shape = SpriteShape.Styled, style = SpriteStyles.HexBlock, color = Palette.SkyBlue, size = BoardBuilder.HexCellSize * 0.96f }
+                : new Sprite { name = SpriteStyles.Block, shape = SpriteShape.Styled, style = SpriteStyles.Block, color = Palette.SkyBlue, size = new Vector2(0.96f, 0.96f) }),
             highlight = hexa
                 ? new Sprite { name = "highlight", shape = SpriteShape.Hexagon, color = HighlightColor, size = BoardBuilder.HexCellSize * 0.96f }
                 : new Sprite { name = "highlight", shape = SpriteShape.RoundedRect, color = HighlightColor, size = new Vector2(0.96f, 0.96f), cornerRadius = 0.18f },

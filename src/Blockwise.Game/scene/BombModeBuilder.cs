@@ -1,4 +1,5 @@
 using static UIBuild;
+using static Palette;
 
 /// <summary>The bomb rule set's objects: the mode and the bomb template its pool copies.</summary>
 public static class BombModeBuilder
@@ -50,9 +51,9 @@ public static class BombModeBuilder
 
     static Sprite BombSprite(Color body) => new()
     {
-        name = "bomb",
+        name = SpriteStyles.Bomb,
         shape = SpriteShape.Styled,
-        style = "bomb",
+        style = SpriteStyles.Bomb,
         color = body,
         size = new Vector2(BOMB_SIZE, BOMB_SIZE),
     };
@@ -79,7 +80,7 @@ public static class BombModeBuilder
         sparks.sortingOrder = ORDER_SPARKS;
 
         var glow = WorldBuild.Picture(go.transform, "Glow",
-            new Sprite { name = "glow", shape = SpriteShape.Styled, style = "glow", color = Danger, size = new Vector2(1.5f, 1.5f) * BOMB_SIZE },
+            new Sprite { name = SpriteStyles.Glow, shape = SpriteShape.Styled, style = SpriteStyles.Glow, color = Danger, size = new Vector2(1.5f, 1.5f) * BOMB_SIZE },
             layer, ORDER_GLOW, true);
 
         var pulse = go.AddComponent<BombWarningPulse>();
@@ -101,12 +102,12 @@ public static class BombModeBuilder
         ps.spreadAngle = 360f;
         ps.startSize = new FloatRange(0.16f, 0.34f);
         ps.endSizeFactor = 0.3f;
-        ps.startColors = new[] { Danger, Accent, Color.FromHex("#E69F00") };
+        ps.startColors = new[] { Danger, Accent, Orange };
         ps.fadeStart = 0.35f;
         ps.drag = 2.5f;
         ps.rotationSpeed = new FloatRange(-360f, 360f);
         ps.shape = SpriteShape.RoundedRect;
-        ps.sprite = new Sprite { name = "shard", shape = SpriteShape.Styled, style = "shard", color = Color.white, size = Vector2.One };
+        ps.sprite = new Sprite { name = SpriteStyles.Shard, shape = SpriteShape.Styled, style = SpriteStyles.Shard, color = Color.white, size = Vector2.One };
         ps.sortingLayerName = "Effect";
         ps.sortingOrder = 5;
         ps.stopAction = ParticleStopAction.Deactivate;

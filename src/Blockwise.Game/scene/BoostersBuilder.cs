@@ -1,5 +1,6 @@
 using ScreenFrameWork;
 using static UIBuild;
+using static Palette;
 
 /// <summary>
 /// The booster row under the tray (hammer, row arrow, column sword, undo, refresh and the magnet), the hammer
@@ -17,16 +18,14 @@ public static class BoostersBuilder
     /// <summary>World units per second: a sweep crosses the board in about half a second, well inside its 0.8 s.</summary>
     public const float SweepSpeed = 22f;
 
-    static readonly Color Orange = Color.FromHex("#E69F00"), Sky = Color.FromHex("#56B4E9"), Purple = Color.FromHex("#CC79A7"),
-        Yellow = Color.FromHex("#F0E442"), Green = Color.FromHex("#009E73"), Vermillion = Color.FromHex("#D55E00");
 
     static readonly (BoosterType type, string icon, Color color)[] Boosters =
     {
-        (BoosterType.ONE_BLOCK_DESTROY, "hammer", Orange),
-        (BoosterType.ONE_HORIZONTAL, "arrow", Sky),
-        (BoosterType.ONE_VERTICAL, "sword", Purple),
-        (BoosterType.BACK, "undo", Yellow),
-        (BoosterType.REFRESH_PIECES, "refresh", Green),
+        (BoosterType.ONE_BLOCK_DESTROY, SpriteStyles.Hammer, Orange),
+        (BoosterType.ONE_HORIZONTAL, SpriteStyles.Arrow, SkyBlue),
+        (BoosterType.ONE_VERTICAL, SpriteStyles.Sword, ReddishPurple),
+        (BoosterType.BACK, SpriteStyles.Undo, Yellow),
+        (BoosterType.REFRESH_PIECES, SpriteStyles.Refresh, BluishGreen),
     };
 
     public static void Build(Scene scene)
@@ -77,8 +76,8 @@ public static class BoostersBuilder
         if (templates != null)
         {
             var root = new GameObject("BoosterTemplates");
-            templates.arrowTemplate = Sweep(root.transform, "Arrow", "arrow", Sky, horizontal: true);
-            templates.swordTemplate = Sweep(root.transform, "Sword", "sword", Purple, horizontal: false);
+            templates.arrowTemplate = Sweep(root.transform, "Arrow", SpriteStyles.Arrow, SkyBlue, horizontal: true);
+            templates.swordTemplate = Sweep(root.transform, "Sword", SpriteStyles.Sword, ReddishPurple, horizontal: false);
         }
     }
 
@@ -107,7 +106,7 @@ public static class BoostersBuilder
 
     static (GameObject, Text) Badge(Transform button)
     {
-        var pill = Picture(button, "Badge", Styled("button", Accent), Centre, new Vector2(0, -ButtonSize * 0.42f), new Vector2(112, 46));
+        var pill = Picture(button, "Badge", Styled(SpriteStyles.Button, Accent), Centre, new Vector2(0, -ButtonSize * 0.42f), new Vector2(112, 46));
         pill.raycastTarget = false;
         var text = Label(pill.transform, "Count", "0", 32, PanelColor, bold: true);
         text.rectTransform.Place(Centre, new Vector2(0, 3), new Vector2(100, 42));
@@ -120,7 +119,7 @@ public static class BoostersBuilder
     /// <summary>The watch-an-ad badge of a booster with no uses left.</summary>
     static Button AdBadge(Transform button)
     {
-        var ad = WideButton(button, "AdButton", "AD", "play", Green, TextColor, TextColor, new Vector2(0, -ButtonSize * 0.42f), new Vector2(116, 50), 28, Centre);
+        var ad = WideButton(button, "AdButton", "AD", SpriteStyles.Play, BluishGreen, TextColor, TextColor, new Vector2(0, -ButtonSize * 0.42f), new Vector2(116, 50), 28, Centre);
         ad.gameObject.SetActive(false);
         return ad;
     }
@@ -129,17 +128,17 @@ public static class BoostersBuilder
 
     static MagneticButton BuildMagnet(Transform row, int index)
     {
-        var button = IconButton(row, MagnetName, "magnet", Rim, SecondaryText.WithAlpha(0.55f), Centre, Slot(index), ButtonSize);
+        var button = IconButton(row, MagnetName, SpriteStyles.Magnet, Rim, SecondaryText.WithAlpha(0.55f), Centre, Slot(index), ButtonSize);
         var magnet = button.gameObject.AddComponent<MagneticButton>();
         button.onClick.AddListener(magnet.FallPieces);
 
-        var bg = Picture(button.transform, "BgActive", Styled("button", Vermillion), Centre, Vector2.Zero, new Vector2(ButtonSize, ButtonSize));
+        var bg = Picture(button.transform, "BgActive", Styled(SpriteStyles.Button, Vermillion), Centre, Vector2.Zero, new Vector2(ButtonSize, ButtonSize));
         bg.raycastTarget = false;
         bg.transform.SetAsFirstSibling();
         bg.gameObject.SetActive(false);
         magnet.bgActive = bg.gameObject;
 
-        var active = Picture(button.transform, "IconActive", Styled("magnet", TextColor), Centre, new Vector2(0, 4), new Vector2(ButtonSize * 0.5f, ButtonSize * 0.5f));
+        var active = Picture(button.transform, "IconActive", Styled(SpriteStyles.Magnet, TextColor), Centre, new Vector2(0, 4), new Vector2(ButtonSize * 0.5f, ButtonSize * 0.5f));
         active.raycastTarget = false;
         active.gameObject.SetActive(false);
         magnet.iconActive = active.gameObject;
@@ -172,7 +171,7 @@ public static class BoostersBuilder
         // The object turns about the end of the handle, which lies at the lower right of the picture.
         art.transform.localPosition = new Vector3(-0.29f * size, 0.31f * size, 0f);
         var picture = art.AddComponent<SpriteRenderer>();
-        picture.sprite = new Sprite { name = "hammer", shape = SpriteShape.Styled, style = "hammer", color = Orange, size = new Vector2(size, size) };
+        picture.sprite = new Sprite { name = SpriteStyles.Hammer, shape = SpriteShape.Styled, style = SpriteStyles.Hammer, color = Orange, size = new Vector2(size, size) };
         picture.sortingLayerName = "Effect";
         picture.sortingOrder = 20;
         var animator = go.AddComponent<Animator>();
@@ -195,7 +194,7 @@ public static class BoostersBuilder
         var go = new GameObject(name, parent);
         go.SetActive(false);
         var glow = new GameObject("Trail", go.transform).AddComponent<SpriteRenderer>();
-        glow.sprite = new Sprite { name = "glow", shape = SpriteShape.Styled, style = "glow", color = color.WithAlpha(0.55f), size = horizontal ? new Vector2(2.8f, 0.9f) : new Vector2(0.9f, 2.8f) };
+        glow.sprite = new Sprite { name = SpriteStyles.Glow, shape = SpriteShape.Styled, style = SpriteStyles.Glow, color = color.WithAlpha(0.55f), size = horizontal ? new Vector2(2.8f, 0.9f) : new Vector2(0.9f, 2.8f) };
         glow.transform.localPosition = horizontal ? new Vector3(-0.9f, 0, 0) : new Vector3(0, -0.9f, 0);
         glow.sortingLayerName = "Effect";
         glow.sortingOrder = 14;

@@ -34,7 +34,7 @@ public static class EffectBuilder
         shards.drag = 1f;
         shards.startRotation = new FloatRange(0f, 360f);
         shards.rotationSpeed = new FloatRange(-540f, 540f);
-        shards.sprite = new Sprite { name = "shard", shape = SpriteShape.Styled, style = "shard", color = Color.white, size = Vector2.One };
+        shards.sprite = new Sprite { name = SpriteStyles.Shard, shape = SpriteShape.Styled, style = SpriteStyles.Shard, color = Color.white, size = Vector2.One };
         shards.sortingLayerName = SORTING_LAYER;
         shards.sortingOrder = ORDER_BURST_SHARDS;
         shards.stopAction = ParticleStopAction.Deactivate;
@@ -49,7 +49,7 @@ public static class EffectBuilder
         pop.fadeStart = 0f;
         pop.sprite = new Sprite
         {
-            name = "pop", shape = SpriteShape.Styled, style = hexa ? "hexblock" : "block", color = Color.white,
+            name = "pop", shape = SpriteShape.Styled, style = hexa ? SpriteStyles.HexBlock : SpriteStyles.Block, color = Color.white,
             size = hexa ? BoardBuilder.HexCellSize : Vector2.One,
         };
         pop.sortingLayerName = SORTING_LAYER;
@@ -70,8 +70,8 @@ public static class EffectBuilder
         var text = go.AddComponent<WorldText>();
         text.fontSize = 0.95f;
         text.fontStyle = FontStyle.Bold;
-        text.color = UIBuild.TextColor;
-        text.outlineColor = UIBuild.PanelColor;
+        text.color = Palette.TextColor;
+        text.outlineColor = Palette.PanelColor;
         text.outlineWidth = 0.14f;
         text.sortingLayerName = SORTING_LAYER;
         text.sortingOrder = ORDER_SCORE_TEXT;
@@ -217,7 +217,7 @@ public class ScoreTextEffect : MonoHandler
         }
         // A word picture is drawn as its name at 0.8 of the picture's height.
         var sprite = word != null ? word.sprite : null;
-        if (sprite != null && sprite.style == "word")
+        if (sprite != null && sprite.style == SpriteStyles.Word)
             widest = MathF.Max(widest, measure.Measure(sprite.name, sprite.size.Y * 0.8f, FontStyle.Bold).X);
         return widest / 2f;
     }

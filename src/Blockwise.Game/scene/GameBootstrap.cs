@@ -10,6 +10,8 @@ public sealed class GameStartOptions
     public GameMode? mode;
     /// <summary>The board of that game; naming one alone starts a game too (the hexagonal board plays its own rule set).</summary>
     public BoardType? board;
+    /// <summary>An adventure level to play from the home screen once the launch is done, as the level button would.</summary>
+    public int? level;
     /// <summary>The bot plays, past the tutorial and with no ads, through the touches a player uses.</summary>
     public bool autoplay;
     /// <summary>Every ad network off.</summary>
@@ -77,7 +79,8 @@ public static class GameBootstrap
     static GameLaunch LaunchFor(GameStartOptions options)
     {
         // The app opens through its launch page onto the home screen; a rule set or board named here is then played.
-        var launch = new GameLaunch { launchPage = true, startGame = options.mode.HasValue || options.board.HasValue };
+        var launch = new GameLaunch { launchPage = true, startGame = options.mode.HasValue || options.board.HasValue || options.level.HasValue };
+        if (options.level is { } level) launch.level = level;
         if (options.analyticsNow) launch.analyticsDelay = 0f;
         if (options.mode is { } mode) launch.mode = mode;
         if (options.board is { } board) launch.board = board;

@@ -3,6 +3,7 @@ using Pexar.Server.Network;
 using PopUpFrameWork;
 using ScreenFrameWork;
 using static UIBuild;
+using static Palette;
 
 /// <summary>What the game starts into until the home screen exists.</summary>
 public sealed class GameLaunch
@@ -17,6 +18,8 @@ public sealed class GameLaunch
     public bool launchPage;
     /// <summary>Seconds the analytics start-up takes; null keeps the logger's own, 0 is ready at once.</summary>
     public float? analyticsDelay;
+    /// <summary>An adventure level to play instead of the endless game (0: none).</summary>
+    public int level;
 }
 
 /// <summary>
@@ -38,7 +41,7 @@ public static class GameSceneBuilder
         Scene.Current = scene;
         launch ??= new GameLaunch();
         scene.Store();
-        scene.SortingLayers.Define("Board", "Block", "Item", "Piece", "Effect");
+        scene.SortingLayers.Define("Board", "Block", "Item", "Piece", "Effect", TargetObject.FLIGHT_LAYER);
 
         BuildCamera();
         BuildSound();
@@ -51,7 +54,7 @@ public static class GameSceneBuilder
         new GameObject("NetworkManager").AddComponent<NetworkManager>();
         new GameObject("TutorialManager").AddComponent<TutorialManager>();
         new GameObject("BoosterManager").AddComponent<BoosterManager>();
-        new GameObject("LevelManager").AddComponent<LevelManager>();
+        LevelBuilder.BuildControllers(scene);
         new GameObject("ScoreManager").AddComponent<ScoreManager>();
 
         var ui = GameScreenBuilder.Build();
@@ -86,6 +89,8 @@ public static class GameSceneBuilder
 
         BoostersBuilder.Build(scene);
         AppShellBuilder.Build(scene, launch);
+        LevelBuilder.Build(scene, ui);
+        NoticeBuilder.Build();
         LookBuilder.Build(scene);
     }
 
@@ -128,12 +133,12 @@ public static class GameSceneBuilder
     static SpriteManager BuildSprites()
     {
         var sprites = new GameObject("SpriteManager").AddComponent<SpriteManager>();
-        var blue = Color.FromHex("#56B4E9");
+        var blue = SkyBlue;
         Sprite Block(string style, Color c, float size) => new() { name = style, shape = SpriteShape.Styled, style = style, color = c, size = new Vector2(size, size) };
-        sprites.blocksContainer2D.AddRange(new[] { Block("block", blue, 0.94f), Block("gameover", Slate, 0.94f), Block("hexblock", blue, 1.0f), Block("hexblock", Slate, 1.0f) });
-        sprites.blocksContainer3D.AddRange(new[] { Block("block", blue, 0.94f), Block("block", Highlight, 0.94f), Block("hexblock", blue, 1.0f), Block("hexblock", Highlight, 1.0f) });
+        sprites.blocksContainer2D.AddRange(new[] { Block(SpriteStyles.Block, blue, 0.94f), Block(SpriteStyles.GameOver, Slate, 0.94f), Block(SpriteStyles.HexBlock, blue, 1.0f), Block(SpriteStyles.HexBlock, Slate, 1.0f) });
+        sprites.blocksContainer3D.AddRange(new[] { Block(SpriteStyles.Block, blue, 0.94f), Block(SpriteStyles.Block, Highlight, 0.94f), Block(SpriteStyles.HexBlock, blue, 1.0f), Block(SpriteStyles.HexBlock, Highlight, 1.0f) });
         foreach (var word in new[] { "Good", "Great", "Excellent", "Amazing", "Unbelievable" })
-            sprites.textEffects.Add(new Sprite { name = word, shape = SpriteShape.Styled, style = "word", color = Accent, size = new Vector2(3.6f, 1f) });
+            sprites.textEffects.Add(new Sprite { name = word, shape = SpriteShape.Styled, style = SpriteStyles.Word, color = Accent, size = new Vector2(3.6f, 1f) });
         sprites.SetupImage();
         return sprites;
     }

@@ -1,6 +1,7 @@
 using PopUpFrameWork;
 using ScreenFrameWork;
 using static UIBuild;
+using static Palette;
 
 /// <summary>The canvas with the screen and popup managers, the game screen and the game-over popup.</summary>
 public static class GameScreenBuilder
@@ -9,10 +10,13 @@ public static class GameScreenBuilder
     {
         public Text scoreText, bestScoreText;
         public List<Selectable> inGameButtons = new();
+        /// <summary>The endless game's score header (best score and score), switched off in a level.</summary>
+        public GameObject classicHeader;
     }
 
     public const string GameScreenName = "GameScreen";
     public const string GameOverPopupName = "GameOverPopup";
+    public const string ClassicHeaderName = "ClassicHeader";
 
     public static Result Build()
     {
@@ -38,13 +42,17 @@ public static class GameScreenBuilder
     /// <summary>Best score with a crown at the left, the settings gear at the right, the score large below.</summary>
     static void BuildHeader(Transform screen, Result result)
     {
-        Picture(screen, "Crown", Styled("crown", Accent), TopLeft, new Vector2(90, -95), new Vector2(78, 64)).raycastTarget = false;
-        result.bestScoreText = Label(screen, "BestScore", "0", 56, Accent, bold: true, align: TextAnchor.MiddleLeft);
+        var classic = new GameObject(ClassicHeaderName, screen).AddComponent<RectTransform>();
+        classic.Stretch();
+        result.classicHeader = classic.gameObject;
+        var header = classic.transform;
+        Picture(header, "Crown", Styled(SpriteStyles.Crown, Accent), TopLeft, new Vector2(90, -95), new Vector2(78, 64)).raycastTarget = false;
+        result.bestScoreText = Label(header, "BestScore", "0", 56, Accent, bold: true, align: TextAnchor.MiddleLeft);
         result.bestScoreText.rectTransform.Place(TopLeft, new Vector2(150, -95), new Vector2(420, 90), new Vector2(0f, 0.5f));
-        var gear = IconButton(screen, "SettingsButton", "gear", Rim, TextColor, TopRight, new Vector2(-90, -95), 110);
+        var gear = IconButton(screen, "SettingsButton", SpriteStyles.Gear, Rim, TextColor, TopRight, new Vector2(-90, -95), 110);
         result.inGameButtons.Add(gear);
         gear.onClick.AddListener(() => GameManager.Instance?.ShowSettingOut());
-        result.scoreText = Label(screen, "Score", "0", 130, TextColor, bold: true);
+        result.scoreText = Label(header, "Score", "0", 130, TextColor, bold: true);
         result.scoreText.rectTransform.Place(Top, new Vector2(0, -235), new Vector2(800, 160));
     }
 

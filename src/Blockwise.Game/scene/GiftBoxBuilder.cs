@@ -1,5 +1,6 @@
 using PopUpFrameWork;
 using static UIBuild;
+using static Palette;
 
 /// <summary>
 /// The gift bar beside the score (its fill, its box, the pointing hand), the icons that fly to the booster
@@ -13,14 +14,14 @@ public static class GiftBoxBuilder
     public static readonly Vector2 BarPosition = new(355, -235);
     public const float BarWidth = 250f, BarHeight = 26f, BoxSize = 100f, HandSize = 120f;
 
-    static readonly Color Ribbon = Color.FromHex("#D55E00");
-    static readonly Color BoxColor = Color.FromHex("#E69F00");
+    static readonly Color Ribbon = Vermillion;
+    static readonly Color BoxColor = Orange;
 
     // The gifts: the hammer (booster 0) and the tray refresh (booster 4), drawn as on their buttons.
     static readonly (string icon, Color color, string name)[] Gifts =
     {
-        ("hammer", Color.FromHex("#E69F00"), "Hammer"),
-        ("refresh", Color.FromHex("#009E73"), "New tray"),
+        (SpriteStyles.Hammer, Orange, "Hammer"),
+        (SpriteStyles.Refresh, BluishGreen, "New tray"),
     };
 
     public static void Build(Scene scene, GameManager game)
@@ -31,8 +32,8 @@ public static class GiftBoxBuilder
 
         var bar = new GameObject(BarName, screen.transform).AddComponent<RectTransform>();
         bar.Place(Top, BarPosition, new Vector2(BarWidth + 20, 150));
-        Picture(bar.transform, "Track", Styled("button", Rim), Centre, new Vector2(0, -36), new Vector2(BarWidth, BarHeight)).raycastTarget = false;
-        var fill = Picture(bar.transform, "Fill", Styled("button", Accent), Centre, new Vector2(0, -36), new Vector2(BarWidth, BarHeight));
+        Picture(bar.transform, "Track", Styled(SpriteStyles.Button, Rim), Centre, new Vector2(0, -36), new Vector2(BarWidth, BarHeight)).raycastTarget = false;
+        var fill = Picture(bar.transform, "Fill", Styled(SpriteStyles.Button, Accent), Centre, new Vector2(0, -36), new Vector2(BarWidth, BarHeight));
         fill.raycastTarget = false;
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
@@ -79,15 +80,15 @@ public static class GiftBoxBuilder
         art.Place(Centre, Vector2.Zero, new Vector2(BoxSize, BoxSize));
         var group = art.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
-        Part(art.transform, "Body", Styled("button", BoxColor, corner: 0.12f), new Vector2(0, -14), new Vector2(78, 60));
+        Part(art.transform, "Body", Styled(SpriteStyles.Button, BoxColor, corner: 0.12f), new Vector2(0, -14), new Vector2(78, 60));
         Part(art.transform, "RibbonDown", new Sprite { name = "ribbon", color = Ribbon }, new Vector2(0, -14), new Vector2(16, 60));
         var lid = new GameObject("Lid", art.transform).AddComponent<RectTransform>();
         lid.Place(Centre, new Vector2(0, 22), new Vector2(92, 26));
-        Part(lid.transform, "LidFace", Styled("button", BoxColor, corner: 0.12f), Vector2.Zero, new Vector2(92, 26));
+        Part(lid.transform, "LidFace", Styled(SpriteStyles.Button, BoxColor, corner: 0.12f), Vector2.Zero, new Vector2(92, 26));
         Part(lid.transform, "RibbonAcross", new Sprite { name = "ribbon", color = Ribbon }, Vector2.Zero, new Vector2(16, 26));
         Part(lid.transform, "BowLeft", new Sprite { name = "bow", shape = SpriteShape.Circle, color = Ribbon }, new Vector2(-13, 20), new Vector2(24, 20));
         Part(lid.transform, "BowRight", new Sprite { name = "bow", shape = SpriteShape.Circle, color = Ribbon }, new Vector2(13, 20), new Vector2(24, 20));
-        var spark = Part(art.transform, "Spark", Styled("star", Accent), new Vector2(0, 30), new Vector2(70, 70));
+        var spark = Part(art.transform, "Spark", Styled(SpriteStyles.Star, Accent), new Vector2(0, 30), new Vector2(70, 70));
 
         var animator = art.gameObject.AddComponent<Animator>();
         void Look(float alpha, float scale, float rotation, float lidLift, float lidTurn, float sparkAlpha)
@@ -118,7 +119,7 @@ public static class GiftBoxBuilder
         // The hand points up at the box from below; its fingertip sits under the box.
         var hand = new GameObject("Hand", root.transform).AddComponent<RectTransform>();
         hand.Place(Centre, new Vector2(-0.06f * HandSize + 6, -BoxSize * 0.32f - 0.46f * HandSize), new Vector2(HandSize, HandSize));
-        Part(hand.transform, "Picture", Styled("hand", TutorialBuilder.HandColor), Vector2.Zero, new Vector2(HandSize, HandSize));
+        Part(hand.transform, "Picture", Styled(SpriteStyles.Hand, Skin), Vector2.Zero, new Vector2(HandSize, HandSize));
         var bob = hand.gameObject.AddComponent<Animator>();
         var rest = hand.anchoredPosition;
         bob.AddState("point", 0.9f, true, (_, t) => hand.anchoredPosition = rest + new Vector2(0, 12f * MathF.Sin(2f * MathF.PI * t)));
@@ -138,7 +139,7 @@ public static class GiftBoxBuilder
     /// <summary>A booster as on its button: the round face with its icon.</summary>
     static RectTransform BoosterPicture(Transform parent, string name, string icon, Color color, float size)
     {
-        var face = Picture(parent, name, Styled("button", Rim), Centre, Vector2.Zero, new Vector2(size, size));
+        var face = Picture(parent, name, Styled(SpriteStyles.Button, Rim), Centre, Vector2.Zero, new Vector2(size, size));
         face.raycastTarget = false;
         Part(face.transform, "Icon", Styled(icon, color), new Vector2(0, 4), new Vector2(size * 0.55f, size * 0.55f));
         return face.rectTransform;
@@ -152,7 +153,7 @@ public static class GiftBoxBuilder
         var p = panel.transform;
         Label(p, "Title", "A gift for you!", 86, Accent, bold: true).rectTransform.Place(Top, new Vector2(0, -120), new Vector2(780, 130));
 
-        Picture(p, "Glow", Styled("glow", Accent.WithAlpha(0.5f)), Top, new Vector2(0, -420), new Vector2(480, 480)).raycastTarget = false;
+        Picture(p, "Glow", Styled(SpriteStyles.Glow, Accent.WithAlpha(0.5f)), Top, new Vector2(0, -420), new Vector2(480, 480)).raycastTarget = false;
         for (int i = 0; i < Gifts.Length; i++)
         {
             var (icon, color, name) = Gifts[i];
@@ -163,15 +164,15 @@ public static class GiftBoxBuilder
             popup.boosterGos.Add(picture.gameObject);
         }
 
-        popup.getWithAdsButton = WideButton(p, "GetWithAdsButton", "Watch ad", "play", Accent, PanelColor, PanelColor,
+        popup.getWithAdsButton = WideButton(p, "GetWithAdsButton", "Watch ad", SpriteStyles.Play, Accent, PanelColor, PanelColor,
             new Vector2(0, 250), new Vector2(620, 165), 58);
-        var badge = Picture(popup.getWithAdsButton.transform, "Count", Styled("button", Ribbon), Centre, new Vector2(250, 62), new Vector2(130, 72));
+        var badge = Picture(popup.getWithAdsButton.transform, "Count", Styled(SpriteStyles.Button, Ribbon), Centre, new Vector2(250, 62), new Vector2(130, 72));
         badge.raycastTarget = false;
         popup.extraCountText = Label(badge.transform, "Text", "x4", 46, TextColor, bold: true);
         popup.extraCountText.rectTransform.Place(Centre, new Vector2(0, 3), new Vector2(130, 72));
         popup.getButton = WideButton(p, "GetButton", "Take 1 free", null, Rim, TextColor, TextColor,
             new Vector2(0, 90), new Vector2(520, 120), 48);
-        popup.closeButton = IconButton(p, "CloseButton", "close", Rim, TextColor, TopRight, new Vector2(-70, -70), 96);
+        popup.closeButton = IconButton(p, "CloseButton", SpriteStyles.Close, Rim, TextColor, TopRight, new Vector2(-70, -70), 96);
         popups.popupInfos.Add(new PopupInfo { popupId = PopupIds.GiftGet, popup = popup });
     }
 }

@@ -51,12 +51,12 @@ public static class LookBuilder
             float pad = HEX_PANEL_PADDING;
             int across = BoardBuilder.HEX_SIDE;
             var size = new Vector2(across + 2f * pad, (across - 1) * BoardBuilder.HEX_ROW_PITCH + BoardBuilder.HexCellSize.Y + 2f * pad);
-            sprite = new Sprite { name = "BoardPanel", shape = SpriteShape.Styled, style = "hexboard", color = UIBuild.PanelColor, secondaryColor = UIBuild.Rim, size = size, cornerRadius = pad };
+            sprite = new Sprite { name = "BoardPanel", shape = SpriteShape.Styled, style = SpriteStyles.HexBoard, color = Palette.PanelColor, secondaryColor = Palette.Rim, size = size, cornerRadius = pad };
         }
         else
         {
             float side = board.width + 2f * PANEL_PADDING - 0.04f;
-            sprite = new Sprite { name = "BoardPanel", shape = SpriteShape.Styled, style = "panel", color = UIBuild.PanelColor, secondaryColor = UIBuild.Rim, size = new Vector2(side, side), cornerRadius = PANEL_CORNER };
+            sprite = new Sprite { name = "BoardPanel", shape = SpriteShape.Styled, style = SpriteStyles.Panel, color = Palette.PanelColor, secondaryColor = Palette.Rim, size = new Vector2(side, side), cornerRadius = PANEL_CORNER };
         }
         return WorldBuild.Picture(board.transform, "Panel", sprite, BoardBuilder.SORTING_LAYER, ORDER_PANEL, true);
     }
@@ -80,8 +80,8 @@ public static class LookBuilder
         tray.transform.position = new Vector3((minX + maxX) / 2f, y - TRAY_DROP, 0f);
         var sprite = new Sprite
         {
-            name = "Tray", shape = SpriteShape.Styled, style = "tray",
-            color = UIBuild.PanelColor.WithAlpha(0.6f), secondaryColor = UIBuild.Rim,
+            name = "Tray", shape = SpriteShape.Styled, style = SpriteStyles.Tray,
+            color = Palette.PanelColor.WithAlpha(0.6f), secondaryColor = Palette.Rim,
             size = new Vector2(maxX - minX + TRAY_SIDE, TRAY_HEIGHT), cornerRadius = 0.16f,
         };
         WorldBuild.Picture(tray.transform, "Band", sprite, BoardBuilder.SORTING_LAYER, ORDER_TRAY, true);
@@ -94,7 +94,7 @@ public static class LookBuilder
         var shadow = piece.gameObject.AddComponent<PieceShadow>();
         var sprite = new Sprite
         {
-            name = "shadow", shape = SpriteShape.Styled, style = hexa ? "hexshadow" : "shadow", color = new Color(0.02f, 0.03f, 0.08f, 0.5f),
+            name = SpriteStyles.Shadow, shape = SpriteShape.Styled, style = hexa ? SpriteStyles.HexShadow : SpriteStyles.Shadow, color = Palette.Shade.WithAlpha(0.5f),
             size = hexa ? BoardBuilder.HexCellSize * 1.08f : new Vector2(1.08f, 1.08f), secondaryColor = Color.clear,
             cornerRadius = hexa ? 0.12f : 0.2f,
         };
@@ -184,12 +184,6 @@ public class BlockPainter : MonoHandler
         if (cell.blockIndex >= 0 && cell.blockIndex < painted.Length) painted[cell.blockIndex] = null;
     }
 
-    /// <summary>The palette index of a live piece, or -1 when it has none yet.</summary>
-    public int ColorOf(Piece piece) => piece != null && pieceColors.TryGetValue(piece, out var c) ? c : -1;
-
-    /// <summary>The palette index a cell's block shows, or -1 when it has none.</summary>
-    public int ColorOf(BlockBoard cell) => cell != null && cellColors.TryGetValue(cell, out var c) ? c : -1;
-
     /// <summary>The colour a block restored from a saved game takes: a scramble of its cell index.</summary>
     public static int RestoredColor(int blockIndex)
     {
@@ -197,7 +191,7 @@ public class BlockPainter : MonoHandler
         h ^= h >> 15;
         h *= 0x2C1B3C6Du;
         h ^= h >> 12;
-        return (int)(h % (uint)SpriteManager.PieceColors.Length);
+        return (int)(h % (uint)Palette.PieceColors.Length);
     }
 
     void Paint()
@@ -245,7 +239,7 @@ public class BlockPainter : MonoHandler
 
     int NextColor()
     {
-        int n = SpriteManager.PieceColors.Length;
+        int n = Palette.PieceColors.Length;
         for (int k = 0; k < n; k++)
         {
             int c = (cursor + k) % n;

@@ -1,5 +1,6 @@
 using PopUpFrameWork;
 using static UIBuild;
+using static Palette;
 
 /// <summary>
 /// The dialogs around a game: game over, settings, rate and the privacy notice, with the rate prompt and the
@@ -49,6 +50,7 @@ public static class MenuPopupsBuilder
         var (popup, panel) = NewPopup<GameOverPopup>(canvas, name, new Vector2(860, 1220));
         popup.canAndroidBackClosePopup = false;
         popup.packageId = PackageId;
+        popup.levelsAvailable = true;
         var p = panel.transform;
         Title(p, "Game over");
         Label(p, "ScoreCaption", "Score", 48, SecondaryText).rectTransform.Place(Top, new Vector2(0, -260), new Vector2(600, 70));
@@ -56,18 +58,18 @@ public static class MenuPopupsBuilder
         popup.scoreText.rectTransform.Place(Top, new Vector2(0, -390), new Vector2(760, 180));
         popup.scoreText.bestFit = true;
         // The crown and its word sit centred over the best score, whatever its length.
-        Picture(p, "Crown", Styled("crown", Accent), Top, new Vector2(-62, -545), new Vector2(66, 54)).raycastTarget = false;
+        Picture(p, "Crown", Styled(SpriteStyles.Crown, Accent), Top, new Vector2(-62, -545), new Vector2(66, 54)).raycastTarget = false;
         Label(p, "BestCaption", "Best", 46, Accent, bold: true, align: TextAnchor.MiddleLeft)
             .rectTransform.Place(Top, new Vector2(-16, -545), new Vector2(160, 64), new Vector2(0f, 0.5f));
         popup.bestScoreText = Label(p, "BestValue", "0", 64, Accent, bold: true);
         popup.bestScoreText.rectTransform.Place(Top, new Vector2(0, -620), new Vector2(600, 80));
 
-        popup.replayButton = WideButton(p, "ReplayButton", "Play again", "play", Accent, PanelColor, PanelColor, new Vector2(0, 420), new Vector2(600, 160), 64);
-        popup.levelBtn = WideButton(p, "LevelButton", "Levels", "star", Rim, TextColor, Accent, new Vector2(0, 250), new Vector2(600, 130), 52);
-        popup.dailyBtn = WideButton(p, "DailyButton", "Daily challenge", "clock", Rim, TextColor, Accent, new Vector2(0, 250), new Vector2(600, 130), 52);
+        popup.replayButton = WideButton(p, "ReplayButton", "Play again", SpriteStyles.Play, Accent, PanelColor, PanelColor, new Vector2(0, 420), new Vector2(600, 160), 64);
+        popup.levelBtn = WideButton(p, "LevelButton", "Levels", SpriteStyles.Star, Rim, TextColor, Accent, new Vector2(0, 250), new Vector2(600, 130), 52);
+        popup.dailyBtn = WideButton(p, "DailyButton", "Daily challenge", SpriteStyles.Clock, Rim, TextColor, Accent, new Vector2(0, 250), new Vector2(600, 130), 52);
         popup.homeButton = WideButton(p, "HomeButton", "Home", null, Rim, TextColor, TextColor, new Vector2(-150, 100), new Vector2(300, 120), 52);
-        popup.rateButton = IconButton(p, "RateButton", "star", Rim, Accent, Bottom, new Vector2(90, 100), 120);
-        popup.leaderboardButton = IconButton(p, "LeaderboardButton", "crown", Rim, Accent, Bottom, new Vector2(240, 100), 120);
+        popup.rateButton = IconButton(p, "RateButton", SpriteStyles.Star, Rim, Accent, Bottom, new Vector2(90, 100), 120);
+        popup.leaderboardButton = IconButton(p, "LeaderboardButton", SpriteStyles.Crown, Rim, Accent, Bottom, new Vector2(240, 100), 120);
         return popup;
     }
 
@@ -90,7 +92,7 @@ public static class MenuPopupsBuilder
         link.gameObject.AddComponent<PrivacyPolicyBtn>().url = PrivacyAddress;
         popup.adChoicesButton = LinkButton(p, "AdChoicesLink", "Ad choices", new Vector2(170, -750), 320);
 
-        popup.replayButton = WideButton(p, "ReplayButton", "Restart", "play", Accent, PanelColor, PanelColor, new Vector2(0, 250), new Vector2(600, 150), 60);
+        popup.replayButton = WideButton(p, "ReplayButton", "Restart", SpriteStyles.Play, Accent, PanelColor, PanelColor, new Vector2(0, 250), new Vector2(600, 150), 60);
         popup.homeButton = WideButton(p, "HomeButton", "Home", null, Rim, TextColor, TextColor, new Vector2(0, 90), new Vector2(600, 120), 52);
         return popup;
     }
@@ -165,7 +167,7 @@ public static class MenuPopupsBuilder
 
     static Sprite StarPicture(string name, Color color)
     {
-        var s = Styled("star", color);
+        var s = Styled(SpriteStyles.Star, color);
         s.name = name;
         return s;
     }
@@ -197,7 +199,7 @@ public static class MenuPopupsBuilder
         Label(panel, "Title", text, size, TextColor, bold: true).rectTransform.Place(Top, new Vector2(0, -120), new Vector2(700, 130));
 
     static Button CloseButton(Transform panel) =>
-        IconButton(panel, "CloseButton", "close", Rim, SecondaryText, TopRight, new Vector2(-75, -75), 96);
+        IconButton(panel, "CloseButton", SpriteStyles.Close, Rim, SecondaryText, TopRight, new Vector2(-75, -75), 96);
 
     /// <summary>A line of accent text that can be pressed.</summary>
     static Button LinkButton(Transform parent, string name, string text, Vector2 position, float width = 620)

@@ -45,7 +45,7 @@ public static class PieceTemplateBuilder
     public static List<Piece> BuildSet(Scene scene, Transform parent, bool hexa, Sprite blockSprite, Sprite destroyLineSprite)
     {
         var templates = LoadSet(scene, hexa);
-        blockSprite ??= new Sprite { name = "pieceblock", shape = SpriteShape.Styled, style = hexa ? "hexblock" : "block", color = Color.FromHex("#56B4E9"), size = hexa ? BoardBuilder.HexCellSize * 0.96f : new Vector2(0.96f, 0.96f) };
+        blockSprite ??= new Sprite { name = "pieceblock", shape = SpriteShape.Styled, style = hexa ? SpriteStyles.HexBlock : SpriteStyles.Block, color = Palette.SkyBlue, size = hexa ? BoardBuilder.HexCellSize * 0.96f : new Vector2(0.96f, 0.96f) };
         destroyLineSprite ??= blockSprite;
         var pieces = new List<Piece>(templates.Count);
         for (int i = 0; i < templates.Count; i++)
@@ -67,7 +67,7 @@ public static class PieceTemplateBuilder
         if (set == null || set.templates == null || set.templates.Count == 0)
         {
             log?.Error($"piece templates '{path}' are missing or unreadable; only the single block can be dealt");
-            result.Add(SingleBlock(hexa));
+            result.Add(SingleBlock());
             return result;
         }
         string expected = hexa ? "hex" : "square";
@@ -81,7 +81,7 @@ public static class PieceTemplateBuilder
             if (problem != null)
             {
                 log?.Error($"piece template {i} of '{path}' is broken ({problem}); the single block stands in for it");
-                var single = SingleBlock(hexa);
+                var single = SingleBlock();
                 single.id = i;
                 result.Add(single);
                 continue;
@@ -98,7 +98,7 @@ public static class PieceTemplateBuilder
         return result;
     }
 
-    static PieceTemplateData SingleBlock(bool hexa) => new()
+    static PieceTemplateData SingleBlock() => new()
     {
         id = 0,
         name = "single",

@@ -1,5 +1,6 @@
 using PopUpFrameWork;
 using static UIBuild;
+using static Palette;
 
 /// <summary>The second-chance popup: a counting ring, "continue" through a rewarded ad, and "no thanks".</summary>
 public static class SecondChanceBuilder
@@ -37,7 +38,7 @@ public static class SecondChanceBuilder
         popup.durationText = Label(p, "Seconds", "5", 150, TextColor, bold: true);
         popup.durationText.rectTransform.Place(Top, ringAt + new Vector2(0, 6), new Vector2(RingSize - 70, RingSize - 70));
 
-        popup.yesButton = WideButton(p, "ContinueButton", "Continue", "play", Accent, PanelColor, PanelColor,
+        popup.yesButton = WideButton(p, "ContinueButton", "Continue", SpriteStyles.Play, Accent, PanelColor, PanelColor,
             new Vector2(0, 225), new Vector2(600, 165), 64);
         var no = Label(p, "NoThanksButton", "No thanks", 50, SecondaryText);
         no.rectTransform.Place(Bottom, new Vector2(0, 90), new Vector2(420, 100));

@@ -1,6 +1,7 @@
 using PopUpFrameWork;
 using ScreenFrameWork;
 using static UIBuild;
+using static Palette;
 
 /// <summary>
 /// A small scene that proves drawing, input, tweens, UI animation, screens and popups until the real
@@ -9,7 +10,6 @@ using static UIBuild;
 /// </summary>
 public static class ShowcaseScene
 {
-    static readonly Color Orange = Color.FromHex("#E69F00");
 
     // Object names the tests and tools look for.
     public const string MenuScreenName = "MenuScreen";
@@ -64,7 +64,7 @@ public static class ShowcaseScene
     static void BuildFloatingPiece()
     {
         var glow = new GameObject("PieceGlow").AddComponent<SpriteRenderer>();
-        glow.sprite = new Sprite { name = "glow", shape = SpriteShape.Styled, style = "glow", color = Indigo, size = new Vector2(9f, 7f) };
+        glow.sprite = new Sprite { name = SpriteStyles.Glow, shape = SpriteShape.Styled, style = SpriteStyles.Glow, color = Indigo, size = new Vector2(9f, 7f) };
         glow.sortingLayerName = "Board";
         glow.transform.localPosition = new Vector3(0f, 1.2f, 0f);
 
@@ -75,7 +75,7 @@ public static class ShowcaseScene
         for (int i = 0; i < cells.Length; i++)
         {
             var block = new GameObject("Block" + i, piece.transform).AddComponent<SpriteRenderer>();
-            block.sprite = new Sprite { name = "block", shape = SpriteShape.Styled, style = "block", color = Orange, size = new Vector2(cell * 0.96f, cell * 0.96f) };
+            block.sprite = new Sprite { name = SpriteStyles.Block, shape = SpriteShape.Styled, style = SpriteStyles.Block, color = Orange, size = new Vector2(cell * 0.96f, cell * 0.96f) };
             block.sortingLayerName = "Block";
             block.transform.localPosition = new Vector3(cells[i].X * cell, cells[i].Y * cell, 0f);
         }
@@ -100,14 +100,6 @@ public static class ShowcaseScene
         return screen;
     }
 
-    static Screen.TransitionInfo Swipe() => new()
-    {
-        animate = true,
-        animationType = Screen.TransitionInfo.Type.Swipe,
-        animationDuration = 0.35f,
-        animationStyle = UIAnimation.Style.EaseOut,
-    };
-
     static Screen BuildMenuScreen(Transform canvas, ScreenManager screens, PopupManager popups)
     {
         var screen = NewScreen(canvas, MenuScreenName, ScreenIds.Menu);
@@ -120,11 +112,11 @@ public static class ShowcaseScene
         Label(t, "Subtitle", "Fit the pieces. Clear the lines.", 50, SecondaryText)
             .rectTransform.Place(Top, new Vector2(0, -385), new Vector2(1000, 80));
 
-        var gift = WideButton(t, GiftButtonName, "Daily gift", "star", Accent, PanelColor, PanelColor, new Vector2(0, 650), new Vector2(660, 180), 68);
+        var gift = WideButton(t, GiftButtonName, "Daily gift", SpriteStyles.Star, Accent, PanelColor, PanelColor, new Vector2(0, 650), new Vector2(660, 180), 68);
         gift.onClick.AddListener(() => popups.Show(PopupIds.GiftGet));
         Pulse(gift.gameObject);
 
-        var records = WideButton(t, RecordsButtonName, "Records", "crown", Rim, TextColor, Accent, new Vector2(0, 430), new Vector2(660, 160), 60);
+        var records = WideButton(t, RecordsButtonName, "Records", SpriteStyles.Crown, Rim, TextColor, Accent, new Vector2(0, 430), new Vector2(660, 160), 60);
         records.onClick.AddListener(() => screens.Show(ScreenIds.Records));
 
         Label(t, "Hint", "Esc goes back", 38, SecondaryText).rectTransform.Place(Bottom, new Vector2(0, 150), new Vector2(800, 60));
@@ -156,8 +148,8 @@ public static class ShowcaseScene
         var t = screen.transform;
         Label(t, "Heading", "Records", 110, TextColor, bold: true).rectTransform.Place(Top, new Vector2(0, -250), new Vector2(900, 150));
 
-        var panel = Picture(t, "Panel", Styled("panel", PanelColor, Rim), Centre, new Vector2(0, -40), new Vector2(900, 980));
-        Picture(panel.transform, "Crown", Styled("crown", Accent), Top, new Vector2(0, -140), new Vector2(170, 140));
+        var panel = Picture(t, "Panel", Styled(SpriteStyles.Panel, PanelColor, Rim), Centre, new Vector2(0, -40), new Vector2(900, 980));
+        Picture(panel.transform, "Crown", Styled(SpriteStyles.Crown, Accent), Top, new Vector2(0, -140), new Vector2(170, 140));
         var rows = new[] { ("Best", "0"), ("Today", "0"), ("This week", "0"), ("This month", "0"), ("This year", "0") };
         for (int i = 0; i < rows.Length; i++)
         {
@@ -176,10 +168,10 @@ public static class ShowcaseScene
     /// <summary>Shared back button: hidden on the home screen, fades in elsewhere.</summary>
     static void BuildBackButton(Transform canvas)
     {
-        var img = Picture(canvas, BackButtonName, Styled("button", Rim), new Vector2(0f, 1f), new Vector2(120, -120), new Vector2(140, 140));
+        var img = Picture(canvas, BackButtonName, Styled(SpriteStyles.Button, Rim), new Vector2(0f, 1f), new Vector2(120, -120), new Vector2(140, 140));
         var button = img.gameObject.AddComponent<Button>();
         button.targetGraphic = img;
-        var arrow = Picture(img.transform, "Arrow", Styled("play", TextColor), Centre, new Vector2(-4, 4), new Vector2(64, 64));
+        var arrow = Picture(img.transform, "Arrow", Styled(SpriteStyles.Play, TextColor), Centre, new Vector2(-4, 4), new Vector2(64, 64));
         arrow.transform.localRotation = 180f;
         arrow.raycastTarget = false;
         var back = img.gameObject.AddComponent<ScreenBackButton>();
@@ -195,18 +187,18 @@ public static class ShowcaseScene
         var (popup, panel) = NewPopup<Popup>(canvas, GiftPopupName, new Vector2(860, 900));
         var p = panel.transform;
 
-        Picture(p, "Glow", Styled("glow", Accent.WithAlpha(0.55f)), Top, new Vector2(0, -210), new Vector2(420, 340)).raycastTarget = false;
-        Picture(p, "Star", Styled("star", Accent), Top, new Vector2(0, -210), new Vector2(220, 220)).raycastTarget = false;
+        Picture(p, "Glow", Styled(SpriteStyles.Glow, Accent.WithAlpha(0.55f)), Top, new Vector2(0, -210), new Vector2(420, 340)).raycastTarget = false;
+        Picture(p, "Star", Styled(SpriteStyles.Star, Accent), Top, new Vector2(0, -210), new Vector2(220, 220)).raycastTarget = false;
         Label(p, "Title", "Daily gift!", 84, TextColor, bold: true).rectTransform.Place(Top, new Vector2(0, -410), new Vector2(760, 120));
         Label(p, "Body", "Three boosters are waiting\nfor your next game.", 48, SecondaryText).rectTransform.Place(Top, new Vector2(0, -545), new Vector2(740, 140));
 
         var collect = WideButton(p, CollectButtonName, "Collect", null, Accent, PanelColor, PanelColor, new Vector2(0, 120), new Vector2(520, 160), 64);
         collect.onClick.AddListener(() => popup.HideWithAction("collect"));
 
-        var closeImg = Picture(p, CloseButtonName, Styled("button", Rim), new Vector2(1f, 1f), new Vector2(-20, -20), new Vector2(120, 120));
+        var closeImg = Picture(p, CloseButtonName, Styled(SpriteStyles.Button, Rim), new Vector2(1f, 1f), new Vector2(-20, -20), new Vector2(120, 120));
         var close = closeImg.gameObject.AddComponent<Button>();
         close.targetGraphic = closeImg;
-        Picture(closeImg.transform, "Cross", Styled("close", TextColor), Centre, new Vector2(0, 4), new Vector2(54, 54)).raycastTarget = false;
+        Picture(closeImg.transform, "Cross", Styled(SpriteStyles.Close, TextColor), Centre, new Vector2(0, 4), new Vector2(54, 54)).raycastTarget = false;
         close.onClick.AddListener(() => popup.Hide(true));
         return popup;
     }

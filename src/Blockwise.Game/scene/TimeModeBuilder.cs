@@ -1,4 +1,5 @@
 using static UIBuild;
+using static Palette;
 
 /// <summary>
 /// The time rule set's objects: the mode, its bar with the clock icon on the game screen, and the
@@ -7,9 +8,7 @@ using static UIBuild;
 public static class TimeModeBuilder
 {
     public const string BarName = "TimeBar";
-    public static readonly Color FillColor = Color.FromHex("#56B4E9");
-    // A touch lighter than the board's rim so the empty bar still reads against the background.
-    static readonly Color RimLight = Color.FromHex("#3F4E8C");
+    public static readonly Color FillColor = SkyBlue;
 
     public static TimeMode Build(Scene scene, Transform modes)
     {
@@ -69,7 +68,7 @@ public static class TimeModeBuilder
         back.raycastTarget = false;
 
         var icon = new GameObject("Clock", back.transform).AddComponent<Image>();
-        icon.sprite = Styled("clock", Color.white);
+        icon.sprite = Styled(SpriteStyles.Clock, Color.white);
         icon.color = TextColor;
         icon.raycastTarget = false;
 
@@ -89,12 +88,12 @@ public static class TimeModeBuilder
 
         var glow = go.AddComponent<SpriteRenderer>();
         // Gold, the colour of rewards, so the bonus stands out over blocks and empty cells alike.
-        glow.sprite = new Sprite { name = "glow", shape = SpriteShape.Styled, style = "glow", color = Accent, size = new Vector2(1.6f, 1.6f) };
+        glow.sprite = new Sprite { name = SpriteStyles.Glow, shape = SpriteShape.Styled, style = SpriteStyles.Glow, color = Accent, size = new Vector2(1.6f, 1.6f) };
         glow.sortingLayerName = "Effect";
         glow.sortingOrder = 20;
 
         var clock = new GameObject("Clock", go.transform).AddComponent<SpriteRenderer>();
-        clock.sprite = new Sprite { name = "clock", shape = SpriteShape.Styled, style = "clock", color = TextColor, size = new Vector2(0.7f, 0.7f) };
+        clock.sprite = new Sprite { name = SpriteStyles.Clock, shape = SpriteShape.Styled, style = SpriteStyles.Clock, color = TextColor, size = new Vector2(0.7f, 0.7f) };
         clock.sortingLayerName = "Effect";
         clock.sortingOrder = 21;
 
@@ -134,8 +133,8 @@ public class TimeBarView : MonoHandler
     public Image track, fill, iconBack, icon;
     public List<Image> ticks = new();
     public Color fillColor = TimeModeBuilder.FillColor;
-    public Color lowColor = UIBuild.Danger;
-    public Color iconColor = UIBuild.TextColor;
+    public Color lowColor = Palette.Danger;
+    public Color iconColor = Palette.TextColor;
 
     public override void LateUpdate()
     {

@@ -1,5 +1,6 @@
 using PopUpFrameWork;
 using static UIBuild;
+using static Palette;
 
 /// <summary>
 /// The tutorial's scene objects: the steps read from content/tutorial for each board, the hand, the glow
@@ -18,8 +19,6 @@ public static class TutorialBuilder
     /// <summary>The piece the hand carries draws under the tray's real pieces.</summary>
     public const string GHOST_LAYER = "Piece";
     public const int GHOST_ORDER = 4;
-    public static readonly Color HandColor = Color.FromHex("#FFE2C4");
-    public static readonly Color DimColor = Color.FromHex("#05070F");
 
     public static TutorialManager Build(Scene scene, GameLaunch launch, PlayingManager play)
     {
@@ -29,7 +28,7 @@ public static class TutorialBuilder
         tutorial.handObject = BuildHand(root);
         tutorial.handGhost = new GameObject("Ghost", tutorial.handObject.transform).transform;
         tutorial.highLightPiecePlace = BuildGlow(root);
-        var dim = WorldBuild.Picture(root, "TutorialDim", new Sprite { name = "dim", shape = SpriteShape.Rectangle, color = DimColor, size = new Vector2(80f, 80f) },
+        var dim = WorldBuild.Picture(root, "TutorialDim", new Sprite { name = "dim", shape = SpriteShape.Rectangle, color = Dim, size = new Vector2(80f, 80f) },
             DIM_LAYER, DIM_ORDER, false);
         dim.color = Color.white.WithAlpha(0f);
 
@@ -106,7 +105,7 @@ public static class TutorialBuilder
     {
         var hand = new GameObject("TutorialHand", parent);
         var picture = WorldBuild.Picture(hand.transform, "Picture",
-            new Sprite { name = "hand", shape = SpriteShape.Styled, style = "hand", color = HandColor, size = new Vector2(HAND_SIZE, HAND_SIZE) },
+            new Sprite { name = SpriteStyles.Hand, shape = SpriteShape.Styled, style = SpriteStyles.Hand, color = Skin, size = new Vector2(HAND_SIZE, HAND_SIZE) },
             HAND_LAYER, HAND_ORDER, true);
         picture.transform.localPosition = new Vector3(-0.06f * HAND_SIZE, -0.46f * HAND_SIZE, 0f);
         hand.SetActive(false);
@@ -118,7 +117,7 @@ public static class TutorialBuilder
     {
         var glow = new GameObject("TutorialPieceGlow", parent);
         WorldBuild.Picture(glow.transform, "Glow",
-            new Sprite { name = "glow", shape = SpriteShape.Styled, style = "glow", color = Accent.WithAlpha(0.55f), size = new Vector2(3.6f, 3.6f) },
+            new Sprite { name = SpriteStyles.Glow, shape = SpriteShape.Styled, style = SpriteStyles.Glow, color = Accent.WithAlpha(0.55f), size = new Vector2(3.6f, 3.6f) },
             DIM_LAYER, GLOW_ORDER, true);
         var animator = glow.AddComponent<Animator>();
         animator.AddState(ProceduralClips.Pulse("pulse", 1.2f, 1f, 0.12f));

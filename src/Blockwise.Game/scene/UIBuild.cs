@@ -1,21 +1,10 @@
 using PopUpFrameWork;
 using ScreenFrameWork;
+using static Palette;
 
-/// <summary>The palette and the small builders every screen and popup is made from.</summary>
+/// <summary>The small builders every screen and popup is made from (their colours come from <see cref="Palette"/>).</summary>
 public static class UIBuild
 {
-    public static readonly Color Background = Color.FromHex("#18203F");
-    public static readonly Color Indigo = Color.FromHex("#2A3A6E");
-    public static readonly Color PanelColor = Color.FromHex("#121833");
-    public static readonly Color Rim = Color.FromHex("#2C386A");
-    public static readonly Color CellColor = Color.FromHex("#1F2850");
-    public static readonly Color TextColor = Color.FromHex("#F5F7FF");
-    public static readonly Color SecondaryText = Color.FromHex("#AEB7D9");
-    public static readonly Color Accent = Color.FromHex("#FFC94A");
-    public static readonly Color Danger = Color.FromHex("#FF5A5F");
-    public static readonly Color Slate = Color.FromHex("#5B6478");
-    public static readonly Color Highlight = Color.FromHex("#FFF4D6");
-
     public static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
     public static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f);
 
@@ -52,7 +41,7 @@ public static class UIBuild
     public static Button WideButton(Transform parent, string name, string text, string icon, Color face, Color textColor, Color iconColor,
         Vector2 position, Vector2 size, float fontSize, Vector2? anchor = null)
     {
-        var img = Picture(parent, name, Styled("button", face), anchor ?? Bottom, position, size);
+        var img = Picture(parent, name, Styled(SpriteStyles.Button, face), anchor ?? Bottom, position, size);
         var button = img.gameObject.AddComponent<Button>();
         button.targetGraphic = img;
         Feedback(button);
@@ -67,7 +56,7 @@ public static class UIBuild
     /// <summary>A round icon button.</summary>
     public static Button IconButton(Transform parent, string name, string icon, Color face, Color iconColor, Vector2 anchor, Vector2 position, float size)
     {
-        var img = Picture(parent, name, Styled("button", face), anchor, position, new Vector2(size, size));
+        var img = Picture(parent, name, Styled(SpriteStyles.Button, face), anchor, position, new Vector2(size, size));
         var button = img.gameObject.AddComponent<Button>();
         button.targetGraphic = img;
         Feedback(button);
@@ -129,8 +118,8 @@ public static class UIBuild
         // The dim takes the taps that miss the panel, so nothing underneath reacts.
         var dim = Picture(rt.transform, "Dim", new Sprite { name = "dim" }, Centre, Vector2.Zero, Vector2.Zero);
         dim.rectTransform.Stretch();
-        dim.color = new Color(0.02f, 0.03f, 0.08f, 0.65f);
-        var panel = Picture(rt.transform, "Panel", Styled("panel", PanelColor, Rim), Centre, new Vector2(0, 40), panelSize);
+        dim.color = Shade.WithAlpha(0.65f);
+        var panel = Picture(rt.transform, "Panel", Styled(SpriteStyles.Panel, PanelColor, Rim), Centre, new Vector2(0, 40), panelSize);
         popup.animContainer = panel.rectTransform;
         rt.gameObject.SetActive(false);
         return (popup, panel.rectTransform);

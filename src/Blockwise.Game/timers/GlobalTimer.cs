@@ -14,9 +14,9 @@ namespace Tikko
         public DateTime startDT, lastDT, endDT, currentDT;
         public string endTickSaveKey, startTickSaveKey, lastTickSaveKey;
 
-        public static string startTickSavePrefix = "_startTick";
-        public static string endTickSavePrefix = "_endTick";
-        public static string lastTickSavePrefix = "_lastTick";
+        public static string startTickSavePrefix = StoreKeys.START_TICK;
+        public static string endTickSavePrefix = StoreKeys.END_TICK;
+        public static string lastTickSavePrefix = StoreKeys.LAST_TICK;
 
         /// <summary>Elapsed since the start, as of the last tick.</summary>
         public int days, hours, minutes;
@@ -73,7 +73,6 @@ namespace Tikko
             store.SetString(startTickSaveKey, Format(startDT));
             store.SetString(endTickSaveKey, Format(endDT));
             store.SetString(lastTickSaveKey, Format(lastDT));
-            store.Save();
         }
 
         public GlobalTimer(KeyValueStore store, IClock clock, string timerName)
@@ -128,7 +127,6 @@ namespace Tikko
             if (currentDT >= endDT)
             {
                 RemoveTimerPrefs();
-                store.Save();
                 IsTimePassed = true;
                 TimePassedEvent?.Invoke((endDT - startDT).TotalSeconds, (currentDT - startDT).TotalSeconds);
             }

@@ -139,7 +139,7 @@ public class TutorialManager : SingletonComponent<TutorialManager>
             gm.GetGameSetting().tutorialClassic = false;
             gm.SaveSetting();
             Finish();
-            AnalyticsLog.Instance?.LogEvent("tutorial_completion");
+            AnalyticsLog.Instance?.TutorialCompletion();
             return;
         }
         StartStep(At(list, classicIndex));

@@ -21,7 +21,6 @@ public sealed class AnimationCurve
         foreach (var k in keyframes) AddKey(k);
     }
 
-    public IReadOnlyList<Keyframe> keysList => keys;
     public int length => keys.Count;
 
     /// <summary>Adds a key in time order; a key at an existing time replaces it.</summary>
@@ -57,8 +56,6 @@ public sealed class AnimationCurve
     // ---- ready-made curves over 0..1 ----
 
     public static AnimationCurve Linear() => new(new Keyframe(0, 0, 1, 1), new Keyframe(1, 1, 1, 1));
-
-    public static AnimationCurve Constant(float value) => new(new Keyframe(0, value), new Keyframe(1, value));
 
     /// <summary>Slow start and end (flat tangents at both keys).</summary>
     public static AnimationCurve EaseInOut() => new(new Keyframe(0, 0), new Keyframe(1, 1));

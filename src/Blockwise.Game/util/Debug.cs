@@ -19,6 +19,7 @@ public static class Debug
     public static void LogError(object message) => Sink?.Error(message?.ToString());
     public static void LogErrorFormat(string format, params object[] args) => Sink?.Error(string.Format(format, args));
     public static void LogException(Exception e) => Sink?.Exception(e);
+    /// <summary>The platform's debug lines; the hosts have no debug overlay to draw them on, so they draw nothing.</summary>
     public static void DrawLine(Vector3 from, Vector3 to) { }
     public static void DrawRay(Vector3 from, Vector3 direction) { }
 

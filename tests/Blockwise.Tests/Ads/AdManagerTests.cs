@@ -55,7 +55,7 @@ public class AdManagerTests
         rig.WaitUntil(() => BannerVisible(rig), what: "the banner");
 
         rig.Ads.RemoveAds(true);
-        Assert.Equal(1, rig.Store.GetInt(AdManager.REMOVE_ADS));
+        Assert.Equal(1, rig.Store.GetInt(StoreKeys.REMOVE_ADS));
         Assert.True(rig.Ads.IsRemovedAds());
         Assert.False(BannerVisible(rig));
         int goneOn = 0;
@@ -73,7 +73,7 @@ public class AdManagerTests
         Assert.False(BannerVisible(rig));
 
         rig.Ads.RemoveAds(false);
-        Assert.Equal(0, rig.Store.GetInt(AdManager.REMOVE_ADS));
+        Assert.Equal(0, rig.Store.GetInt(StoreKeys.REMOVE_ADS));
         rig.Ads.ShowInterstitial();
         rig.WaitForOverlay();
     }
@@ -301,7 +301,7 @@ public class AdManagerTests
         {
             var rig = new AdsRig(store: store);
             rig.Host.RunFor(3f);
-            Assert.Equal(start, store.GetInt(AdManager.SESSION_COUNTER));
+            Assert.Equal(start, store.GetInt(StoreKeys.SESSION_COUNTER));
         }
     }
 
@@ -315,7 +315,7 @@ public class AdManagerTests
         var settings = AdsRig.Filled(1f, 0f) with { consentForm = true };
         var first = new AdsRig(settings, store);
         first.Host.RunFor(4f);
-        var dialog = first.Primary.ConsentStep.Dialog;
+        var dialog = ((PrimaryConsent)first.Primary.Consent).Dialog;
         Assert.NotNull(dialog);
         Assert.Equal(AdManager.SdkState.NotStarted, first.Ads.InitializationState);
         // Requests wait unanswered until the network has started, which waits for the answer.
@@ -323,7 +323,7 @@ public class AdManagerTests
         Assert.Equal(3, first.Primary.PendingLoads);
 
         first.Host.TapUI(allow ? dialog.allowButton : dialog.limitButton);
-        Assert.Equal(stored, store.GetInt(PrimaryConsent.StoreKey));
+        Assert.Equal(stored, store.GetInt(StoreKeys.ADS_CONSENT));
         first.WaitUntil(() => first.Ads.InitializationState == AdManager.SdkState.Done);
         first.WaitForInterstitial(); // the loads asked for meanwhile come in
 

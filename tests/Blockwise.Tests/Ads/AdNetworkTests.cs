@@ -257,7 +257,7 @@ public class AdNetworkTests
         var banner = rig.Add<SecondaryBanner>();
         rig.Host.RunFor(0.5f);
         banner.ShowBannerAd();
-        var slot = rig.Secondary.BannerSlot;
+        var slot = (SecondaryBannerSlot)rig.Secondary.Banner;
         Assert.False(slot.IsVisible);
         rig.Host.RunFor(1.5f);
         Assert.True(slot.IsVisible);

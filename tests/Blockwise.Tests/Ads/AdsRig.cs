@@ -21,7 +21,7 @@ sealed class AdsRig
     {
         Store = store ?? KeyValueStore.InMemory();
         // A player past the first start's privacy notice (the ad network's consent step waits for it).
-        Store.SetInt(PrivacyPopup.PRIVACY_AGREE, 1);
+        Store.SetInt(StoreKeys.PRIVACY_AGREE, 1);
         var clock = new ManualClock(new DateTime(2026, 12, 23, 10, 0, 0));
         Host = new HeadlessHost(new SceneOptions
         {

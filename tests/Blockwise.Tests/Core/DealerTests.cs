@@ -616,7 +616,7 @@ public class DealerTests
     {
         var rig = Rig();
         rig.Game.SetGameMode(mode);
-        rig.Level.gameStatus = Ormond.Level.GameState.PreWinAnimations;
+        rig.Level.GameState = Ormond.Level.GameState.PreWinAnimation;
         TrayPiece(rig, 0, false);
         rig.Dealer.CheckGameOver();
         Assert.Equal(lost, rig.Playing.IsGameOver);

@@ -1,4 +1,6 @@
+using Ormond.Level;
 using Ormond.Level.Items;
+using Ormond.Level.Pool;
 
 namespace Blockwise.Tests.Core;
 
@@ -12,7 +14,7 @@ public class EmptyModeTests
         var go = new GameObject(name);
         Item item = name.StartsWith("Ice") ? go.AddComponent<OverlapItem>() : go.AddComponent<Item>();
         item.sr = new[] { go.AddComponent<SpriteRenderer>() };
-        item.poolName = Pool;
+        go.AddComponent<PoolBehaviour>().poolName = Pool;
         made.Add(item);
         return go;
     };
@@ -74,7 +76,7 @@ public class EmptyModeTests
         Assert.Equal(cells[i].gameObject.name, item.gameObject.name);
         Assert.Equal(cells[i].transform.position, item.transform.position);
         Assert.Equal(cells[i].BlockLayer + 1, item.sr[0].sortingOrder);
-        Assert.Equal("Default", item.sr[0].sortingLayerName);
+        Assert.Equal(BoardBuilder.SORTING_LAYER, item.sr[0].sortingLayerName);
         Assert.Equal(new[] { item }, rig.ClassicMode.blockItems);
     }
 
@@ -91,7 +93,7 @@ public class EmptyModeTests
     public void OverlaysAreRestoredOverABlockOrOverAnItem()
     {
         var (rig, made) = WithItems(
-            new BlockItemDetail { itemName = BlockBoard.BASE_BLOCK, overlayItemName = "Ice", itemIndex = 10 },
+            new BlockItemDetail { itemName = LevelItemNames.BaseBlock, overlayItemName = "Ice", itemIndex = 10 },
             new BlockItemDetail { itemName = "Stone", overlayItemName = "Ice", itemIndex = 20, step = 3 });
         var cells = rig.Board9.allBlocksInBoard;
 
@@ -126,7 +128,7 @@ public class EmptyModeTests
     {
         var (rig, made) = WithItems(
             new BlockItemDetail { itemName = "Box", itemIndex = 40, itemWidth = 2, itemHeight = 2 },
-            new BlockItemDetail { itemName = BlockBoard.BASE_BLOCK, overlayItemName = "Ice", itemIndex = 3 });
+            new BlockItemDetail { itemName = LevelItemNames.BaseBlock, overlayItemName = "Ice", itemIndex = 3 });
         var cells = rig.Board9.allBlocksInBoard;
         cells[60].BombItem = new GameObject("Bomb").AddComponent<BombItem>();
 
@@ -164,7 +166,7 @@ public class EmptyModeTests
         var go = new GameObject(objectName);
         Item item = string.IsNullOrEmpty(overlayName) ? go.AddComponent<Item>() : go.AddComponent<OverlapItem>();
         item.sr = new[] { go.AddComponent<SpriteRenderer>() };
-        item.poolName = pool;
+        if (pool != null) go.AddComponent<PoolBehaviour>().poolName = pool;
         item.itemDetail = new BlockItemDetail { itemName = itemName, overlayItemName = overlayName, step = 2 };
         go.transform.localScale = new Vector3(0.5f, 0.5f, 1);
         return item;
@@ -178,7 +180,7 @@ public class EmptyModeTests
         rig.Game.PlayGame();
         var cell = rig.Board9.allBlocksInBoard[30];
         // A piece block's overlay carries only its overlay name.
-        var ice = Carried(EmptyMode.ICE, "", EmptyMode.ICE);
+        var ice = Carried(LevelItemNames.Ice, "", LevelItemNames.Ice);
 
         rig.ClassicMode.SetItemForBlockBoard(cell, ice);
 

@@ -194,7 +194,7 @@ public class FlowControllerTests
     [InlineData(3)]
     public void NoAdvertisingBreakBeforeTheThirdStartOrWithoutAnAd(int sessions)
     {
-        var rig = new SceneRig(store => store.SetInt(GameManager.SESSION_COUNTER, sessions));
+        var rig = new SceneRig(store => store.SetInt(StoreKeys.SESSION_COUNTER, sessions));
         rig.Game.PlayGame();
         rig.Game.UpdateScore(700);
         rig.Game.TryAdBreak();
@@ -209,7 +209,7 @@ public class FlowControllerTests
     [InlineData(GameMode.SCORETARGET)]
     public void NoAdvertisingBreakOutsideTheClassicGame(GameMode mode)
     {
-        var rig = new SceneRig(store => store.SetInt(GameManager.SESSION_COUNTER, 10));
+        var rig = new SceneRig(store => store.SetInt(StoreKeys.SESSION_COUNTER, 10));
         rig.Game.PlayGame();
         rig.Game.gameMode = mode;
         rig.Game.currentAdBreakScore = 5000;
@@ -239,7 +239,7 @@ public class FlowControllerTests
     public void EveryEndlessRuleSetIsSavedUnderDataInGame(GameMode mode, BoardType board, DataGameMode slot)
     {
         var rig = new SceneRig();
-        LevelManager.Instance.currentLevel = 4;
+        LevelManager.Instance.levelNum = 4;
         RegisterStandIn(rig, mode);
         rig.Game.PlayEndless(mode, board);
         rig.Store.DeleteAll();
@@ -256,17 +256,14 @@ public class FlowControllerTests
     }
 
     [Theory]
-    [InlineData(0, "DataInLevel_12")]
-    [InlineData(1, "DataInDailyLevel_12")]
-    public void ALevelIsSavedUnderItsOwnKey(int levelType, string key)
+    [InlineData(LevelType.Normal, "DataInLevel_3")]
+    [InlineData(LevelType.DailyChallenge, "DataInDailyLevel_3")]
+    public void ALevelIsSavedUnderItsOwnKey(LevelType levelType, string key)
     {
         var rig = new SceneRig();
-        var levels = LevelManager.Instance;
-        levels.currentLevel = 12;
-        levels.levelType = levelType;
-        rig.Game.gameMode = GameMode.COLLECTION;
-        rig.Game.currentDataMode = new DataMode { mode = GameMode.COLLECTION, width = 8 };
-        rig.Game.dataInGame = new DataInGame { dataGameModes = { rig.Game.currentDataMode } };
+        LevelGameManager.Instance.Progress.CurrentLevel = 3;
+        rig.Game.PlayLevel();
+        LevelManager.Instance.levelType = levelType;
         rig.Store.DeleteAll();
 
         rig.Game.SaveDataMode();
@@ -347,7 +344,7 @@ public class FlowControllerTests
         {
             store.SetString(StoreKeys.DATA_IN_GAME, stored);
             store.SetString(StoreKeys.GAME_SETTING, setting);
-            store.SetInt(GameManager.SESSION_COUNTER, 9);
+            store.SetInt(StoreKeys.SESSION_COUNTER, 9);
             store.SetString(StoreKeys.DataInLevel(3), "level three");
             store.SetInt("ONE_BLOCK_DESTROY", 2);
         });
@@ -364,7 +361,7 @@ public class FlowControllerTests
         Assert.Equal(3, rig.TrayIds().Take(3).Count(id => id >= 0));
         Assert.Equal(4, rig.Slot.piecesId.Length);
         Assert.Equal(setting, rig.Store.GetString(StoreKeys.GAME_SETTING));
-        Assert.Equal(10, rig.Store.GetInt(GameManager.SESSION_COUNTER)); // 9 earlier starts and this one, counted by the ad manager
+        Assert.Equal(10, rig.Store.GetInt(StoreKeys.SESSION_COUNTER)); // 9 earlier starts and this one, counted by the ad manager
         Assert.Equal("level three", rig.Store.GetString(StoreKeys.DataInLevel(3)));
         Assert.Equal(2, rig.Store.GetInt("ONE_BLOCK_DESTROY"));
         // The fresh game replaced the damaged text with a readable one.
@@ -487,23 +484,23 @@ public class FlowControllerTests
     public void ALostLevelEmptiesItsRecordAndShowsLevelFailed()
     {
         var rig = new SceneRig();
-        var levels = LevelManager.Instance;
-        levels.currentLevel = 6;
-        levels.playTimes = 2;
-        rig.Store.SetString(StoreKeys.DataInLevel(6), "saved level");
+        LevelGameManager.Instance.Progress.CurrentLevel = 4;
+        // The second attempt at the level.
+        rig.Game.PlayLevel();
+        rig.Game.PlayLevel();
+        rig.Host.RunFor(0.2f);
+        Assert.NotEqual("", rig.Store.GetString(StoreKeys.DataInLevel(4), ""));
         rig.Store.SetString(StoreKeys.DATA_IN_GAME, "endless");
-        rig.Game.gameMode = GameMode.COLLECTION;
-        rig.Game.currentDataMode = new DataMode { mode = GameMode.COLLECTION, width = 8 };
         rig.Playing.IsGameOver = true;
 
         rig.Game.GameOverProccess();
 
-        Assert.Equal("", rig.Store.GetString(StoreKeys.DataInLevel(6)));
+        Assert.Equal("", rig.Store.GetString(StoreKeys.DataInLevel(4)));
         Assert.Equal("endless", rig.Store.GetString(StoreKeys.DATA_IN_GAME));
         Assert.Single(rig.Shown[PopupIds.LevelFailed].shownWith);
         Assert.False(rig.GameOverPopup.isShowing);
         var end = rig.Analytics.Last(AnalyticsLog.LEVEL_END);
-        Assert.Equal(6, end.Parameters[AnalyticsLog.LEVEL_NAME]);
+        Assert.Equal(4, end.Parameters[AnalyticsLog.LEVEL_NAME]);
         Assert.Equal(2, end.Parameters["times"]);
         Assert.Equal(0, end.Parameters["success"]);
     }

@@ -46,7 +46,7 @@ class SceneRig
         public override void OnShowing(object[] inData) => shownWith.Add(inData);
     }
 
-    public SceneRig(Action<KeyValueStore> seedStore = null, int seed = 7, bool tutorial = false)
+    public SceneRig(Action<KeyValueStore> seedStore = null, int seed = 7, bool tutorial = false, KeyValueStore store = null)
     {
         Host = new HeadlessHost(new SceneOptions
         {
@@ -54,8 +54,9 @@ class SceneRig
             LogSink = (level, text) => { if (level >= LogLevel.Error) lock (Errors) Errors.Add(text); },
         });
         var scene = Host.Scene;
+        if (store != null) scene.UseStore(store);
         // A returning player: the privacy notice was agreed to long ago (a seeded store may say otherwise).
-        scene.Store().SetInt(PrivacyPopup.PRIVACY_AGREE, 1);
+        scene.Store().SetInt(StoreKeys.PRIVACY_AGREE, 1);
         seedStore?.Invoke(scene.Store());
         GameSceneBuilder.Build(scene, new GameLaunch { startGame = false, skipTutorial = !tutorial });
 

@@ -53,6 +53,8 @@ public class CommandLineTests
     [InlineData("--frames 0", "--frames needs a whole number of at least 1, not '0'")]
     [InlineData("--frames -5", "--frames needs a whole number of at least 1, not '-5'")]
     [InlineData("--frames 12.5", "--frames needs a whole number of at least 1, not '12.5'")]
+    [InlineData("--level 0", "--level needs a whole number of at least 1, not '0'")]
+    [InlineData("--level first", "--level needs a whole number of at least 1, not 'first'")]
     [InlineData("--tap 270,630", "--tap needs X,Y@FRAME")]
     [InlineData("--tap 270,630@0", "--tap needs X,Y@FRAME")]
     [InlineData("--drag 1,2>3,4@90-30", "--drag needs X1,Y1>X2,Y2@FRAME")]
@@ -80,6 +82,7 @@ public class CommandLineTests
         { "--mode time --board 8", "mode=TIME board=Classic_8x8" },
         { "--mode HEXA", "mode=HEXA" },
         { "--board hexa", "board=Hexa" },
+        { "--level 12 --autoplay", "level=12 autoplay" },
         { "--mode hexa --board hexa", "mode=HEXA board=Hexa" },
         { "--autoplay --no-ads --no-audio --analytics-now --showcase --art-test --stats --exit-on-home",
             "autoplay noAds analyticsNow showcase noAudio artTest stats exitOnHome" },
@@ -117,6 +120,7 @@ public class CommandLineTests
         var g = o.Game;
         Add(g.mode.HasValue, $"mode={g.mode}");
         Add(g.board.HasValue, $"board={g.board}");
+        Add(g.level.HasValue, $"level={g.level}");
         Add(g.autoplay, "autoplay");
         Add(g.noAds, "noAds");
         Add(g.showAd.HasValue, $"showAd={g.showAd}");

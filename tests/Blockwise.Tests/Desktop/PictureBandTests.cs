@@ -20,7 +20,7 @@ public class PictureBandTests
     {
         var whole = new ArtRequest
         {
-            Shape = SpriteShape.Styled, Style = style, Color = Rgba.Hex("#2C386A"), CornerRadius = corner,
+            Shape = SpriteShape.Styled, Style = style, Color = Rgba.From(Palette.Rim), CornerRadius = corner,
             Width = w, Height = h, PixelScale = pixelScale,
         };
         var narrow = Bands.Narrow(whole);

@@ -113,7 +113,7 @@ public class RedrawTests
         // A name field on the home screen, as the forms that take one build it.
         var box = UIBuild.Picture(app.Menu.transform, "Field", new Sprite { shape = SpriteShape.RoundedRect }, UIBuild.Centre, Vector2.Zero, new Vector2(300, 60));
         var field = box.gameObject.AddComponent<InputField>();
-        field.textComponent = UIBuild.Label(box.transform, "Text", "", 30, UIBuild.TextColor);
+        field.textComponent = UIBuild.Label(box.transform, "Text", "", 30, Palette.TextColor);
         field.textComponent.rectTransform.Stretch();
         Assert.True(window.Frame(), "a new field was not drawn");
         Assert.True(window.Settle());

@@ -282,4 +282,29 @@ public class TimeAndHostTests
         Assert.InRange(second, 2, 3);
         Assert.False(host.Scene.Log.Contains("Collection was modified"));
     }
+
+    sealed class Speaker : Behaviour
+    {
+        public AudioSource source;
+        public override void Update() => source.PlayOneShot("frame " + Time.frameCount);
+    }
+
+    [Fact]
+    public void SoundRequestsAHostDoesNotTakeAreDroppedAfterAFrameWhileADrainingHostGetsEveryOne()
+    {
+        var host = EngineHosts.Make();
+        var go = new GameObject("speaker");
+        var speaker = go.AddComponent<Speaker>();
+        speaker.source = go.AddComponent<AudioSource>();
+        // Asked while the scene is built, before any frame: a host that drains after the first frame hears it.
+        speaker.source.PlayOneShot("at build");
+        host.RunFrames(1);
+        Assert.Equal(new[] { "at build", "frame 1" }, host.Scene.Audio.Drain().Select(c => c.Clip));
+
+        // A host without sound never drains: the requests of a frame last until the next one, no longer.
+        host.RunFrames(10_000);
+        Assert.Equal(new[] { "frame 10001" }, host.Scene.Audio.Drain().Select(c => c.Clip));
+        host.RunFrames(1);
+        Assert.Equal(new[] { "frame 10002" }, host.Scene.Audio.Drain().Select(c => c.Clip));
+    }
 }

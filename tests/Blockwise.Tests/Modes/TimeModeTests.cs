@@ -109,7 +109,7 @@ public class TimeModeTests
         var rig = TimeGame(stored);
         rig.Host.RunFrames(1);
         var fill = Mode(rig).processTime;
-        Assert.Equal(danger ? UIBuild.Danger : TimeModeBuilder.FillColor, fill.color);
+        Assert.Equal(danger ? Palette.Danger : TimeModeBuilder.FillColor, fill.color);
     }
 
     // ---- the conveyor ----

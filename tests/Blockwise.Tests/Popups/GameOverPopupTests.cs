@@ -112,15 +112,15 @@ public class GameOverPopupTests
 
     [Theory]
     [MemberData(nameof(OnwardCases))]
-    public void TheLevelOrTheDailyButtonIsOfferedAndWaitsDimmedForItsFeature(int sessions, bool dailyDone, bool level)
+    public void TheLevelOrTheDailyButtonIsOfferedAndTheDailyOneWaitsDimmedForItsFeature(int sessions, bool dailyDone, bool level)
     {
         var rig = new SceneRig();
         // Set once the scene has started: the start of a session counts itself.
-        rig.Store.SetInt(GameManager.SESSION_COUNTER, sessions);
+        rig.Store.SetInt(StoreKeys.SESSION_COUNTER, sessions);
         if (dailyDone)
         {
             string today = rig.Scene.Clock.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-            rig.Store.SetInt(GameOverPopup.DAILY_CHALLENGE_PASSED + today, 1);
+            rig.Store.SetInt(StoreKeys.DAILY_CHALLENGE_PASSED + today, 1);
         }
         rig.Popups.Show(PopupIds.GameOver, new object[] { 12, 40 });
         rig.Host.RunFor(0.4f);
@@ -130,11 +130,14 @@ public class GameOverPopupTests
         Assert.Equal(level, popup.levelBtn.gameObject.activeSelf);
         Assert.Equal(!level, popup.dailyBtn.gameObject.activeSelf);
         var offered = level ? popup.levelBtn : popup.dailyBtn;
-        Assert.False(offered.interactable);
-        Assert.True(offered.GetComponent<CanvasGroup>().alpha < 1f);
+        Assert.Equal(level, offered.interactable);
+        Assert.Equal(level, offered.GetComponent<CanvasGroup>().alpha >= 1f);
 
-        // A press on the dimmed button does nothing.
+        // The levels button plays the last level reached; a press on the dimmed daily button does nothing.
         rig.Host.Press(offered);
-        Assert.True(popup.isShowing);
+        rig.Host.RunFor(0.3f);
+        Assert.Equal(!level, popup.isShowing);
+        Assert.Equal(level, rig.Game.InLevel);
+        if (level) Assert.Equal(1, Ormond.Level.LevelManager.Instance.levelNum);
     }
 }

@@ -27,7 +27,7 @@ public class PrivacyPopupTests
 
         first.Host.Press(Notice.agreeButton);
         Assert.False(Notice.isShowing);
-        Assert.Equal(1, store.GetInt(PrivacyPopup.PRIVACY_AGREE));
+        Assert.Equal(1, store.GetInt(StoreKeys.PRIVACY_AGREE));
         first.Dispose();
 
         var second = new GameFixture(NoGame, store);
@@ -46,7 +46,7 @@ public class PrivacyPopupTests
         first.GoHome();
         first.Host.Press(Notice.refuseButton);
         Assert.True(first.Scene.Platform.QuitRequested);
-        Assert.Equal(0, store.GetInt(PrivacyPopup.PRIVACY_AGREE));
+        Assert.Equal(0, store.GetInt(StoreKeys.PRIVACY_AGREE));
         first.Dispose();
 
         var second = new GameFixture(NoGame, store);

@@ -90,10 +90,10 @@ public class RatePopupTests
         rig.Host.TapUI(rig.Popup.btnSubmitReview);
 
         // The store page waits a moment after the press.
-        Assert.Equal(0, rig.Game.Store.GetInt(RatePrompt.APP_RATED));
+        Assert.Equal(0, rig.Game.Store.GetInt(StoreKeys.APP_RATED));
         rig.Host.RunFor(0.3f);
 
-        Assert.Equal(1, rig.Game.Store.GetInt(RatePrompt.APP_RATED));
+        Assert.Equal(1, rig.Game.Store.GetInt(StoreKeys.APP_RATED));
         Assert.False(rig.Popup.isShowing);
         var opened = rig.Game.Platform().OpenedUrls;
         if (opensStore) Assert.Equal(MenuPopupsBuilder.StorePageAddress + MenuPopupsBuilder.PackageId, Assert.Single(opened));
@@ -113,7 +113,7 @@ public class RatePopupTests
 
         rig.Host.Press(rig.Popup.btnClose);
         Assert.False(rig.Popup.isShowing);
-        Assert.Equal(0, rig.Game.Store.GetInt(RatePrompt.APP_RATED));
+        Assert.Equal(0, rig.Game.Store.GetInt(StoreKeys.APP_RATED));
         Assert.Null(AnalyticsLog.Instance.Last("app_rate"));
     }
 
@@ -131,7 +131,7 @@ public class RatePopupTests
         popup.Hide(true);
         game.Host.RunFor(0.4f);
 
-        game.Store.SetInt(RatePrompt.APP_RATED, 1);
+        game.Store.SetInt(StoreKeys.APP_RATED, 1);
         RatePrompt.Instance.ShowRateDelay();
         Assert.False(popup.isShowing);
     }

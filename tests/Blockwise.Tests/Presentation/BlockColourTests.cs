@@ -38,10 +38,9 @@ public class BlockColourTests
         {
             var colours = piece.blockObjs.Select(b => b.block.sprite.color).Distinct().ToList();
             Assert.Single(colours);
-            Assert.Contains(colours[0], SpriteManager.PieceColors);
+            Assert.Contains(colours[0], Palette.PieceColors);
         }
         Assert.Equal(3, tray.Select(PieceColour).Distinct().Count());
-        Assert.Equal(3, tray.Select(p => Painter.ColorOf(p)).Distinct().Count());
     }
 
     [Fact]
@@ -97,8 +96,8 @@ public class BlockColourTests
         }
         var first = Colours();
         Assert.Equal(first, Colours());
-        Assert.All(first, c => Assert.Contains(c, SpriteManager.PieceColors));
-        Assert.Equal(occupied.Select(c => SpriteManager.PieceColors[BlockPainter.RestoredColor(c.Item1 * 8 + c.Item2)]), first);
+        Assert.All(first, c => Assert.Contains(c, Palette.PieceColors));
+        Assert.Equal(occupied.Select(c => Palette.PieceColors[BlockPainter.RestoredColor(c.Item1 * 8 + c.Item2)]), first);
         Assert.True(first.Distinct().Count() > 1, "a restored board is not all one colour");
     }
 

@@ -138,7 +138,7 @@ public class EffectPoolTests
         var rig = new Rig();
         var burst = rig.Effects.RegisterEffectDestroyBlock();
         Assert.Equal(2, burst.particleSystems.Count);
-        burst.SetColor(SpriteManager.PieceColors[2]);
+        burst.SetColor(Palette.PieceColors[2]);
         burst.Play();
         rig.Host.RunFrames(1);
         Assert.True(burst.gameObject.activeSelf);
@@ -155,7 +155,7 @@ public class EffectPoolTests
         var rig = new Rig();
         var burst = rig.Effects.RegisterEffectDestroyBlock();
         var lists = burst.particleSystems.Select(ps => ps.startColors).ToArray();
-        var colour = SpriteManager.PieceColors[5];
+        var colour = Palette.PieceColors[5];
 
         burst.SetColor(colour);
 

@@ -79,7 +79,7 @@ public class SpriteAndSoundTests
         Assert.Null(sprites.GetBlockShow2D(2));
         Assert.Null(sprites.GetBlocksShow3D(-1));
         // The game-over picture is the greyed block of the style.
-        Assert.Equal(UIBuild.Slate, sprites.GetBlockShow2D(1).color);
+        Assert.Equal(Palette.Slate, sprites.GetBlockShow2D(1).color);
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public class SpriteAndSoundTests
     [Fact]
     public void ThePaletteHasSevenDistinctColoursAndOneCopyOfEachPicturePerColour()
     {
-        var colours = SpriteManager.PieceColors;
+        var colours = Palette.PieceColors;
         Assert.True(colours.Length >= 6);
         Assert.Equal(colours.Length, colours.Distinct().Count());
 

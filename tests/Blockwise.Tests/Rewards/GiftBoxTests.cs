@@ -44,13 +44,13 @@ public class GiftBoxTests
         Assert.Equal(310, rig.Game.currentGiftScore);
         Assert.InRange(rig.Store.GetInt(PENDING, -1), 0, 1);
         // Before the first tap ever, the hand points at the still box instead of a shake.
-        Assert.True(box.HandShown);
+        Assert.True(box.handGo.activeSelf);
         Assert.Equal(GiftBox.STATE_READY, box.State);
 
         rig.Host.RunFor(0.3f);
         rig.Host.TapUI(box.button);
-        Assert.False(box.HandShown);
-        Assert.Equal(0, rig.Store.GetInt(GiftBox.GIFT_FIRST_SHOW, 1));
+        Assert.False(box.handGo.activeSelf);
+        Assert.Equal(0, rig.Store.GetInt(StoreKeys.GIFT_FIRST_SHOW, 1));
         Assert.NotNull(rig.Analytics.Last("gift_click"));
         rig.Host.RunFor(0.4f);
         var popup = rig.GiftPopup;
@@ -142,7 +142,7 @@ public class GiftBoxTests
         Assert.False(rig.GiftPopup.isShowing);
         Assert.Equal(0, rig.Store.GetInt(PENDING, -1));
         Assert.Equal(GiftBox.STATE_SHAKE, rig.Box.State);
-        Assert.False(rig.Box.HandShown);
+        Assert.False(rig.Box.handGo.activeSelf);
         // A new unlock of the same bar shakes too, now that the box has been tapped once.
         rig.Box.Shake();
         Assert.Equal(GiftBox.STATE_SHAKE, rig.Box.State);
@@ -162,7 +162,7 @@ public class GiftBoxTests
         Assert.Equal(10, rig.Game.currentGiftScore);
         Assert.Equal(-1, rig.Store.GetInt(PENDING, -1));
         Assert.Equal(GiftBox.STATE_HIDE, rig.Box.State);
-        Assert.False(rig.Box.HandShown);
+        Assert.False(rig.Box.handGo.activeSelf);
         // A tap on the locked box opens nothing.
         rig.Host.TapUI(rig.Box.button);
         rig.Host.RunFor(0.4f);
@@ -176,7 +176,7 @@ public class GiftBoxTests
         var rig = Playing(320, seed: store =>
         {
             store.SetInt(PENDING, 1);
-            store.SetInt(GiftBox.GIFT_FIRST_SHOW, 0);
+            store.SetInt(StoreKeys.GIFT_FIRST_SHOW, 0);
         });
         Assert.Equal(GiftBox.STATE_SHAKE, rig.Box.State);
         // The 9x9 slot's bar is below it: the box is locked there.

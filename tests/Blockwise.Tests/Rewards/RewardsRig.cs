@@ -23,7 +23,7 @@ sealed class RewardsRig
         }, scene =>
         {
             // A player who has agreed to the privacy notice, so that it does not cover the popups under test.
-            scene.Store().SetInt(PrivacyPopup.PRIVACY_AGREE, 1);
+            scene.Store().SetInt(StoreKeys.PRIVACY_AGREE, 1);
             seed?.Invoke(scene.Store());
             scene.SetService(adsOn
                 ? AdSettings.Default with

@@ -86,6 +86,42 @@ public class SecondChanceTests
         Assert.Empty(rig.Errors);
     }
 
+    [Theory]
+    [InlineData(GameMode.CLASSIC, DataGameMode.CLASSIC_8X8)]
+    [InlineData(GameMode.TIME, DataGameMode.TIME_8X8)]
+    [InlineData(GameMode.BOMB, DataGameMode.BOMB_8X8)]
+    public void TheTrayOfAnAcceptedSecondChanceIsSavedAtOnceSoTheContinuedGameGoesOn(GameMode mode, DataGameMode slot)
+    {
+        // Column 4 taken in every row: no five-block row fits anywhere, nearly anything else does.
+        int line5 = RewardsRig.Template("line5_h");
+        var rig = new RewardsRig(seed: store => Core.SceneRig.SeedSlot(store, slot, s =>
+        {
+            s.blocksModeIndex = Enumerable.Range(0, 8).Select(row => row * 8 + 4).ToList();
+            s.piecesId = new[] { line5, line5, line5, -1 };
+        }));
+        rig.WaitForRewardedAd();
+        rig.Game.PlayEndless(mode, BoardType.Classic_8x8);
+        Assert.True(rig.Host.RunUntil(() => rig.SecondChance.isShowing, 5f));
+        rig.Host.RunFor(1f);
+        rig.Host.TapUI(rig.SecondChance.yesButton);
+        rig.WatchRewardedAd();
+        rig.Host.RunFor(0.6f);
+        Assert.False(rig.Playing.IsGameOver);
+        var tray = rig.TrayIds();
+        Assert.Equal(tray, SavedRecords.LoadDataInGame(rig.Store.GetString(StoreKeys.DATA_IN_GAME)).FindDataMode(slot).piecesId.Take(3));
+
+        // Home and back: the new tray is there and the game goes on, with no loss and no second offer.
+        rig.Game.GoHome();
+        rig.Host.RunFor(0.5f);
+        rig.Game.PlayEndless(mode, BoardType.Classic_8x8);
+        rig.Host.RunFor(3f);
+        Assert.Equal(tray, rig.TrayIds());
+        Assert.False(rig.Playing.IsGameOver);
+        Assert.False(rig.SecondChance.isShowing);
+        Assert.False(rig.GameOverPopup.isShowing);
+        Assert.Empty(rig.Errors);
+    }
+
     [Fact]
     public void AcceptingWithNothingToWatchChangesNothingAndTheCountdownEndsTheGame()
     {

@@ -356,4 +356,47 @@ public class JsonRecordSerializerTests
         });
         Assert.All(results, r => Assert.Equal(expected, r));
     }
+
+    // ---------------------------------------------------------------- damaged text
+
+    static string Summary(Sample r) =>
+        $"{r.zeta};{r.name};{r.flag};{r.big};{r.f};{r.d};{(int)r.mode};[{string.Join(",", r.ints ?? new())}];" +
+        $"[{string.Join(",", r.arr ?? Array.Empty<int>())}];{r.inner?.a.ToString() ?? "-"}";
+
+    // zeta; name; flag; big; f; d; mode; ints; arr; inner.a ("-" when absent)
+    [Theory]
+    [InlineData("{\"zeta\":7,\"name\":\"a\\\"b", "7;;False;0;0;0;0;[];[];-", true)]
+    [InlineData("{\"zeta\":7,\"ints\":[1,2,3", "7;;False;0;0;0;0;[1,2];[];-", true)]
+    [InlineData("{\"zeta\":7,\"inner\":{\"a\":9,\"s\":\"q\"},\"flag\":tr", "7;;False;0;0;0;0;[];[];9", true)]
+    [InlineData("{\"zeta\":7,\"inner\":{\"a\":9,\"s\":", "7;;False;0;0;0;0;[];[];9", true)]
+    [InlineData("{\"zeta\":7,@@,\"flag\":true}", "7;;False;0;0;0;0;[];[];-", true)]
+    [InlineData("{\"ints\":[1,\"x\",3],\"arr\":[1,\"x\",3],\"flag\":1}", "0;;False;0;0;0;0;[1,3];[1,0,3];-", true)]
+    [InlineData("{\"zeta\":NaN,\"f\":Infinity,\"d\":-Infinity,\"name\":\"NaN\"}", "0;NaN;False;0;3.4028235E+38;-1.7976931348623157E+308;0;[];[];-", false)]
+    [InlineData("{\"zeta\":2.5e9,\"big\":-1e30,\"mode\":99999999999,\"f\":1e300}", "2147483647;;False;-9223372036854775808;3.4028235E+38;0;2147483647;[];[];-", false)]
+    [InlineData("{\"zeta\":\"12\",\"name\":\"ok\"}  trailing words", "12;ok;False;0;0;0;0;[];[];-", true)]
+    [InlineData("not a record", "0;;False;0;0;0;0;[];[];-", true)]
+    public void A_lenient_read_keeps_what_the_damage_left(string text, string expected, bool lost)
+    {
+        var repairs = new List<JsonRepair>();
+        var read = JsonRecordSerializer.DeserializeLenient<Sample>(text, repairs);
+
+        Assert.Equal(expected, Summary(read));
+        Assert.NotEmpty(repairs);
+        Assert.Equal(lost, repairs.Any(r => r.Lost));
+        // A strict read of the same text refuses it, as before.
+        Assert.False(JsonRecordSerializer.TryDeserialize<Sample>(text, out _, out _));
+    }
+
+    [Fact]
+    public void A_lenient_read_of_sound_text_changes_nothing_and_says_where_it_repaired()
+    {
+        var record = new Sample { zeta = 3, name = "n", ints = new List<int> { 1 }, inners = new List<Inner> { new() { a = 8 } } };
+        var text = JsonRecordSerializer.Serialize(record);
+        var repairs = new List<JsonRepair>();
+        Assert.Equal(text, JsonRecordSerializer.Serialize(JsonRecordSerializer.DeserializeLenient<Sample>(text, repairs)));
+        Assert.Empty(repairs);
+
+        JsonRecordSerializer.DeserializeLenient<Sample>(text.Replace("\"a\":8", "\"a\":1e99"), repairs);
+        Assert.Equal("$.inners[0].a", Assert.Single(repairs).Path);
+    }
 }

@@ -147,7 +147,9 @@ public class SavedRecordsTests
         var root = SavedRecords.LoadDataInGame(stored, out var error);
 
         Assert.Contains("jsonGameMode", error);
-        Assert.Equal(4321, Assert.Single(root.dataGameModes).bestScore);
+        Assert.Equal(4321, root.FindDataMode(DataGameMode.CLASSIC_10X10).bestScore);
+        // The slots neither text holds start as at a first start.
+        Assert.Equal(11, root.dataGameModes.Count);
     }
 
     [Fact]

@@ -22,7 +22,7 @@ sealed class AppRig : IDisposable
         KeyValueStore store = null, int width = 540, int height = 960, GameLaunch launch = null, Action<Scene> afterBuild = null)
     {
         Store = store ?? KeyValueStore.InMemory();
-        if (agreePrivacy) Store.SetInt(PrivacyPopup.PRIVACY_AGREE, 1);
+        if (agreePrivacy) Store.SetInt(StoreKeys.PRIVACY_AGREE, 1);
         seed?.Invoke(Store);
         Clock = new ManualClock(Wednesday);
         Host = new HeadlessHost(new SceneOptions

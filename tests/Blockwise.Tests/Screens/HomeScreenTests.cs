@@ -96,8 +96,8 @@ public class HomeScreenTests
             first.Press(first.Menu.boardButtons[0]);
             Assert.Equal(0, first.Game.classicBoard);
         }
-        Assert.Equal(0, store.GetInt(MenuScreen.CLASSIC_BOARD, -1));
-        Assert.Equal((int)GameMode.BOMB, store.GetInt(MenuScreen.HOME_GAME_MODE, -1));
+        Assert.Equal(0, store.GetInt(StoreKeys.CLASSIC_BOARD, -1));
+        Assert.Equal((int)GameMode.BOMB, store.GetInt(StoreKeys.HOME_GAME_MODE, -1));
 
         using var again = new AppRig(store: store).RunToHome();
         Assert.Equal(GameMode.BOMB, again.Menu.selectedMode);
@@ -108,7 +108,7 @@ public class HomeScreenTests
     [Fact]
     public void AStoredChoiceThatIsNoLongerOfferedFallsBackToClassic()
     {
-        using var app = new AppRig(store => store.SetInt(MenuScreen.HOME_GAME_MODE, (int)GameMode.COLLECTION)).RunToHome();
+        using var app = new AppRig(store => store.SetInt(StoreKeys.HOME_GAME_MODE, (int)GameMode.COLLECTION)).RunToHome();
         Assert.Equal(GameMode.CLASSIC, app.Menu.selectedMode);
         Assert.Throws<ArgumentException>(() => app.Menu.SelectRuleSet(GameMode.SCORETARGET));
     }
@@ -167,18 +167,23 @@ public class HomeScreenTests
     }
 
     [Fact]
-    public void TheLevelAndDailyButtonsAreShownButDisabled()
+    public void TheDailyButtonIsShownButDisabledAndTheLevelButtonPlaysTheLastLevelReached()
     {
         using var app = new AppRig().RunToHome();
-        foreach (var button in new[] { app.Menu.levelButton, app.Menu.dailyButton })
-        {
-            Assert.True(button.gameObject.activeInHierarchy);
-            Assert.False(button.IsInteractable());
-            Assert.True(button.GetComponent<CanvasGroup>().alpha < 1f, "a disabled button looks disabled");
-            app.Press(button);
-            Assert.Equal(ScreenIds.Menu, app.Current);
-        }
-        Assert.Null(AnalyticsLog.Instance.Last("Menu_OpenLevel"));
+        var daily = app.Menu.dailyButton;
+        Assert.True(daily.gameObject.activeInHierarchy);
+        Assert.False(daily.IsInteractable());
+        Assert.True(daily.GetComponent<CanvasGroup>().alpha < 1f, "a disabled button looks disabled");
+        app.Press(daily);
+        Assert.Equal(ScreenIds.Menu, app.Current);
+        Assert.Null(AnalyticsLog.Instance.Last(AnalyticsEvents.MENU_OPEN_LEVEL));
+
+        Assert.True(app.Menu.levelButton.IsInteractable());
+        app.Press(app.Menu.levelButton);
+        Assert.Equal(ScreenIds.Game, app.Current);
+        Assert.True(app.Game.InLevel);
+        Assert.Equal(1, Ormond.Level.LevelManager.Instance.levelNum);
+        Assert.NotNull(AnalyticsLog.Instance.Last(AnalyticsEvents.MENU_OPEN_LEVEL));
     }
 
     [Fact]
@@ -207,7 +212,7 @@ public class HomeScreenTests
         using var app = new AppRig(agreePrivacy: agreed, afterBuild: _ => bot = new GameObject("AutoPlayer").AddComponent<AutoPlayer>());
         Assert.True(app.Host.RunUntil(() => app.Play.isInGame, 6f), "the bot did not start a game from home");
         Assert.Equal(1, bot.gamesStarted);
-        Assert.Equal(1, app.Store.GetInt(PrivacyPopup.PRIVACY_AGREE));
+        Assert.Equal(1, app.Store.GetInt(StoreKeys.PRIVACY_AGREE));
         Assert.Equal(ScreenIds.Game, app.Current);
         Assert.True(app.Host.RunUntil(() => bot.placements > 0, 6f), "the bot did not play its game");
     }

@@ -143,7 +143,7 @@ public class LaunchTests
     {
         var options = new GameStartOptions { mode = mode, board = board, analyticsNow = true };
         var store = KeyValueStore.InMemory();
-        store.SetInt(PrivacyPopup.PRIVACY_AGREE, 1);
+        store.SetInt(StoreKeys.PRIVACY_AGREE, 1);
         // Tutorials done: the back key is not held by a tutorial step.
         store.SetString(StoreKeys.GAME_SETTING, SavedRecords.SaveSetting(new GameSetting { tutorialClassic = false, tutorialHexa = false }));
         var host = new HeadlessHost(new SceneOptions { RandomSeed = 3 }, scene =>
@@ -163,7 +163,7 @@ public class LaunchTests
             Assert.Equal(expectedBoard, GameManager.Instance.GetBoardType());
             Assert.Equal(slot, GameManager.Instance.CurrentDataGameMode);
             // Chosen as a player would: the home screen remembers it.
-            Assert.Equal((int)expectedMode, store.GetInt(MenuScreen.HOME_GAME_MODE));
+            Assert.Equal((int)expectedMode, store.GetInt(StoreKeys.HOME_GAME_MODE));
             // Back home, the tab bar is on the home tab.
             host.PressBack();
             host.RunFor(0.5f);
@@ -224,7 +224,7 @@ public class LaunchTests
     public void WithoutARuleSetTheAppStopsOnTheHomeScreen()
     {
         var store = KeyValueStore.InMemory();
-        store.SetInt(PrivacyPopup.PRIVACY_AGREE, 1);
+        store.SetInt(StoreKeys.PRIVACY_AGREE, 1);
         var host = new HeadlessHost(new SceneOptions { RandomSeed = 3 }, scene =>
         {
             scene.UseStore(store);

@@ -133,7 +133,7 @@ public class TabbarTests
     [InlineData(true)]
     public void TheFifthReturnHomeOffersTheRatePopupUnlessTheGameIsRated(bool rated)
     {
-        using var app = new AppRig(store => { if (rated) store.SetInt(RatePrompt.APP_RATED, 1); }).RunToHome();
+        using var app = new AppRig(store => { if (rated) store.SetInt(StoreKeys.APP_RATED, 1); }).RunToHome();
         var rate = app.Record(PopupIds.Rate);
         for (int round = 1; round <= 6; round++)
         {

@@ -254,6 +254,79 @@ public class KeyValueStoreTests
     }
 
     [Fact]
+    public void A_record_marked_dirty_is_serialised_once_per_commit_and_every_read_sees_its_latest_state()
+    {
+        var backend = new MemoryKeyValueBackend();
+        using var store = new KeyValueStore(backend);
+        var record = new List<int>();
+        var made = 0;
+        string Serialise()
+        {
+            made++;
+            return string.Join(",", record);
+        }
+
+        // Marked after every change of a frame: made once, at the commit, with the state it has then.
+        for (var i = 1; i <= 5; i++)
+        {
+            record.Add(i);
+            store.MarkDirty("record", Serialise);
+        }
+
+        store.SetInt("other", 1);
+        Assert.True(store.IsDirty);
+        Assert.Equal(0, made);
+        store.Flush();
+        Assert.Equal((1, 1), (made, backend.WriteCount));
+        Assert.Equal("1,2,3,4,5", backend.LoadAll().Single(e => e.Key == "record").StringValue);
+        Assert.False(store.IsDirty);
+
+        // A read before the commit makes the text at once; the commit has nothing left to make.
+        record.Add(6);
+        store.MarkDirty("record", Serialise);
+        Assert.True(store.HasKey("record"));
+        Assert.Equal("1,2,3,4,5,6", store.GetString("record"));
+        store.Save();
+        Assert.Equal((2, 2), (made, backend.WriteCount));
+
+        // A direct write or delete of the key wins over a mark made before it.
+        record.Add(7);
+        store.MarkDirty("record", Serialise);
+        store.SetString("record", "");
+        store.MarkDirty("gone", Serialise);
+        Assert.True(store.HasKey("gone"));
+        store.DeleteKey("gone");
+        store.Save();
+        Assert.Equal("", backend.LoadAll().Single(e => e.Key == "record").StringValue);
+        Assert.False(store.HasKey("gone"));
+        Assert.Equal(2, made);
+        Assert.Equal(2, store.RecordsSerialised);
+    }
+
+    [Fact]
+    public void A_record_that_cannot_be_serialised_keeps_its_value_and_marked_records_are_written_on_dispose()
+    {
+        using var dir = new TempDirectory();
+        var errors = new List<string>();
+        var store = KeyValueStore.OpenFile(dir.Path, errors.Add);
+        store.SetString("record", "kept");
+        store.Save();
+
+        store.MarkDirty("record", () => throw new InvalidOperationException("half built"));
+        store.MarkDirty("settings", () => "{\"mute\":true}");
+        Assert.True(store.Save());
+        Assert.Equal("kept", store.GetString("record"));
+        Assert.Contains(errors, e => e.Contains("'record'") && e.Contains("half built"));
+        Assert.False(store.IsDirty);
+
+        // Closing the store writes what is still marked, as a last frame would.
+        store.MarkDirty("record", () => "last");
+        store.Dispose();
+        using var reopened = KeyValueStore.OpenFile(dir.Path);
+        Assert.Equal(("last", "{\"mute\":true}"), (reopened.GetString("record"), reopened.GetString("settings")));
+    }
+
+    [Fact]
     public void A_failed_save_keeps_the_changes_and_a_later_save_commits_them()
     {
         var backend = new FlakyBackend();
@@ -296,7 +369,8 @@ public class KeyValueStoreTests
         }
 
         Assert.InRange(backend.WriteAttempts, 2, 20);
-        Assert.Equal(backend.WriteAttempts, errors.Count);
+        // Logged at attempts 1, 2, 4, 8 …: a long outage leaves a few lines.
+        Assert.Equal(System.Numerics.BitOperations.Log2((uint)backend.WriteAttempts) + 1, errors.Count);
 
         backend.Failing = false;
         var frames = 0;

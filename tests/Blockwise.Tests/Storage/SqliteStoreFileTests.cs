@@ -147,6 +147,42 @@ public class SqliteStoreFileTests
     }
 
     [Fact]
+    public void A_store_table_without_its_primary_key_is_rebuilt_in_place_with_its_rows()
+    {
+        using var dir = new TempDirectory();
+        using (var db = OpenRaw(dir.StoreFile))
+        {
+            Execute(db, "CREATE TABLE kv(key TEXT, type INTEGER, value BLOB); PRAGMA user_version = 1; " +
+                        "INSERT INTO kv VALUES('best', 1, 100), ('name', 3, 'ana'), ('best', 1, 250), (NULL, 1, 7)");
+        }
+
+        var errors = new List<string>();
+        using (var store = KeyValueStore.OpenFile(dir.Path, errors.Add))
+        {
+            Assert.True(store.IsPersistent);
+            Assert.Equal(250, store.GetInt("best"));
+            Assert.Equal("ana", store.GetString("name"));
+            store.SetInt("best", 300);
+            Assert.True(store.Save());
+        }
+
+        var note = Assert.Single(errors);
+        Assert.Contains("primary key", note);
+        var copy = Assert.Single(Directory.GetFiles(dir.Path, KeyValueStore.FileName + ".before-repair-*"));
+        Assert.Contains(copy, note);
+        using (var db = OpenRaw(copy))
+        {
+            // Every row as it was, the older duplicate and the one without a key too.
+            Assert.Equal(4L, Scalar(db, "SELECT count(*) FROM kv"));
+        }
+
+        using var reopened = KeyValueStore.OpenFile(dir.Path, errors.Add);
+        Assert.Equal(300, reopened.GetInt("best"));
+        Assert.Equal("ana", reopened.GetString("name"));
+        Assert.Single(errors);
+    }
+
+    [Fact]
     public void A_store_from_a_newer_version_is_left_untouched_and_the_run_continues_in_memory()
     {
         using var dir = new TempDirectory();

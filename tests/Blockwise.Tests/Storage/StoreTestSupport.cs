@@ -2,12 +2,12 @@ using Blockwise.Engine;
 
 namespace Blockwise.Tests.Storage;
 
-/// <summary>A fresh folder under the temp path, removed afterwards.</summary>
+/// <summary>A fresh folder under the temp path (or another one given), removed afterwards.</summary>
 internal sealed class TempDirectory : IDisposable
 {
-    public TempDirectory()
+    public TempDirectory(string under = null)
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "blockwise-store-" + Guid.NewGuid().ToString("N"));
+        Path = System.IO.Path.Combine(under ?? System.IO.Path.GetTempPath(), "blockwise-store-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
     }
 
@@ -97,6 +97,9 @@ internal sealed class FlakyBackend : IKeyValueBackend
 
     public bool Failing { get; set; }
 
+    /// <summary>When set, the failure every write throws (instead of a full disk).</summary>
+    public Func<Exception> Failure { get; set; }
+
     public int WriteAttempts { get; private set; }
 
     public IReadOnlyList<KeyValueEntry> LoadAll() => Inner.LoadAll();
@@ -104,6 +107,11 @@ internal sealed class FlakyBackend : IKeyValueBackend
     public void Write(KeyValueBatch batch)
     {
         WriteAttempts++;
+        if (Failure != null)
+        {
+            throw Failure();
+        }
+
         if (Failing)
         {
             throw new IOException("disk full");

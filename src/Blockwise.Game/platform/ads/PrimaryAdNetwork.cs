@@ -19,7 +19,7 @@ public sealed class PrimaryAdNetwork : IPrimaryAds, ISceneAware, ISceneSystem
     readonly List<Action> initWaiters = new();
     int initState; // 0 not started, 1 starting, 2 done
     double initStartedAt, initDoneAt;
-    int sdkCallbacks, lastCallbackThread;
+    int lastCallbackThread;
 
     sealed class PendingLoad
     {
@@ -32,13 +32,10 @@ public sealed class PrimaryAdNetwork : IPrimaryAds, ISceneAware, ISceneSystem
     public AdSettings Settings { get; set; } = AdSettings.Off;
     public AdRequestConfiguration RequestConfiguration { get; private set; } = AdRequestConfiguration.Default;
     public IAdConsent Consent => consent;
-    public PrimaryConsent ConsentStep => consent;
-    public bool IsInitialized => Volatile.Read(ref initState) == 2;
 
     /// <summary>Requests made so far, by format ("banner", "interstitial", "rewarded").</summary>
     public readonly Dictionary<string, int> requests = new() { ["banner"] = 0, ["interstitial"] = 0, ["rewarded"] = 0 };
     /// <summary>Callbacks run on the network's threads, and the managed id of the last such thread.</summary>
-    public int SdkCallbacks => Volatile.Read(ref sdkCallbacks);
     public int LastCallbackThread => Volatile.Read(ref lastCallbackThread);
     public int PendingLoads { get { lock (gate) return loads.Count; } }
 
@@ -153,7 +150,6 @@ public sealed class PrimaryAdNetwork : IPrimaryAds, ISceneAware, ISceneSystem
             catch (Exception e) { failure = e; }
         }) { IsBackground = true, Name = "sample-ads-primary" };
         thread.Start();
-        Interlocked.Increment(ref sdkCallbacks);
         Volatile.Write(ref lastCallbackThread, thread.ManagedThreadId);
         if (!thread.Join(CallbackWait)) scene.Log.Warning("an ad network callback is still running after 5 s");
         else if (failure != null) scene.Log.Exception(failure, "ad network callback");

@@ -1,12 +1,12 @@
 using static UIBuild;
+using static Palette;
 
 /// <summary>
 /// The primary network's consent step. The first start asks once (a dialog); the answer is kept in the
-/// store under "AdsConsent" (1 personalised, 2 not personalised), and either answer lets ads be requested.
+/// store under <see cref="StoreKeys.ADS_CONSENT"/> (1 personalised, 2 not personalised), and either answer lets ads be requested.
 /// </summary>
 public sealed class PrimaryConsent : IAdConsent
 {
-    public const string StoreKey = "AdsConsent";
     public const int Personalised = 1, NotPersonalised = 2;
 
     readonly PrimaryAdNetwork network;
@@ -27,7 +27,7 @@ public sealed class PrimaryConsent : IAdConsent
 
     int Stored()
     {
-        int v = scene.Store().GetInt(StoreKey, 0);
+        int v = scene.Store().GetInt(StoreKeys.ADS_CONSENT, 0);
         return v is Personalised or NotPersonalised ? v : 0;
     }
 
@@ -61,8 +61,7 @@ public sealed class PrimaryConsent : IAdConsent
     void Answered(int answer)
     {
         var store = scene.Store();
-        store.SetInt(StoreKey, answer);
-        store.Save();
+        store.SetInt(StoreKeys.ADS_CONSENT, answer);
         Dialog = null;
         var done = waiting.ToArray();
         waiting.Clear();
@@ -82,14 +81,14 @@ public class SampleConsentDialog : MonoHandler
         var root = SampleAdLook.NewCanvas("SampleAdConsent", SampleAdLook.ConsentOrder);
         var dialog = root.gameObject.AddComponent<SampleConsentDialog>();
         dialog.answered = answered;
-        SampleAdLook.Blocker(root.transform, new Color(0.04f, 0.05f, 0.09f, 0.75f));
-        var card = Picture(root.transform, "Card", SampleAdLook.Round("ad-consent-card", SampleAdLook.Card, 0.05f), Centre, Vector2.Zero, new Vector2(900, 980));
+        SampleAdLook.Blocker(root.transform, Palette.AdBackdrop.WithAlpha(0.75f));
+        var card = Picture(root.transform, "Card", SampleAdLook.Round("ad-consent-card", Palette.AdCard, 0.05f), Centre, Vector2.Zero, new Vector2(900, 980));
         var c = card.transform;
         SampleAdLook.AdBadge(c, TopLeft, new Vector2(95, -70), 56);
-        Label(c, "Title", "Ad choices", 76, SampleAdLook.Ink, bold: true).rectTransform.Place(Top, new Vector2(0, -190), new Vector2(800, 100));
+        Label(c, "Title", "Ad choices", 76, Palette.AdInk, bold: true).rectTransform.Place(Top, new Vector2(0, -190), new Vector2(800, 100));
         var body = Label(c, "Body",
             "This game shows sample ads from a stand-in ad network.\n\nMay the network use data about this device to choose them? You can change your answer later in the settings.",
-            42, SampleAdLook.MutedInk);
+            42, Palette.AdMutedInk);
         body.rectTransform.Place(Top, new Vector2(0, -420), new Vector2(780, 340));
         dialog.allowButton = SampleAdLook.PlainButton(c, "AllowButton", "Allow", Bottom, new Vector2(0, 260), new Vector2(620, 130), 50);
         dialog.limitButton = SampleAdLook.PlainButton(c, "LimitButton", "Don't allow", Bottom, new Vector2(0, 100), new Vector2(620, 110), 42);

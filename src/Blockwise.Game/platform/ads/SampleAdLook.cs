@@ -1,4 +1,5 @@
 using static UIBuild;
+using static Palette;
 
 /// <summary>
 /// The look of the sample ads: a neutral grey card on a dark backdrop, far from the game's own colours,
@@ -8,16 +9,8 @@ public static class SampleAdLook
 {
     public const int BannerOrder = 31000, LoadingOrder = 31500, FullScreenOrder = 32000, ConsentOrder = 32500;
 
-    public static readonly Color Card = Color.FromHex("#ECEEF3");
-    public static readonly Color CardEdge = Color.FromHex("#C9CED9");
-    public static readonly Color Ink = Color.FromHex("#2A2F3A");
-    public static readonly Color MutedInk = Color.FromHex("#5A6170");
-    public static readonly Color Badge = Color.FromHex("#3B4150");
-    public static readonly Color ArtworkFace = Color.FromHex("#D3D7E0");
-    public static readonly Color ArtworkIcon = Color.FromHex("#8A93A6");
-    public static readonly Color ButtonFace = Color.FromHex("#D5D9E2");
-    public static readonly Color Backdrop = new(0.04f, 0.05f, 0.09f, 0.94f);
-    public static readonly Color Paid = Color.FromHex("#2E8B57");
+    /// <summary>The backdrop behind a sample ad: nearly opaque.</summary>
+    public static readonly Color Backdrop = AdBackdrop.WithAlpha(0.94f);
 
     public static Sprite Round(string name, Color color, float corner = 0.06f) =>
         new() { name = name, shape = SpriteShape.RoundedRect, color = color, cornerRadius = corner };
@@ -47,7 +40,7 @@ public static class SampleAdLook
     /// <summary>The dark "Ad" pill.</summary>
     public static Image AdBadge(Transform parent, Vector2 anchor, Vector2 position, float height)
     {
-        var pill = Picture(parent, "AdBadge", Round("ad-badge", Badge, 0.5f), anchor, position, new Vector2(height * 1.7f, height));
+        var pill = Picture(parent, "AdBadge", Round("ad-badge", Palette.AdBadge, 0.5f), anchor, position, new Vector2(height * 1.7f, height));
         pill.raycastTarget = false;
         Label(pill.transform, "Label", "Ad", height * 0.62f, Color.white, bold: true).rectTransform.Stretch();
         return pill;
@@ -55,29 +48,29 @@ public static class SampleAdLook
 
     public static Button PlainButton(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize)
     {
-        var img = Picture(parent, name, Round(name, ButtonFace, 0.5f), anchor, position, size);
+        var img = Picture(parent, name, Round(name, AdButtonFace, 0.5f), anchor, position, size);
         var button = img.gameObject.AddComponent<Button>();
         button.targetGraphic = img;
-        Label(img.transform, "Label", text, fontSize, Ink, bold: true).rectTransform.Stretch();
+        Label(img.transform, "Label", text, fontSize, AdInk, bold: true).rectTransform.Stretch();
         return button;
     }
 
     public static Button CloseButton(Transform parent, Vector2 anchor, Vector2 position, float size)
     {
-        var img = Picture(parent, "CloseButton", Disc("ad-close", Badge), anchor, position, new Vector2(size, size));
+        var img = Picture(parent, "CloseButton", Disc("ad-close", Palette.AdBadge), anchor, position, new Vector2(size, size));
         var button = img.gameObject.AddComponent<Button>();
         button.targetGraphic = img;
-        Picture(img.transform, "Icon", Styled("close", Color.white), Centre, Vector2.Zero, new Vector2(size * 0.46f, size * 0.46f)).raycastTarget = false;
+        Picture(img.transform, "Icon", Styled(SpriteStyles.Close, Color.white), Centre, Vector2.Zero, new Vector2(size * 0.46f, size * 0.46f)).raycastTarget = false;
         return button;
     }
 
     /// <summary>The grey placeholder where a real ad would show its product.</summary>
     public static void Artwork(Transform parent, Vector2 position, Vector2 size)
     {
-        var art = Picture(parent, "Artwork", Round("ad-artwork", ArtworkFace, 0.08f), Top, position, size);
+        var art = Picture(parent, "Artwork", Round("ad-artwork", AdArtworkFace, 0.08f), Top, position, size);
         art.raycastTarget = false;
         float icon = MathF.Min(size.X, size.Y) * 0.42f;
-        Picture(art.transform, "Icon", Styled("star", ArtworkIcon), Centre, new Vector2(0, 20), new Vector2(icon, icon)).raycastTarget = false;
-        Label(art.transform, "Caption", "your product here", 38, ArtworkIcon).rectTransform.Place(Bottom, new Vector2(0, 50), new Vector2(size.X, 60));
+        Picture(art.transform, "Icon", Styled(SpriteStyles.Star, AdArtworkIcon), Centre, new Vector2(0, 20), new Vector2(icon, icon)).raycastTarget = false;
+        Label(art.transform, "Caption", "your product here", 38, AdArtworkIcon).rectTransform.Place(Bottom, new Vector2(0, 50), new Vector2(size.X, 60));
     }
 }

@@ -1,4 +1,5 @@
 using static UIBuild;
+using static Palette;
 
 /// <summary>
 /// A full-window sample ad: an interstitial that can be closed after a few seconds, or a rewarded ad that
@@ -60,39 +61,39 @@ public class SampleAdOverlay : MonoHandler
     void Build(RectTransform root)
     {
         SampleAdLook.Blocker(root.transform, SampleAdLook.Backdrop);
-        var card = Picture(root.transform, "Card", SampleAdLook.Round("ad-card", SampleAdLook.Card, 0.04f), Centre, new Vector2(0, -20), new Vector2(900, 1440));
+        var card = Picture(root.transform, "Card", SampleAdLook.Round("ad-card", Palette.AdCard, 0.04f), Centre, new Vector2(0, -20), new Vector2(900, 1440));
         var c = card.transform;
         SampleAdLook.AdBadge(c, TopLeft, new Vector2(95, -70), 64);
-        Label(c, "Network", networkName, 34, SampleAdLook.MutedInk, align: TextAnchor.MiddleLeft)
+        Label(c, "Network", networkName, 34, Palette.AdMutedInk, align: TextAnchor.MiddleLeft)
             .rectTransform.Place(TopLeft, new Vector2(170, -70), new Vector2(560, 60), new Vector2(0f, 0.5f));
         SampleAdLook.Artwork(c, new Vector2(0, -150 - 260), new Vector2(760, 520));
-        Label(c, "Title", "Sample ad", 96, SampleAdLook.Ink, bold: true).rectTransform.Place(Top, new Vector2(0, -770), new Vector2(820, 120));
-        var body = Label(c, "Body", "A stand-in for a real advertisement.\nNo ad network is contacted.", 42, SampleAdLook.MutedInk);
+        Label(c, "Title", "Sample ad", 96, Palette.AdInk, bold: true).rectTransform.Place(Top, new Vector2(0, -770), new Vector2(820, 120));
+        var body = Label(c, "Body", "A stand-in for a real advertisement.\nNo ad network is contacted.", 42, Palette.AdMutedInk);
         body.rectTransform.Place(Top, new Vector2(0, -890), new Vector2(800, 130));
 
         if (kind == Kind.Rewarded)
         {
-            Picture(c, "RingBack", SampleAdLook.Disc("ad-ring-back", SampleAdLook.CardEdge), Top, new Vector2(0, -1090), new Vector2(190, 190)).raycastTarget = false;
-            ring = Picture(c, "Ring", SampleAdLook.Disc("ad-ring", SampleAdLook.Badge), Top, new Vector2(0, -1090), new Vector2(190, 190));
+            Picture(c, "RingBack", SampleAdLook.Disc("ad-ring-back", Palette.AdCardEdge), Top, new Vector2(0, -1090), new Vector2(190, 190)).raycastTarget = false;
+            ring = Picture(c, "Ring", SampleAdLook.Disc("ad-ring", Palette.AdBadge), Top, new Vector2(0, -1090), new Vector2(190, 190));
             ring.raycastTarget = false;
             ring.type = ImageType.Filled;
             ring.fillMethod = FillMethod.Radial360;
             ring.fillOrigin = 2;
             ring.fillAmount = 0f;
-            Picture(c, "RingHole", SampleAdLook.Disc("ad-ring-hole", SampleAdLook.Card), Top, new Vector2(0, -1090), new Vector2(150, 150)).raycastTarget = false;
-            countdownText = Label(c, "Countdown", Seconds(duration).ToString(), 72, SampleAdLook.Ink, bold: true);
+            Picture(c, "RingHole", SampleAdLook.Disc("ad-ring-hole", Palette.AdCard), Top, new Vector2(0, -1090), new Vector2(150, 150)).raycastTarget = false;
+            countdownText = Label(c, "Countdown", Seconds(duration).ToString(), 72, Palette.AdInk, bold: true);
             countdownText.rectTransform.Place(Top, new Vector2(0, -1090), new Vector2(150, 150));
-            statusText = Label(c, "Status", $"Reward in {Seconds(duration)} s", 44, SampleAdLook.MutedInk);
+            statusText = Label(c, "Status", $"Reward in {Seconds(duration)} s", 44, Palette.AdMutedInk);
             statusText.rectTransform.Place(Top, new Vector2(0, -1240), new Vector2(800, 70));
         }
         else
         {
             actionButton = SampleAdLook.PlainButton(c, "ActionButton", "Learn more", Top, new Vector2(0, -1090), new Vector2(480, 140), 52);
             actionButton.onClick.AddListener(() => onClicked?.Invoke());
-            statusText = Label(c, "Status", $"Close in {Seconds(closeDelay)}", 40, SampleAdLook.MutedInk);
+            statusText = Label(c, "Status", $"Close in {Seconds(closeDelay)}", 40, Palette.AdMutedInk);
             statusText.rectTransform.Place(Top, new Vector2(0, -1240), new Vector2(800, 70));
         }
-        Label(c, "Footer", "Sample ad: nothing is sold and nothing is tracked.", 30, SampleAdLook.ArtworkIcon)
+        Label(c, "Footer", "Sample ad: nothing is sold and nothing is tracked.", 30, Palette.AdArtworkIcon)
             .rectTransform.Place(Bottom, new Vector2(0, 70), new Vector2(820, 50));
 
         closeButton = SampleAdLook.CloseButton(c, TopRight, new Vector2(-80, -70), 96);
@@ -127,8 +128,8 @@ public class SampleAdOverlay : MonoHandler
         rewardEarned = true;
         countdownText.text = "";
         statusText.text = "Reward earned";
-        statusText.color = SampleAdLook.Paid;
-        Picture(countdownText.transform, "Tick", Styled("star", SampleAdLook.Paid), Centre, Vector2.Zero, new Vector2(90, 90)).raycastTarget = false;
+        statusText.color = Palette.AdPaid;
+        Picture(countdownText.transform, "Tick", Styled(SpriteStyles.Star, Palette.AdPaid), Centre, Vector2.Zero, new Vector2(90, 90)).raycastTarget = false;
         onRewardEarned?.Invoke();
     }
 

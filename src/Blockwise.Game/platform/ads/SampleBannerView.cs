@@ -1,4 +1,5 @@
 using static UIBuild;
+using static Palette;
 
 /// <summary>The sample banner: a neutral strip across the bottom (or top) of the window with an "Ad" badge.</summary>
 public class SampleBannerView : MonoHandler
@@ -16,17 +17,17 @@ public class SampleBannerView : MonoHandler
         var view = root.gameObject.AddComponent<SampleBannerView>();
         view.pixelHeight = pixelHeight;
         view.top = top;
-        view.strip = Picture(root.transform, "Strip", SampleAdLook.Round("ad-banner", SampleAdLook.Card, 0f), Centre, Vector2.Zero, Vector2.Zero).rectTransform;
+        view.strip = Picture(root.transform, "Strip", SampleAdLook.Round("ad-banner", Palette.AdCard, 0f), Centre, Vector2.Zero, Vector2.Zero).rectTransform;
         view.Layout();
         var s = view.strip.transform;
         var edge = Picture(s, "Edge", new Sprite { name = "ad-banner-edge" }, top ? Bottom : Top, Vector2.Zero, new Vector2(0, 4));
         edge.rectTransform.anchorMin = new Vector2(0, top ? 0 : 1);
         edge.rectTransform.anchorMax = new Vector2(1, top ? 0 : 1);
-        edge.color = SampleAdLook.CardEdge;
+        edge.color = Palette.AdCardEdge;
         edge.raycastTarget = false;
         var badge = SampleAdLook.AdBadge(s, new Vector2(0f, 0.5f), new Vector2(70, 0), 50);
         badge.rectTransform.pivot = new Vector2(0.5f, 0.5f);
-        var text = Label(s, "Text", "Sample ad \u00b7 " + networkName, 38, SampleAdLook.Ink, bold: true, align: TextAnchor.MiddleLeft);
+        var text = Label(s, "Text", "Sample ad \u00b7 " + networkName, 38, Palette.AdInk, bold: true, align: TextAnchor.MiddleLeft);
         text.rectTransform.anchorMin = new Vector2(0, 0);
         text.rectTransform.anchorMax = new Vector2(1, 1);
         text.rectTransform.pivot = new Vector2(0, 0.5f);

@@ -34,7 +34,6 @@ public sealed class SecondaryAdNetwork : ISecondaryAds, ISceneAware, ISceneSyste
     public bool TestMode { get; private set; }
     public bool IsStarted => startState == 2;
     public ISecondaryBannerSlot Banner => banner;
-    public SecondaryBannerSlot BannerSlot => banner;
     /// <summary>Load requests so far, by placement.</summary>
     public readonly Dictionary<string, int> loadRequests = new();
     public int LoadRequestsTotal => loadRequests.Values.Sum();

@@ -108,7 +108,7 @@ public class SecondaryInterstitial : SecondaryUnitAdapter, ISecondaryLoadListene
         if (id != unitId) return;
         loading = false;
         isReady = false;
-        AnalyticsLog.Instance?.LogEvent("secondary_inter_failed", ("reason", error.ToString()));
+        AnalyticsLog.Instance?.SecondaryInterFailed(error.ToString());
     }
 
     public void OnShowStarted(string id)
@@ -153,7 +153,7 @@ public class SecondaryRewardedAd : SecondaryUnitAdapter, ISecondaryLoadListener,
         if (id != unitId) return;
         loading = false;
         isReady = false;
-        AnalyticsLog.Instance?.LogEvent("secondary_reward_failed", ("reason", error.ToString()));
+        AnalyticsLog.Instance?.SecondaryRewardFailed(error.ToString());
         rewardCallback?.Invoke(false, unitId, 0);
     }
 

@@ -8,10 +8,6 @@ using ScreenFrameWork;
 /// </summary>
 public class MenuScreen : Screen
 {
-    /// <summary>Store keys of the home screen's choice: the rule set and the classic board (0 = 8x8, 1 = 9x9).</summary>
-    public const string HOME_GAME_MODE = "HOME_GAME_MODE";
-    public const string CLASSIC_BOARD = "CLASSIC_BOARD";
-
     public const string PlayText = "Play", ContinueText = "Continue";
 
     /// <summary>One rule set on the home screen.</summary>
@@ -60,9 +56,9 @@ public class MenuScreen : Screen
 
     public override void Initialize()
     {
-        int mode = Store.GetInt(HOME_GAME_MODE, (int)GameMode.CLASSIC);
+        int mode = Store.GetInt(StoreKeys.HOME_GAME_MODE, (int)GameMode.CLASSIC);
         selectedMode = Array.IndexOf(RuleSet.Offered, (GameMode)mode) >= 0 ? (GameMode)mode : GameMode.CLASSIC;
-        if (Game != null && Store.HasKey(CLASSIC_BOARD)) Game.classicBoard = Store.GetInt(CLASSIC_BOARD) == 0 ? 0 : 1;
+        if (Game != null && Store.HasKey(StoreKeys.CLASSIC_BOARD)) Game.classicBoard = Store.GetInt(StoreKeys.CLASSIC_BOARD) == 0 ? 0 : 1;
 
         playButton?.onClick.AddListener(OnEventPlay);
         newGameBtn?.GetComponent<Button>()?.onClick.AddListener(OnEventNewGame);
@@ -79,8 +75,7 @@ public class MenuScreen : Screen
             int flag = i;
             boardButtons[i]?.onClick.AddListener(() => SelectBoard(flag));
         }
-        // Until their features exist, the level and daily buttons are shown but do nothing.
-        if (levelButton != null) levelButton.interactable = false;
+        // Until the daily challenge exists, its button is shown but does nothing.
         if (dailyButton != null) dailyButton.interactable = false;
     }
 
@@ -112,7 +107,7 @@ public class MenuScreen : Screen
         if (Array.IndexOf(RuleSet.Offered, mode) < 0)
             throw new ArgumentException($"{mode} is not offered on the home screen", nameof(mode));
         selectedMode = mode;
-        Store.SetInt(HOME_GAME_MODE, (int)mode);
+        Store.SetInt(StoreKeys.HOME_GAME_MODE, (int)mode);
         Refresh();
     }
 
@@ -121,7 +116,7 @@ public class MenuScreen : Screen
     {
         if (Game == null) return;
         Game.classicBoard = flag == 0 ? 0 : 1;
-        Store.SetInt(CLASSIC_BOARD, Game.classicBoard);
+        Store.SetInt(StoreKeys.CLASSIC_BOARD, Game.classicBoard);
         Refresh();
     }
 
@@ -193,14 +188,16 @@ public class MenuScreen : Screen
         game.PlayEndless(selectedMode, SelectedBoard);
     }
 
+    /// <summary>Plays the last level reached (the level grid comes with the activity screen).</summary>
     public void OnEventOpenLevel()
     {
-        AnalyticsLog.Instance?.LogEvent("Menu_OpenLevel");
+        AnalyticsLog.Instance?.MenuOpenLevel();
+        Ormond.Level.LevelGameManager.Instance?.PlayLastLevelReached();
     }
 
     public void OnEventPlayDaily()
     {
-        AnalyticsLog.Instance?.LogEvent("daily_play");
+        AnalyticsLog.Instance?.DailyPlay();
     }
 
     /// <summary>The leaderboard popup when the game has one; until then the records page.</summary>

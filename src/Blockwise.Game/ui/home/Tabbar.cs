@@ -62,12 +62,7 @@ public class Tabbar : SingletonComponent<Tabbar>
     public void OnTabbarClick(int index)
     {
         SwitchScreen(index);
-        var now = scene.Clock.Now;
-        AnalyticsLog.Instance?.LogEvent("tabbar_switch",
-            ("version", scene.Platform.Version),
-            ("index", index),
-            ("region", scene.Platform.RegionName),
-            ("local_time", scene.Platform.LocalTimeShort(now)));
+        AnalyticsLog.Instance?.TabbarSwitch(index);
     }
 
     public void SwitchScreen(int index)

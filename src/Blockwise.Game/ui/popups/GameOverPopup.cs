@@ -4,8 +4,6 @@ using ScreenFrameWork;
 /// <summary>The end of an endless game: the final score and the best score, and the ways onward.</summary>
 public class GameOverPopup : Popup
 {
-    /// <summary>Prefix of the store key that marks a day's daily challenge as completed; followed by the date (yyyy-MM-dd).</summary>
-    public const string DAILY_CHALLENGE_PASSED = "DAILY_CHALLENGE_PASSED_";
     /// <summary>The tab bar's place of the home screen.</summary>
     public const int HOME_TAB = 1;
 
@@ -40,7 +38,7 @@ public class GameOverPopup : Popup
         var ads = AdManager.Instance;
         if (ads != null)
         {
-            if (ads.CanShowInterstitial()) AnalyticsLog.Instance?.LogEvent("gameover_inter");
+            if (ads.CanShowInterstitial()) AnalyticsLog.Instance?.GameOverInter();
             ads.ShowInterstitial();
         }
 
@@ -68,17 +66,17 @@ public class GameOverPopup : Popup
     public bool OffersLevel()
     {
         var store = scene.Store();
-        return TodayDailyCompleted() || store.GetInt(GameManager.SESSION_COUNTER) < 2;
+        return TodayDailyCompleted() || store.GetInt(StoreKeys.SESSION_COUNTER) < 2;
     }
 
     bool TodayDailyCompleted() =>
-        scene.Store().GetInt(DAILY_CHALLENGE_PASSED + scene.Clock.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture)) == 1;
+        scene.Store().GetInt(StoreKeys.DailyChallengePassed(scene.Clock.Now)) == 1;
 
     public void OnEventHome()
     {
         Hide(false);
         GoToHomeTab();
-        AnalyticsLog.Instance?.LogEvent("back_home");
+        AnalyticsLog.Instance?.BackHome();
     }
 
     /// <summary>
@@ -92,20 +90,23 @@ public class GameOverPopup : Popup
         else ScreenManager.Instance?.Show(ScreenIds.Menu);
     }
 
-    // The daily level and the adventure levels start from these two once they are in the game;
-    // until then their buttons are dimmed and a press (were one to get through) lands home.
+    // The daily challenge starts from here once it is in the game; until then its button is dimmed and
+    // a press (were one to get through) lands home.
     public void OnEventPlayDaily()
     {
         Hide(false);
         GoToHomeTab();
-        AnalyticsLog.Instance?.LogEvent("gameover_to_daily");
+        AnalyticsLog.Instance?.GameOverToDaily();
     }
 
+    /// <summary>Into the levels: the last level reached, never a won one.</summary>
     public void OnEventPlayLevel()
     {
         Hide(false);
-        GoToHomeTab();
-        AnalyticsLog.Instance?.LogEvent("gameover_to_level");
+        var levels = Ormond.Level.LevelGameManager.Instance;
+        if (levels != null) levels.PlayLastLevelReached();
+        else GoToHomeTab();
+        AnalyticsLog.Instance?.GameOverToLevel();
     }
 
     public void OnEventReplay()
@@ -113,7 +114,7 @@ public class GameOverPopup : Popup
         Hide(false);
         // The classic game (and every endless rule set) clears its slot and starts afresh; levels come later.
         GameManager.Instance?.ReplayGame();
-        AnalyticsLog.Instance?.LogEvent("replay");
+        AnalyticsLog.Instance?.Replay();
     }
 
     public void OnEventRate() => scene.Platform.OpenURL(RatePopup.StorePage(packageId));

@@ -4,13 +4,10 @@ using ScreenFrameWork;
 /// <summary>The privacy notice: read the policy, agree (remembered) or refuse (the application closes).</summary>
 public class PrivacyPopup : Popup
 {
-    /// <summary>Store key: 1 once the player has agreed.</summary>
-    public const string PRIVACY_AGREE = "PRIVACY_AGREE";
-
     public string privacyURL = "";
     public Button linkButton, refuseButton, agreeButton;
 
-    public static bool Agreed => Scene.Current != null && Scene.Current.Store().GetInt(PRIVACY_AGREE) == 1;
+    public static bool Agreed => Scene.Current != null && Scene.Current.Store().GetInt(StoreKeys.PRIVACY_AGREE) == 1;
 
     public override void Initialize()
     {
@@ -28,8 +25,7 @@ public class PrivacyPopup : Popup
     public void OnAgree()
     {
         var store = scene.Store();
-        store.SetInt(PRIVACY_AGREE, 1);
-        store.Save();
+        store.SetInt(StoreKeys.PRIVACY_AGREE, 1);
         Hide(false);
     }
 }

@@ -52,11 +52,8 @@ public class RatePopup : Popup
         if (rating >= minRatingToSubmitReview)
             scene.Platform.OpenURL(StorePage(packageId));
         var store = scene.Store();
-        store.SetInt(RatePrompt.APP_RATED, 1);
-        store.Save();
-        var parameters = new List<(string, object)> { ("rate", (double)rating) };
-        parameters.AddRange(AnalyticsLog.Common(longTime: false));
-        AnalyticsLog.Instance?.LogEvent("app_rate", parameters.ToArray());
+        store.SetInt(StoreKeys.APP_RATED, 1);
+        AnalyticsLog.Instance?.AppRate(rating);
         submitting = false;
         Hide(false);
     }

@@ -4,9 +4,6 @@ using ScreenFrameWork;
 /// <summary>Opens the rate popup now and then (the tab bar asks on the fifth return home) until the game is rated.</summary>
 public class RatePrompt : SingletonComponent<RatePrompt>
 {
-    /// <summary>Store key: 1 once the player has submitted a rating.</summary>
-    public const string APP_RATED = "AppRated";
-
     int playCount;
 
     /// <summary>Returns home in this run of the application; 0 at every start.</summary>
@@ -16,7 +13,7 @@ public class RatePrompt : SingletonComponent<RatePrompt>
         set { var prompt = Instance; if (prompt != null) prompt.playCount = value; }
     }
 
-    public static bool IsRated => Scene.Current != null && Scene.Current.Store().GetInt(APP_RATED) != 0;
+    public static bool IsRated => Scene.Current != null && Scene.Current.Store().GetInt(StoreKeys.APP_RATED) != 0;
 
     public void ShowRateDelay()
     {

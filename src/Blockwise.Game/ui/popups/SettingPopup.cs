@@ -91,16 +91,17 @@ public class SettingPopup : Popup
         var game = GameManager.Instance;
         if (game == null) return;
         if (ReplayShowsInterstitial(game.ClassicPlayTimes)) ShowInteristAd();
-        // Every endless rule set replays its own slot; levels replay through the same call until they exist.
-        game.ReplayGame();
-        AnalyticsLog.Instance?.LogEvent("replay_setting");
+        // A level starts afresh from its record; every endless rule set replays its own slot.
+        if (game.InLevel) game.ReplayLevel();
+        else game.ReplayGame();
+        AnalyticsLog.Instance?.ReplaySetting();
     }
 
     public void OnEventHome()
     {
         Hide(false);
         ScreenManager.Instance?.Show(ScreenIds.Menu);
-        AnalyticsLog.Instance?.LogEvent("back_home");
+        AnalyticsLog.Instance?.BackHome();
     }
 
     public void ShowInteristAd() => AdManager.Instance?.ShowInterstitial();

@@ -1,0 +1,270 @@
+using System.Collections;
+using System.Globalization;
+using PopUpFrameWork;
+using ScreenFrameWork;
+
+namespace Ormond.Level
+{
+    /// <summary>Shared by the level-end popups: the goal views, the level label and their analytics.</summary>
+    public static class LevelEnd
+    {
+        public const string LEVEL_FORMAT = "Lv {0}";
+
+        public static string LevelText(int n) => string.Format(CultureInfo.InvariantCulture, LEVEL_FORMAT, n);
+
+        /// <summary>Shows the goal view of the record's mode and hides the other.</summary>
+        public static void ShowGoal(BlockLevel record, GameObject collectionRoot, GameObject scoreTargetRoot)
+        {
+            var mode = record?.mode ?? GameMode.COLLECTION;
+            collectionRoot?.SetActive(mode == GameMode.COLLECTION);
+            scoreTargetRoot?.SetActive(mode == GameMode.SCORETARGET);
+        }
+
+        /// <summary>Back on the home screen through the tab bar (without one, straight there).</summary>
+        public static void GoHome()
+        {
+            var tabs = Tabbar.Instance;
+            if (tabs != null) tabs.SwitchScreen(GameOverPopup.HOME_TAB);
+            else ScreenManager.Instance?.Show(ScreenIds.Menu);
+        }
+
+        public static int MapLevel => LevelGameManager.Instance?.Progress.CurrentLevel ?? LevelManager.Instance?.levelNum ?? 0;
+    }
+
+    /// <summary>
+    /// Bridges the win: shown 0.6 s after the level is won, it waits 1.5 s and hands over to the win popup.
+    /// The back key cannot close it; if it goes early all the same, the win goes on at once.
+    /// </summary>
+    public class LevelPreWinPopup : Popup
+    {
+        public const float FIRST_WAIT = 1f, SECOND_WAIT = 0.5f;
+
+        public override void OnShowing(object[] inData)
+        {
+            transform.SetAsLastSibling();
+            StartCoroutine(Bridge());
+        }
+
+        IEnumerator Bridge()
+        {
+            yield return new WaitForSeconds(FIRST_WAIT);
+            yield return new WaitForSeconds(SECOND_WAIT);
+            GoOn();
+            Hide(false);
+        }
+
+        public override void OnHiding()
+        {
+            GoOn();
+            base.OnHiding();
+        }
+
+        static void GoOn()
+        {
+            var levels = LevelManager.Instance;
+            if (levels != null && levels.GameState == GameState.PreWin) levels.GameState = GameState.PreWinAnimation;
+        }
+    }
+
+    /// <summary>The won level: its goal, and the ways on (the next level, or home).</summary>
+    public class LevelWinPopup : Popup
+    {
+        public const float NEXT_DELAY = 0.5f;
+        /// <summary>Levels whose number modulo 9 is one of these end a stretch of the map: no next button.</summary>
+        public static readonly int[] NoNextAfter = { 0, 1, 5, 8 };
+
+        public GameObject nextButton;
+        public GameObject collectionRoot, scoreTargetRoot;
+        public Text scoreText, titleText, levelText;
+        public Image scoreProgressImage;
+        public Button homeButton, nextButtonControl;
+        /// <summary>The daily challenge hears that today's level was won from here.</summary>
+        public event Action OnDailyComplete;
+
+        public override void Initialize()
+        {
+            homeButton?.onClick.AddListener(Home);
+            nextButtonControl?.onClick.AddListener(Next);
+        }
+
+        static LevelManager Levels => LevelManager.Instance;
+        static bool Daily => Levels != null && Levels.levelType != LevelType.Normal;
+
+        public override void OnShowing(object[] inData)
+        {
+            transform.SetAsLastSibling();
+            InitUI();
+        }
+
+        /// <summary>Whether a won level offers the next one.</summary>
+        public static bool ShowsNext(int level, bool daily, int totalLevels) =>
+            level > totalLevels || (!daily && Array.IndexOf(NoNextAfter, level % 9) < 0);
+
+        public void InitUI()
+        {
+            var levels = Levels;
+            int n = levels?.levelNum ?? 0;
+            int total = LevelGameManager.Instance?.totalLevels ?? LevelGameManager.TOTAL_LEVELS;
+            nextButton?.SetActive(ShowsNext(n, Daily, total));
+            var record = levels?.level;
+            LevelEnd.ShowGoal(record, collectionRoot, scoreTargetRoot);
+            if (record?.mode == GameMode.SCORETARGET)
+            {
+                if (scoreText != null) scoreText.text = record.targetScore.ToString(CultureInfo.InvariantCulture);
+                if (scoreProgressImage != null) StartCoroutine(FillBar(scoreProgressImage));
+            }
+            if (levelText != null) levelText.text = LevelEnd.LevelText(n);
+            LogEnd(n);
+        }
+
+        static IEnumerator FillBar(Image bar)
+        {
+            const float duration = 0.6f;
+            for (float t = 0f; t < duration; t += Time.deltaTime)
+            {
+                bar.fillAmount = t / duration;
+                yield return null;
+            }
+            bar.fillAmount = 1f;
+        }
+
+        void LogEnd(int n) =>
+            AnalyticsLog.Instance?.LevelEnd(Daily, n, Levels?.playTimes ?? 0, success: true, scene.Store().GetInt(StoreKeys.DAILY_TOTAL_FINISH));
+
+        public void Home()
+        {
+            Hide(false);
+            AnalyticsLog.Instance?.LevelEndHome(Levels?.levelNum ?? 0);
+            if (Daily) OnDailyComplete?.Invoke();
+            // Every normal level ends on the home screen, also one above the authored levels.
+            else LevelEnd.GoHome();
+        }
+
+        public void Next()
+        {
+            AnalyticsLog.Instance?.LevelEndNext(Levels?.levelNum ?? 0);
+            PlayingManager.Instance?.CurrentGameMode?.ReturnHome();
+            StartCoroutine(PlayNextLevel());
+        }
+
+        IEnumerator PlayNextLevel()
+        {
+            yield return new WaitForSeconds(NEXT_DELAY);
+            var progress = LevelGameManager.Instance?.Progress;
+            if (progress != null) progress.CurrentLevel = progress.LastLevelReached();
+            GameManager.Instance?.PlayNextLevel();
+            Hide(false);
+        }
+    }
+
+    /// <summary>The lost level: what was left of its goal, and replay or home.</summary>
+    public class LevelFailedPopup : Popup
+    {
+        public GameObject collectionRoot, scoreTargetRoot;
+        /// <summary>The marker on the score bar.</summary>
+        public RectTransform headerGo;
+        public Text scoreText, curScoreText, levelText;
+        public Image scoreProgressImage;
+        public Button homeButton, replayButton;
+
+        public override void Initialize()
+        {
+            homeButton?.onClick.AddListener(OnEventHome);
+            replayButton?.onClick.AddListener(OnEventReplay);
+        }
+
+        static LevelManager Levels => LevelManager.Instance;
+        static bool Daily => Levels != null && Levels.levelType != LevelType.Normal;
+
+        public override void OnShowing(object[] inData)
+        {
+            transform.SetAsLastSibling();
+            var levels = Levels;
+            // Every other failed attempt earns a break.
+            if (levels != null && levels.playTimes % 2 == 0)
+            {
+                var ads = AdManager.Instance;
+                if (ads != null)
+                {
+                    if (ads.CanShowInterstitial()) AnalyticsLog.Instance?.LevelFailedInter((int)levels.levelType, levels.playTimes);
+                    ads.ShowInterstitial();
+                }
+            }
+            InitUI();
+        }
+
+        public void InitUI()
+        {
+            var record = Levels?.level;
+            LevelEnd.ShowGoal(record, collectionRoot, scoreTargetRoot);
+            if (record?.mode == GameMode.SCORETARGET)
+            {
+                int target = record.targetScore;
+                int score = GameManager.Instance?.GetCurrentDataMode()?.currentScore ?? 0;
+                float share = target > 0 ? Math.Clamp(score / (float)target, 0f, 1f) : 0f;
+                if (scoreText != null) scoreText.text = target.ToString(CultureInfo.InvariantCulture);
+                if (curScoreText != null) curScoreText.text = score.ToString(CultureInfo.InvariantCulture);
+                if (scoreProgressImage != null)
+                {
+                    scoreProgressImage.fillAmount = share;
+                    if (headerGo != null)
+                        headerGo.anchoredPosition = new Vector2(scoreProgressImage.rectTransform.rect.width * share, headerGo.anchoredPosition.Y);
+                }
+            }
+            if (levelText != null) levelText.text = LevelEnd.LevelText(record?.num ?? 0);
+        }
+
+        public void OnEventHome()
+        {
+            Hide(false);
+            AnalyticsLog.Instance?.LevelEndHome(LevelEnd.MapLevel);
+            if (Daily) ScreenManager.Instance?.Show(ScreenIds.Daily);
+            else LevelEnd.GoHome();
+        }
+
+        public void OnEventReplay()
+        {
+            Hide(false);
+            var game = GameManager.Instance;
+            if (game == null) return;
+            if (game.InLevel) game.ReplayLevel();
+            else
+            {
+                game.ClearData();
+                game.PlayGame();
+            }
+            var levels = Levels;
+            AnalyticsLog.Instance?.ReplayLevel((int)(levels?.levelType ?? LevelType.Normal), levels?.level?.num ?? 0);
+        }
+    }
+
+    /// <summary>Switches the header over the board between the endless game's score and the two level goals.</summary>
+    public class GameTargetHeader : MonoHandler
+    {
+        public GameObject ClassicHeader, CollectionHeader, ScoreTargetHeader;
+        GameManager subscribed;
+
+        public override void Start()
+        {
+            subscribed = GameManager.Instance;
+            if (subscribed != null) subscribed.SetupPlayGame += OnGameStart;
+        }
+
+        public override void OnDestroy()
+        {
+            if (subscribed != null) subscribed.SetupPlayGame -= OnGameStart;
+            subscribed = null;
+        }
+
+        public void OnGameStart()
+        {
+            var mode = GameManager.Instance?.GetGameMode() ?? GameMode.CLASSIC;
+            bool level = GameManager.Instance?.InLevel ?? false;
+            // Every header is switched off first: the one shown is built anew for each start, also Next to Next.
+            foreach (var header in new[] { ClassicHeader, CollectionHeader, ScoreTargetHeader }) header?.SetActive(false);
+            ClassicHeader?.SetActive(!level);
+            CollectionHeader?.SetActive(level && mode == GameMode.COLLECTION);
+            ScoreTargetHeader?.SetActive(level && mode == GameMode.SCORETARGET);
+        }
+    }
+}
