@@ -109,7 +109,9 @@ public static class DesktopBench
 
     static string Build(string project, string folder, string program)
     {
-        var output = Path.Combine(Path.GetTempPath(), folder);
+        // A folder per checkout: benches of two checkouts on one machine must not build over each other.
+        var checkout = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(project)))[..8];
+        var output = Path.Combine(Path.GetTempPath(), $"{folder}-{checkout}");
         var (code, log) = Run("dotnet", $"build -c Release \"{project}\" -o \"{output}\" -nologo -v q");
         if (code != 0) { Console.WriteLine($"desktop benches skipped: {program} did not build:\n" + log); return null; }
         return Path.Combine(output, program);

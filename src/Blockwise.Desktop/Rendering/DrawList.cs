@@ -37,14 +37,11 @@ sealed class DrawList
     public RColor Background { get; private set; }
     /// <summary>The count of textures made and dropped up to this frame: the same quads over other pixels are another picture.</summary>
     public long TextureGeneration { get; set; }
-    /// <summary>Quads recorded so far this frame.</summary>
-    public int Quads { get; private set; }
 
     /// <summary>Empties the record for a new frame of a window this size.</summary>
     public void Begin(int width, int height, RColor background)
     {
         count = 0;
-        Quads = 0;
         shiftX = shiftY = 0;
         Width = width; Height = height; Background = background;
         TextureGeneration = 0;
@@ -106,7 +103,6 @@ sealed class DrawList
         op.Colour = (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
         op.P0 = tl; op.P1 = tr; op.P2 = br; op.P3 = bl;
         op.T0 = uvTl; op.T1 = uvTr; op.T2 = uvBr; op.T3 = uvBl;
-        Quads++;
     }
 
     /// <summary>An axis-aligned rectangle in one colour.</summary>
