@@ -60,7 +60,8 @@ sealed class SpriteCache : IDisposable
         this.paint = paint ?? PaintPixels;
     }
 
-    static PixelBuffer PaintPixels(ArtRequest req)
+    /// <summary>Paints a picture with <see cref="SpriteArt"/>.</summary>
+    public static PixelBuffer PaintPixels(ArtRequest req)
     {
         using var raster = SpriteArt.Paint(req);
         return raster.ToPixels();

@@ -41,10 +41,11 @@ sealed class Backdrop : IDisposable
         var a = new Vector3(topColour.r, topColour.g, topColour.b);
         var b = Vector3.Min(a * Lift + new Vector3(0.01f), Vector3.One);
         var bytes = new byte[w * h * 4];
-        uint seed = 0x9E3779B9;
         float aspect = (float)w / h;
-        for (int y = 0; y < h; y++)
+        // Rows on every core (the start waits for this picture); each row's noise has a seed of its own.
+        Parallel.For(0, h, y =>
         {
+            uint seed = 0x9E3779B9u ^ (uint)(y + 1) * 0x85EBCA6Bu;
             float v = (y + 0.5f) / h;
             var row = Vector3.Lerp(a, b, v * v * (3 - 2 * v) * 0.85f + v * 0.15f);
             for (int x = 0; x < w; x++)
@@ -58,7 +59,7 @@ sealed class Backdrop : IDisposable
                 int i = (y * w + x) * 4;
                 bytes[i] = To8(c.X + noise); bytes[i + 1] = To8(c.Y + noise); bytes[i + 2] = To8(c.Z + noise); bytes[i + 3] = 255;
             }
-        }
+        });
         return textures.Upload(bytes, w, h, mipmaps: false);
     }
 
