@@ -13,6 +13,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["memory"] = DesktopBench.Memory,
     ["soak"] = SoakBench.Headless,
     ["window"] = DesktopBench.Window,
+    ["server"] = ServerBench.Run,
 };
 
 var unknown = args.Where(name => !benches.ContainsKey(name)).ToArray();

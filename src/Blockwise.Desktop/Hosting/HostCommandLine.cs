@@ -71,6 +71,8 @@ static class HostCommandLine
             (o, v) => o.Width = v);
         Add(Section.Play, Number("--height", "H", HostOptions.MinHeight, HostOptions.MaxSide,
             $"window height in pixels (default {HostOptions.DefaultHeight})"), (o, v) => o.Height = v);
+        Add(Section.Play, Value<string>("--server", "URL", "an http:// or https:// address", TryServer,
+            "the leaderboard server (default: none, the game keeps its boards on this device)"), (o, v) => o.Game.serverUrl = v);
         Add(Section.Play, Flag("--help", "list these options and exit", "-h"), (o, _) => o.Help = true);
 
         Add(Section.Runs, Number("--frames", "N", 1, int.MaxValue, "run N frames (at a fixed 1/60 s step) and exit"), (o, v) => o.Frames = v);
@@ -215,6 +217,15 @@ static class HostCommandLine
         words.First(w => EqualityComparer<T>.Default.Equals(w.value, value.GetValueOrDefault())).word;
 
     // ---- values ----
+
+    static bool TryServer(string text, out string value)
+    {
+        value = Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && string.IsNullOrEmpty(uri.UserInfo) && string.IsNullOrEmpty(uri.Query) && string.IsNullOrEmpty(uri.Fragment)
+            ? uri.GetLeftPart(UriPartial.Path).TrimEnd('/') + "/"
+            : null;
+        return value != null;
+    }
 
     static bool TryPath(string text, out string value)
     {

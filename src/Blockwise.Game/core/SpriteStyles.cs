@@ -46,6 +46,20 @@ public static class SpriteStyles
     public const string Refresh = "refresh";
     public const string Magnet = "magnet";
 
+    // ---- the players' avatars, in the order that numbers them ----
+
+    public const string AvatarCat = "avatar_cat";
+    public const string AvatarBear = "avatar_bear";
+    public const string AvatarBunny = "avatar_bunny";
+    public const string AvatarRobot = "avatar_robot";
+    public const string AvatarFrog = "avatar_frog";
+    public const string AvatarChick = "avatar_chick";
+    public const string AvatarPanda = "avatar_panda";
+    public const string AvatarMonster = "avatar_monster";
+
+    /// <summary>The avatars: an avatar is its index here.</summary>
+    public static readonly string[] Avatars =
+        { AvatarCat, AvatarBear, AvatarBunny, AvatarRobot, AvatarFrog, AvatarChick, AvatarPanda, AvatarMonster };
     // ---- level items and targets ----
 
     public const string ItemGem = "item_gem";
@@ -87,7 +101,7 @@ public static class SpriteStyles
         Block, HexBlock, Cell, HexCell, GameOver, Shard,
         Panel, HexBoard, Tray, Button, Glow, Shadow, HexShadow,
         Crown, Gear, Star, Heart, Play, Close, Clock, Bomb, Hand, Hammer, Arrow, Sword, Undo, Refresh, Magnet,
-    }.Concat(Level).ToArray();
+    }.Concat(Avatars).Concat(Level).ToArray();
 
     /// <summary>Every style there is.</summary>
     public static readonly string[] All = Painted.Append(Word).ToArray();

@@ -43,6 +43,11 @@ public static class AnalyticsEvents
     public const string PRIMARY_LOAD_FAILED = "primary_load_failed";
     public const string SECONDARY_INTER_FAILED = "secondary_inter_failed";
     public const string SECONDARY_REWARD_FAILED = "secondary_reward_failed";
+    public const string NICKNAME_SUBMIT = "nickname_submit";
+    public const string NICKNAME_GIVEUP = "nickname_giveup";
+    public const string SHOW_LEADERBOARD = "show_leaderboard";
+    /// <summary>Whether the second leaderboard arrived ("success" 1) or its request failed (0).</summary>
+    public const string LEADERBOARD_RESULT = "leaderboard_result";
     public const string LEVELWIN_INTER = "levelwin_inter";
     public const string LEVEL_END_HOME = "level_end_home";
     public const string LEVEL_END_NEXT = "level_end_next";
@@ -112,6 +117,14 @@ public static class AnalyticsEvents
             Region(log), LongTime(log));
 
     public static void TutorialCompletion(this AnalyticsLog log) => log.LogEvent(TUTORIAL_COMPLETION);
+
+    // ---- the online profile and leaderboards ----
+
+    public static void NicknameSubmit(this AnalyticsLog log) => log.LogEvent(NICKNAME_SUBMIT);
+    public static void NicknameGiveup(this AnalyticsLog log) => log.LogEvent(NICKNAME_GIVEUP);
+    public static void ShowLeaderboard(this AnalyticsLog log) => log.LogEvent(SHOW_LEADERBOARD);
+    public static void LeaderboardResult(this AnalyticsLog log, bool success) =>
+        log.LogEvent(LEADERBOARD_RESULT, (AnalyticsParam.SUCCESS, success ? 1 : 0));
 
     // ---- home, tab bar and menu popups ----
 

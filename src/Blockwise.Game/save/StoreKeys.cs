@@ -126,6 +126,43 @@ public static class StoreKeys
         return key + DAMAGED_COPY + copy.ToString(CultureInfo.InvariantCulture);
     }
 
+    // ---- the online profile ----
+
+    /// <summary>The backend player id of the last login.</summary>
+    [Holds(StoreShape.Text)] public const string USER_ID = "UserID";
+    /// <summary>The nickname last received from or accepted by the backend.</summary>
+    [Holds(StoreShape.Text)] public const string LOGIN_NICK_NAME = "login_nick_name";
+    /// <summary>The avatar last received from or accepted by the backend: an avatar index as decimal text.</summary>
+    [Holds(StoreShape.Text)] public const string LOGIN_AVATAR_URL = "login_avatar_url";
+    /// <summary>1 once the backend reported that this device's account was newly created.</summary>
+    [Holds(StoreShape.Int)] public const string BACKEND_CREATED_ACCOUNT = "backend_created_account";
+    /// <summary>The player's own value of each backend statistic as last known: "Score" and the statistic's name.</summary>
+    [Holds(StoreShape.Int)] public const string SCORE_CLASSIC_8X8 = "ScoreSCOREIDCLASSIC_8X8_ANDROID";
+    [Holds(StoreShape.Int)] public const string SCORE_CLASSIC_10X10 = "ScoreSCOREIDCLASSIC_10X10_ANDROID";
+    [Holds(StoreShape.Int)] public const string SCORE_TIME_8X8 = "ScoreSCOREIDTIME_8X8_ANDROID";
+    [Holds(StoreShape.Int)] public const string SCORE_TIME_10X10 = "ScoreSCOREIDTIME_10x10_ANDROID";
+    [Holds(StoreShape.Int)] public const string SCORE_BOMB_8X8 = "ScoreSCOREIDBOMB_8x8_ANDROID";
+    [Holds(StoreShape.Int)] public const string SCORE_BOMB_10X10 = "ScoreSCOREIDBOMB_10X10_ANDROID";
+    [Holds(StoreShape.Int)] public const string SCORE_HEXA = "ScoreSCOREIDHEXA_ANDROID";
+    /// <summary>The stand-in backend's accounts of this device, used when no server is set.</summary>
+    [Holds(StoreShape.Json)] public const string OFFLINE_BACKEND = "OfflineBackend";
+
+    /// <summary>The own-value keys, in the order of the statistics (ConstValue.ScoresIDGameModeAndroid).</summary>
+    static readonly string[] OwnScores =
+        { SCORE_CLASSIC_8X8, SCORE_CLASSIC_10X10, SCORE_TIME_8X8, SCORE_TIME_10X10, SCORE_BOMB_8X8, SCORE_BOMB_10X10, SCORE_HEXA };
+
+    /// <summary>Every key of the online profile: what a change of account clears.</summary>
+    public static IEnumerable<string> OnlineKeys() =>
+        new[] { USER_ID, LOGIN_NICK_NAME, LOGIN_AVATAR_URL, BACKEND_CREATED_ACCOUNT }.Concat(OwnScores);
+
+    /// <summary>The key of the player's own value of a statistic.</summary>
+    public static string Score(string statistic)
+    {
+        int slot = ConstValue.ScoresIDGameModeAndroid.ToList().IndexOf(statistic);
+        if (slot < 0) throw new ArgumentException($"'{statistic}' is no statistic of the game.", nameof(statistic));
+        return OwnScores[slot];
+    }
+
     public static string DataInLevel(int level)
     {
         return DATA_IN_LEVEL + level.ToString(CultureInfo.InvariantCulture);

@@ -222,7 +222,8 @@ public static class AppShellBuilder
     static LeaderboardScreen BuildRecords(Transform canvas)
     {
         var screen = NewHomeScreen<LeaderboardScreen>(canvas, RecordsScreenName, ScreenIds.Records, out var t);
-        Heading(t, "Records", "Your best classic scores");
+        // No subtitle: the page switch sits under the title.
+        Heading(t, "Records", null);
 
         var page = Picture(t, "ScoreRoot", Styled(SpriteStyles.Panel, PanelColor, Rim), Top, new Vector2(0, -320), new Vector2(880, 860));
         page.rectTransform.pivot = new Vector2(0.5f, 1f);

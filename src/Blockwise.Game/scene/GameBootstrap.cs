@@ -22,6 +22,8 @@ public sealed class GameStartOptions
     public bool showcase;
     /// <summary>The analytics start-up is ready at once (for start-up timings).</summary>
     public bool analyticsNow;
+    /// <summary>The leaderboard server's address; none keeps the boards in the game (the stand-in backend).</summary>
+    public string serverUrl;
 
     /// <summary>Why the rule set and the board asked for cannot be played together, or null when they can.</summary>
     public string Conflict() =>
@@ -46,6 +48,7 @@ public static class GameBootstrap
         // The bot plays plain games: the tutorial's fixed moves are for a person.
         if (options.autoplay) launch.skipTutorial = true;
         AdsBuilder.Configure(scene, options);
+        scene.SetService(new BackendSettings { serverUrl = options.serverUrl });
         GameSceneBuilder.Build(scene, launch);
         PrewarmEffects();
         if (options.autoplay)

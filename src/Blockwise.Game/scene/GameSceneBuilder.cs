@@ -89,6 +89,9 @@ public static class GameSceneBuilder
 
         BoostersBuilder.Build(scene);
         AppShellBuilder.Build(scene, launch);
+        var screens = ScreenManager.Instance;
+        OnlineBuilder.Build(scene, (MenuScreen)screens.GetScreenById(ScreenIds.Menu),
+            (GameOverPopup)PopupManager.instance.GetPopupById(PopupIds.GameOver), (LeaderboardScreen)screens.GetScreenById(ScreenIds.Records));
         LevelBuilder.Build(scene, ui);
         NoticeBuilder.Build();
         LookBuilder.Build(scene);

@@ -59,6 +59,12 @@ public static class Palette
     /// <summary>The pointing hand of the tutorial and the gift box.</summary>
     public static readonly Color Skin = Color.FromHex("#FFE2C4");
 
+    /// <summary>The second and third places' medals on the leaderboards (the first is <see cref="Accent"/>).</summary>
+    public static readonly Color Silver = Color.FromHex("#C9D1E8");
+    public static readonly Color Bronze = Color.FromHex("#D9935A");
+    /// <summary>Pure red: the nickname popup's hint when a name is refused, and "YOU" on the second leaderboard.</summary>
+    public static readonly Color PureRed = new(1f, 0f, 0f);
+
     // ---- details of the painted pictures ----
 
     /// <summary>The drop shadow under icons, always used with an alpha.</summary>

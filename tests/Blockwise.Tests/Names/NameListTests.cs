@@ -32,6 +32,7 @@ public class NameListTests
     {
         ("src/Blockwise.Desktop/Hosting/HostCommandLine.cs", "bomb", "the --mode word of the bomb rule set"),
         ("src/Blockwise.Game/boosters/BoosterManager.cs", "hammer", "the hammer's animation state"),
+        ("src/Blockwise.Server/Settings/TitleCatalog.cs", "daily", "the leaderboard server's daily reset period"),
         ("src/Blockwise.Game/level/LevelFile.cs", "level", "the level file's word for the level's number"),
     };
 

@@ -96,8 +96,8 @@ public class GameOverPopupTests
         Assert.Equal(rig.Game.GetRateURL() + MenuPopupsBuilder.PackageId, Assert.Single(platform.OpenedUrls));
         Assert.StartsWith("https://", platform.OpenedUrls[0]);
         Assert.True(rig.GameOverPopup.isShowing);
-        // No leaderboard popup in the game yet: its button waits, dimmed.
-        Assert.False(rig.GameOverPopup.leaderboardButton.interactable);
+        // The leaderboard button is offered beside it.
+        Assert.True(rig.GameOverPopup.leaderboardButton.interactable);
     }
 
     public static TheoryData<int, bool, bool> OnwardCases => new()

@@ -19,7 +19,8 @@ sealed class AppRig : IDisposable
     public static readonly DateTime Wednesday = new(2026, 12, 23, 10, 0, 0);
 
     public AppRig(Action<KeyValueStore> seed = null, float analyticsDelay = 0.3f, bool tutorial = false, bool agreePrivacy = true,
-        KeyValueStore store = null, int width = 540, int height = 960, GameLaunch launch = null, Action<Scene> afterBuild = null)
+        KeyValueStore store = null, int width = 540, int height = 960, GameLaunch launch = null, Action<Scene> afterBuild = null,
+        IPlatform platform = null, Action<Scene> beforeBuild = null)
     {
         Store = store ?? KeyValueStore.InMemory();
         if (agreePrivacy) Store.SetInt(StoreKeys.PRIVACY_AGREE, 1);
@@ -28,6 +29,7 @@ sealed class AppRig : IDisposable
         Host = new HeadlessHost(new SceneOptions
         {
             Clock = Clock,
+            Platform = platform,
             RandomSeed = 5,
             Width = width,
             Height = height,
@@ -39,6 +41,7 @@ sealed class AppRig : IDisposable
         }, scene =>
         {
             scene.UseStore(Store);
+            beforeBuild?.Invoke(scene);
             GameSceneBuilder.Build(scene, launch ?? new GameLaunch
             {
                 launchPage = true,

@@ -150,19 +150,11 @@ public class HomeScreenTests
     }
 
     [Fact]
-    public void TheLeaderboardButtonOpensTheLeaderboardPopupOrUntilThereIsOneTheRecordsPage()
+    public void TheLeaderboardButtonOpensTheLeaderboardPopup()
     {
         using var app = new AppRig().RunToHome();
-        Assert.Null(app.Popups.GetPopupById(PopupIds.Leaderboard));
         app.Press(app.Menu.leaderboardButton);
-        Assert.Equal(ScreenIds.Records, app.Current);
-        Assert.Equal(0, app.Tabbar.selectedIndex);
-
-        app.Tabbar.SwitchScreen(1);
-        app.Host.RunFor(0.4f);
-        var board = app.Record(PopupIds.Leaderboard);
-        app.Press(app.Menu.leaderboardButton);
-        Assert.Single(board.shownWith);
+        Assert.True(app.Popups.GetPopupById(PopupIds.Leaderboard).isShowing);
         Assert.Equal(ScreenIds.Menu, app.Current);
     }
 

@@ -200,15 +200,6 @@ public class MenuScreen : Screen
         AnalyticsLog.Instance?.DailyPlay();
     }
 
-    /// <summary>The leaderboard popup when the game has one; until then the records page.</summary>
-    public void OnEventShowLeaderboard()
-    {
-        var popups = PopupManager.instance;
-        if (popups != null && popups.GetPopupById(PopupIds.Leaderboard) != null)
-        {
-            popups.Show(PopupIds.Leaderboard, (object[])null);
-            return;
-        }
-        Tabbar.Instance?.SwitchScreen(0);
-    }
+    /// <summary>The leaderboard, through the leaderboard button's logic (a login first when needed).</summary>
+    public void OnEventShowLeaderboard() => leaderboardButton?.GetComponent<Pexar.Scripts.GameGUI.LeaderboardButton>()?.ShowLeaderboard();
 }

@@ -119,5 +119,5 @@ public class GameOverPopup : Popup
 
     public void OnEventRate() => scene.Platform.OpenURL(RatePopup.StorePage(packageId));
 
-    public void OnEventLeaderboard() => PopupManager.instance?.Show(PopupIds.Leaderboard);
+    public void OnEventLeaderboard() => leaderboardButton?.GetComponent<Pexar.Scripts.GameGUI.LeaderboardButton>()?.ShowLeaderboard();
 }

@@ -1,0 +1,6 @@
+using Blockwise.Server;
+
+await ServerApp.Build(args).RunAsync();
+
+// The test host starts the service through this entry point.
+public partial class Program;
