@@ -3,6 +3,24 @@ using System.Security.Cryptography;
 
 namespace Blockwise.Desktop.Art;
 
+/// <summary>Where a cache's pictures come from.</summary>
+interface IPictureSource
+{
+    /// <summary>The pixels of a picture: painted, or loaded when that is quicker.</summary>
+    PixelBuffer Get(ArtRequest req);
+    /// <summary>Makes sure <see cref="Get"/> can load the picture quickly later, without holding it meanwhile; false where it cannot.</summary>
+    bool Keep(ArtRequest req);
+}
+
+/// <summary>Pictures painted each time they are needed.</summary>
+sealed class PaintedPictures : IPictureSource
+{
+    readonly Func<ArtRequest, PixelBuffer> paint;
+    public PaintedPictures(Func<ArtRequest, PixelBuffer> paint) { this.paint = paint; }
+    public PixelBuffer Get(ArtRequest req) => paint(req);
+    public bool Keep(ArtRequest req) => false;
+}
+
 /// <summary>
 /// Painted pictures kept across starts in the user's cache folder, so that a start loads what an earlier one
 /// painted instead of painting it again. Each picture is a file named after a hash of its request, in a folder named
@@ -10,7 +28,7 @@ namespace Blockwise.Desktop.Art;
 /// the folders of other builds are removed. A file that is missing, cut short or damaged (its checksum does not match)
 /// is painted again and rewritten; a cache folder that cannot be made or written only means painting every time.
 /// </summary>
-sealed class PictureFiles
+sealed class PictureFiles : IPictureSource
 {
     const uint Magic = 0x58505742; // "BWPX"
     const int HeaderBytes = 16, ChecksumBytes = 8;
@@ -78,6 +96,23 @@ sealed class PictureFiles
         return painted;
     }
 
+    /// <summary>Paints a picture into its file unless a whole one is there; false when there is no file to be had.</summary>
+    public bool Keep(ArtRequest req)
+    {
+        if (folder == null) return false;
+        var path = Path.Combine(folder, Name(req));
+        if (Whole(path, req.Width, req.Height)) return true;
+        using var pixels = paint(req);
+        return Save(path, req.Width, req.Height, pixels.Bytes);
+    }
+
+    /// <summary>Whether a file is there with the size a picture's file has (its checksum is read when it is loaded).</summary>
+    static bool Whole(string path, int width, int height)
+    {
+        try { return new FileInfo(path) is { Exists: true } file && file.Length == HeaderBytes + (long)width * height * 4 + ChecksumBytes; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
     /// <summary>A file name for everything the picture depends on.</summary>
     internal static string Name(ArtRequest req)
     {
@@ -121,7 +156,7 @@ sealed class PictureFiles
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
-    void Save(string path, int width, int height, byte[] pixels)
+    bool Save(string path, int width, int height, ReadOnlySpan<byte> pixels)
     {
         var temporary = path + "." + Guid.NewGuid().ToString("N") + ".part";
         try
@@ -141,12 +176,14 @@ sealed class PictureFiles
             }
             // Whole or not at all: a start that reads it meanwhile sees the old file or none.
             File.Move(temporary, path, overwrite: true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             try { File.Delete(temporary); } catch (Exception) { /* nothing was made */ }
             // Said once: a folder that cannot be written fails every picture alike.
             if (Interlocked.Increment(ref writeFailures) == 1) warn?.Invoke($"pictures cannot be kept for the next start ({e.Message}); they are painted each time");
+            return false;
         }
     }
 

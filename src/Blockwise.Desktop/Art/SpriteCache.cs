@@ -49,15 +49,15 @@ sealed class SpriteCache : IDisposable
     readonly Dictionary<Key, Entry> entries = new();
     readonly List<Texture2D> retired = new();
     readonly ITextureStore textures;
-    readonly Func<ArtRequest, PixelBuffer> paint;
+    readonly IPictureSource pictures;
     int frame;
 
     /// <param name="textures">Where the pictures go.</param>
-    /// <param name="paint">Paints a picture; called from the prewarm's thread too. Null paints it with <see cref="SpriteArt"/>.</param>
-    public SpriteCache(ITextureStore textures, Func<ArtRequest, PixelBuffer> paint = null)
+    /// <param name="pictures">Where their pixels come from; used from the prewarm's thread too. Null paints each one.</param>
+    public SpriteCache(ITextureStore textures, IPictureSource pictures = null)
     {
         this.textures = textures;
-        this.paint = paint ?? PaintPixels;
+        this.pictures = pictures ?? new PaintedPictures(PaintPixels);
     }
 
     /// <summary>Paints a picture with <see cref="SpriteArt"/>.</summary>
@@ -116,7 +116,7 @@ sealed class SpriteCache : IDisposable
         {
             var watch = System.Diagnostics.Stopwatch.StartNew();
             var req = plan.Request();
-            using (var pixels = paint(req))
+            using (var pixels = pictures.Get(req))
                 e = Store(plan, Upload(pixels, WantsMipmaps(req)), watch.Elapsed.TotalMilliseconds);
         }
         e.LastUsed = frame;
@@ -124,9 +124,10 @@ sealed class SpriteCache : IDisposable
     }
 
     /// <summary>
-    /// Paints every picture of a list that is not cached yet at its size, in the background, in list order.
-    /// Finished pictures become textures at the start of later frames (this thread owns the graphics context);
-    /// a picture needed before its turn is painted on the spot as usual.
+    /// Readies every picture of a list that is not cached yet at its size, in the background, in list order: a picture
+    /// the source can keep for later (a file) is only kept there, and loaded when it is first shown; any other becomes a
+    /// texture at the start of a later frame (this thread owns the graphics context). A picture needed before its turn
+    /// is made on the spot as usual.
     /// </summary>
     public void Prewarm(IEnumerable<(Sprite sprite, float width, float height, float nominalLongSide)> wanted)
     {
@@ -153,10 +154,12 @@ sealed class SpriteCache : IDisposable
         {
             for (int i = 0; i < list.Count && !token.IsCancellationRequested; i++)
             {
+                // A picture that can be had quickly when it is first shown (from its file) takes no memory until then.
+                if (pictures.Keep(requests[i])) continue;
                 // A few pictures ahead of the uploads at most, so finished pixels do not pile up in memory.
                 while (painted.Count >= 4 && !token.IsCancellationRequested) Thread.Sleep(2);
                 var watch = System.Diagnostics.Stopwatch.StartNew();
-                var pixels = paint(requests[i]);
+                var pixels = pictures.Get(requests[i]);
                 painted.Enqueue((list[i], requests[i], pixels, watch.Elapsed.TotalMilliseconds));
             }
         }, token)).ToArray();

@@ -62,7 +62,7 @@ sealed class DesktopHost : IDisposable
         // that covers the start expects.
         pacer = new FramePacer(60);
         text = TextEngine.Load(Warn);
-        cache = new SpriteCache(textures, new PictureFiles(PictureFiles.DefaultRoot(), SpriteCache.PaintPixels, Warn).Get);
+        cache = new SpriteCache(textures, new PictureFiles(PictureFiles.DefaultRoot(), SpriteCache.PaintPixels, Warn));
         recorder = new FrameRecorder(textures, cache, text, Fail);
         damage = new WindowDamage();
         sounds = new SoundBank(!options.NoAudio, Warn);

@@ -36,16 +36,19 @@ sealed class Backdrop : IDisposable
         list.Quad(texture.Id, new(0, 0), new(w, 0), new(w, h), new(0, h), 0, 0, 1, 1, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)255));
     }
 
-    Texture2D Paint(int w, int h, Color topColour)
+    unsafe Texture2D Paint(int w, int h, Color topColour)
     {
         var a = new Vector3(topColour.r, topColour.g, topColour.b);
         var b = Vector3.Min(a * Lift + new Vector3(0.01f), Vector3.One);
-        var bytes = new byte[w * h * 4];
+        // Outside the managed heap, and gone as soon as it is a texture.
+        using var pixels = new PixelBuffer(w, h);
+        nint start = (nint)pixels.Data;
         float aspect = (float)w / h;
         // Rows on every core (the start waits for this picture); each row's noise has a seed of its own.
         Parallel.For(0, h, y =>
         {
             uint seed = 0x9E3779B9u ^ (uint)(y + 1) * 0x85EBCA6Bu;
+            var bytes = (byte*)start;
             float v = (y + 0.5f) / h;
             var row = Vector3.Lerp(a, b, v * v * (3 - 2 * v) * 0.85f + v * 0.15f);
             for (int x = 0; x < w; x++)
@@ -60,7 +63,7 @@ sealed class Backdrop : IDisposable
                 bytes[i] = To8(c.X + noise); bytes[i + 1] = To8(c.Y + noise); bytes[i + 2] = To8(c.Z + noise); bytes[i + 3] = 255;
             }
         });
-        return textures.Upload(bytes, w, h, mipmaps: false);
+        return textures.Upload(pixels.Bytes, w, h, mipmaps: false);
     }
 
     static float SmoothStep(float e0, float e1, float x)

@@ -60,7 +60,8 @@ sealed class TextEngine : ITextMeasurer, IDisposable
         public Rectangle* Recs;
         public int Count, Size, Width, Height;
         /// <summary>The atlas as one coverage byte a pixel.</summary>
-        public byte[] Coverage;
+        /// <summary>The atlas as one coverage byte a pixel, outside the managed heap: freed once uploaded.</summary>
+        public byte* Coverage;
     }
 
     sealed record Prepared(string RegularPath, string BoldPath, Rasterised RegularLarge, Rasterised RegularSmall,
@@ -169,7 +170,7 @@ sealed class TextEngine : ITextMeasurer, IDisposable
             return null;
         }
         int n = atlas.Width * atlas.Height;
-        var coverage = new byte[n];
+        var coverage = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)n);
         var px = (byte*)atlas.Data;
         // The packer makes white-with-coverage pairs; a plain grey atlas is its own coverage.
         if (atlas.Format == PixelFormat.UncompressedGrayAlpha) for (int i = 0; i < n; i++) coverage[i] = px[i * 2 + 1];
@@ -190,8 +191,7 @@ sealed class TextEngine : ITextMeasurer, IDisposable
         uint id;
         int levels;
         var format = PixelFormat.UncompressedGrayscale;
-        fixed (byte* p = r.Coverage)
-        using (var chain = MipChain.From(p, w, h, 1))
+        using (var chain = MipChain.From(r.Coverage, w, h, 1))
         {
             id = Rlgl.LoadTexture(chain.Data, w, h, format, chain.Levels);
             levels = chain.Levels;
@@ -200,7 +200,7 @@ sealed class TextEngine : ITextMeasurer, IDisposable
         {
             if (id != 0) Rlgl.UnloadTexture(id);
             var pairs = new byte[w * h * 2];
-            for (int i = 0; i < r.Coverage.Length; i++) { pairs[i * 2] = 255; pairs[i * 2 + 1] = r.Coverage[i]; }
+            for (int i = 0; i < w * h; i++) { pairs[i * 2] = 255; pairs[i * 2 + 1] = r.Coverage[i]; }
             format = PixelFormat.UncompressedGrayAlpha;
             fixed (byte* p = pairs)
             using (var chain = MipChain.From(p, w, h, 2))
@@ -209,7 +209,7 @@ sealed class TextEngine : ITextMeasurer, IDisposable
                 levels = chain.Levels;
             }
         }
-        r.Coverage = null;
+        FreeCoverage(r);
         if (id == 0)
         {
             Discard(r);
@@ -220,9 +220,17 @@ sealed class TextEngine : ITextMeasurer, IDisposable
         return new Font { BaseSize = r.Size, GlyphCount = r.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = r.Recs, Glyphs = r.Glyphs };
     }
 
+    static unsafe void FreeCoverage(Rasterised r)
+    {
+        System.Runtime.InteropServices.NativeMemory.Free(r.Coverage);
+        r.Coverage = null;
+    }
+
     static unsafe void Discard(Rasterised r)
     {
-        if (r == null || r.Glyphs == null) return;
+        if (r == null) return;
+        FreeCoverage(r);
+        if (r.Glyphs == null) return;
         RL.UnloadFontData(r.Glyphs, r.Count);
         RL.MemFree(r.Recs);
         r.Glyphs = null;

@@ -26,7 +26,7 @@ public class RedrawTests
 
         public Window()
         {
-            cache = new SpriteCache(Textures, req => new PixelBuffer(req.Width, req.Height));
+            cache = new SpriteCache(Textures, new PaintedPictures(req => new PixelBuffer(req.Width, req.Height)));
             recorder = new FrameRecorder(Textures, cache, FakeGlyphs.Engine(), message => Assert.Fail(message));
             App.RunToHome();
         }
