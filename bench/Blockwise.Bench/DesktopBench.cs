@@ -85,6 +85,7 @@ public static class DesktopBench
     // ---- the programs ----
 
     static string gamePath, floorPath;
+    static bool headed;
     static string Game() => gamePath;
     static string Floor() => floorPath;
 
@@ -99,10 +100,11 @@ public static class DesktopBench
         if (gamePath == null || floorPath == null) return;
         using var screen = VirtualScreen.Open();
         if (screen == null) { Console.WriteLine("desktop benches skipped: no virtual screen (is Xvfb installed?)"); return; }
-        if (table)
+        if (table && !headed)
         {
             Console.WriteLine("| measure | game | floor | ratio | target | command |");
             Console.WriteLine("|---|---|---|---|---|---|");
+            headed = true;
         }
         bench(screen);
     }
