@@ -8,11 +8,13 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["core"] = CoreBench.Run,
     ["effects"] = EffectsBench.Run,
     ["levels"] = LevelBench.Run,
+    ["levelcheck"] = LevelCheckBench.Run,
     ["startup"] = DesktopBench.Startup,
     ["idle"] = DesktopBench.Idle,
     ["memory"] = DesktopBench.Memory,
     ["soak"] = SoakBench.Headless,
     ["window"] = DesktopBench.Window,
+    ["dailytab"] = DailyBench.Run,
     ["server"] = ServerBench.Run,
 };
 

@@ -131,6 +131,7 @@ sealed class DesktopHost : IDisposable
             Width = View().w,
             Height = View().h,
             Platform = platform,
+            Clock = options.Today is { } today ? new ShiftedClock(today) : null,
             LogSink = Sink,
         });
         scene.TextMeasurer = text;

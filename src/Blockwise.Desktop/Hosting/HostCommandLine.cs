@@ -42,6 +42,9 @@ static class HostCommandLine
         { ("classic", GameMode.CLASSIC), ("time", GameMode.TIME), ("bomb", GameMode.BOMB), ("hexa", GameMode.HEXA) };
     static readonly (string word, BoardType value)[] Boards =
         { ("8", BoardType.Classic_8x8), ("9", BoardType.Classic_10x10), ("hexa", BoardType.Hexa) };
+    // A tab is named by its screen's id, except the home screen's.
+    static readonly (string word, string value)[] Tabs =
+        { (ScreenIds.Records, ScreenIds.Records), ("home", ScreenIds.Menu), (ScreenIds.Daily, ScreenIds.Daily), (ScreenIds.Activity, ScreenIds.Activity) };
     static readonly (string word, SampleAdOverlay.Kind value)[] SampleAds =
         { ("interstitial", SampleAdOverlay.Kind.Interstitial), ("rewarded", SampleAdOverlay.Kind.Rewarded) };
 
@@ -60,6 +63,11 @@ static class HostCommandLine
             (o, v) => o.Game.board = v);
         Add(Section.Play, Number("--level", "N", 1, int.MaxValue, "after the launch page, start adventure level N (with --autoplay the bot plays it)"),
             (o, v) => o.Game.level = v);
+        Add(Section.Play, Flag("--daily", "after the launch page, start today's daily level (with --autoplay the bot plays it)"),
+            (o, _) => o.Game.daily = true);
+        Add(Section.Play, Words("--tab", Tabs, "after the launch page, show that tab"), (o, v) => o.Game.tab = v);
+        Add(Section.Play, Value<DateTime>("--today", "yyyy-MM-dd", "a date written yyyy-MM-dd (for example 2026-12-23)", TryDate,
+            "the game's local clock starts on that date, at the time of day it is now"), (o, v) => o.Today = v);
         Add(Section.Play, Flag("--autoplay", "let the game play itself, through the same mouse input a player uses (no ads)"),
             (o, _) => o.Game.autoplay = true);
         Add(Section.Play, Flag("--no-ads", "every ad network off"), (o, _) => o.Game.noAds = true);
@@ -92,6 +100,9 @@ static class HostCommandLine
             (o, v) => o.Drags.AddRange(v));
         Add(Section.Checks, Value<(string, int)>("--popup", "ID[@FRAME]", "ID or ID@FRAME, the ID one of " + string.Join(", ", PopupIdList()), TryPopup,
             $"open a dialog by its id on that frame (default {HostOptions.DefaultPopupFrame}), to look at it"), (o, v) => o.Popup = v);
+        Add(Section.Checks, Value<List<int>>("--daily-won", "DAYS", "days of the month such as 1,3,5-9", TryDays,
+            "mark those days of today's month as won in the store before the game starts, to look at the calendar"),
+            (o, v) => o.Game.dailyWon = v);
         Add(Section.Checks, Words("--show-ad", SampleAds, "show a sample ad as soon as one loads, to look at it"), (o, v) => o.Game.showAd = v);
         Add(Section.Checks, Flag("--showcase", "the small scene that shows off the engine's drawing, tweens, screens and popups"),
             (o, _) => o.Game.showcase = true);
@@ -117,6 +128,8 @@ static class HostCommandLine
         foreach (var d in declared) d.Apply(result, options);
         if (options.Game.Conflict() is { } reason)
             return (null, $"--mode {Word(Modes, options.Game.mode)} with --board {Word(Boards, options.Game.board)}: {reason}");
+        if (options.Game.daily && (options.Game.level.HasValue || options.Game.mode.HasValue || options.Game.board.HasValue))
+            return (null, "--daily starts today's daily level: it cannot be given with --level, --mode or --board");
         return (options, null);
     }
 
@@ -232,6 +245,28 @@ static class HostCommandLine
         value = text;
         return !string.IsNullOrWhiteSpace(text) && text.IndexOfAny(Path.GetInvalidPathChars()) < 0;
     }
+
+    /// <summary>"yyyy-MM-dd", a real date.</summary>
+    static bool TryDate(string text, out DateTime value) =>
+        DateTime.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out value);
+
+    /// <summary>"1,3,5-9": days of a month (1 to 31), single or as ranges.</summary>
+    static bool TryDays(string text, out List<int> value)
+    {
+        value = new List<int>();
+        foreach (var part in text.Split(','))
+        {
+            var ends = part.Split('-');
+            if (ends.Length > 2 || !TryDay(ends[0], out int from)) return false;
+            int to = from;
+            if (ends.Length == 2 && (!TryDay(ends[1], out to) || to < from)) return false;
+            for (int day = from; day <= to; day++) value.Add(day);
+        }
+        return true;
+    }
+
+    static bool TryDay(string text, out int day) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out day) && day >= 1 && day <= 31;
 
     /// <summary>"X,Y@FRAME": a tap at that window pixel, down on that frame and up on the next.</summary>
     static bool TryTap(string text, out (Vector2, int) value)

@@ -19,6 +19,8 @@ sealed class HostOptions
     public readonly GameStartOptions Game = new();
 
     public bool Help;
+    /// <summary>The date the game's local clock starts on (the time of day is the real one); none: the real date.</summary>
+    public DateTime? Today;
     public int? Frames;
     public string Screenshot;
     /// <summary>The folder the store lives in; the launcher fills in the user's data folder when none is given.</summary>

@@ -1,12 +1,14 @@
 using System.Collections;
+using Ormond.Level;
 using PopUpFrameWork;
 using ScreenFrameWork;
 
 /// <summary>
 /// Plays by itself through the same input a player uses: it presses on a tray piece, drags it over
-/// the board and lets go where it fits, taps "play again" when a game is lost, and on the home screen
-/// taps its play button. It picks the move
-/// that clears the most lines, then the one that fits most snugly against blocks and walls.
+/// the board and lets go where it fits, taps "play again" when a game is lost (replay or next when a
+/// level ends), and on the home screen taps its play button. It picks the move that clears the most
+/// lines, in a level the one whose clears take the items its targets ask for (or that reaches its
+/// target score), then the one that fits most snugly against blocks and walls.
 /// </summary>
 public class AutoPlayer : MonoHandler
 {
@@ -25,6 +27,7 @@ public class AutoPlayer : MonoHandler
         public Piece piece;
         public List<BlockBoard> cells;
         public int score;
+        public MoveJudge.Outcome outcome;
     }
 
     public override void Start() => StartCoroutine(Loop());
@@ -40,9 +43,9 @@ public class AutoPlayer : MonoHandler
                 yield return TryPlayFromHome();
                 continue;
             }
-            if (play.IsGameOver)
+            if (play.IsGameOver || NextButton() != null)
             {
-                yield return TryReplay();
+                yield return TryGoOn();
                 continue;
             }
             if (!play.CanClickPiece || play.IsDrag || play.selectedPiece != null) continue;
@@ -92,17 +95,27 @@ public class AutoPlayer : MonoHandler
         return play != null && play.gameObject.activeInHierarchy && play.IsInteractable();
     }
 
-    IEnumerator TryReplay()
+    /// <summary>
+    /// The button that carries on after a game or a level ends: "play again" on game over, replay on a lost
+    /// level, next on a won one. Null while none of those popups is showing.
+    /// </summary>
+    static Button NextButton()
     {
-        if (!replayOnGameOver) yield break;
-        var popup = PopupManager.instance?.GetPopupById(PopupIds.GameOver) as GameOverPopup;
-        if (popup == null || !popup.isShowing || popup.replayButton == null) yield break;
+        var popups = PopupManager.instance;
+        if (popups == null) return null;
+        if (popups.GetPopupById(PopupIds.GameOver) is GameOverPopup { isShowing: true } over) return over.replayButton;
+        if (popups.GetPopupById(PopupIds.LevelFailed) is LevelFailedPopup { isShowing: true } failed) return failed.replayButton;
+        if (popups.GetPopupById(PopupIds.LevelWin) is LevelWinPopup { isShowing: true } won) return won.nextButtonControl;
+        return null;
+    }
+
+    IEnumerator TryGoOn()
+    {
+        if (!replayOnGameOver || NextButton() == null) yield break;
         yield return new WaitForSeconds(0.5f);
-        if (!popup.isShowing) yield break;
-        var at = popup.replayButton.GetComponent<RectTransform>().ScreenCenter();
-        scene.input.PointerDown(at);
-        yield return null;
-        scene.input.PointerUp(at);
+        var button = NextButton();
+        if (button == null) yield break;
+        yield return Press(button);
         gamesFinished++;
         yield return new WaitForSeconds(0.5f);
     }
@@ -158,7 +171,15 @@ public class AutoPlayer : MonoHandler
             list.Add(k);
         }
 
-        Move best = null;
+        // In a level the bot plays to win it and looks ahead; the endless games keep the plain greedy play,
+        // whose games end and start again within minutes.
+        MoveJudge judge = null;
+        if (!hexa && GameManager.Instance is { InLevel: true })
+        {
+            var tray = dealer.piecesInGame.Take(3).Where(p => p != null && p.gameObject.activeInHierarchy);
+            judge = new MoveJudge(SketchOf(board.width), board, tray, dealer.piecesContainer, LevelGoals.Read());
+        }
+        var moves = new List<Move>();
         for (int slot = 0; slot < 3; slot++)
         {
             var piece = dealer.piecesInGame[slot];
@@ -172,9 +193,23 @@ public class AutoPlayer : MonoHandler
                 var claimed = Claim(centres[c] + shift, offsets, centres, buckets);
                 if (claimed == null) continue;
                 var chosen = claimed.Select(k => cells[k]).ToList();
-                int score = Evaluate(board, chosen, hexa);
-                if (best == null || score > best.score) best = new Move { piece = piece, cells = chosen, score = score };
+                var move = new Move { piece = piece, cells = chosen };
+                if (judge != null)
+                {
+                    move.outcome = judge.Judge(piece, chosen);
+                    move.score = move.outcome.value;
+                }
+                else move.score = Evaluate(board, chosen, hexa);
+                moves.Add(move);
             }
+        }
+        if (judge == null) return moves.MaxBy(m => m.score);
+        // The best few once more, with the best the rest of the tray can do after each.
+        Move best = null;
+        foreach (var move in moves.OrderByDescending(m => m.score).Take(MoveJudge.LOOKED_AHEAD))
+        {
+            move.score += judge.FollowUp(move.piece, move.outcome);
+            if (best == null || move.score > best.score) best = move;
         }
         return best;
     }
@@ -202,7 +237,11 @@ public class AutoPlayer : MonoHandler
         return claimed;
     }
 
-    /// <summary>Lines cleared count most; then contact with blocks and walls, so the board stays compact.</summary>
+    // One sketch per board width: it keeps the places of every piece once worked out.
+    readonly Dictionary<int, BoardSketch> sketches = new();
+    BoardSketch SketchOf(int width) => sketches.TryGetValue(width, out var s) ? s : sketches[width] = new BoardSketch(width);
+
+    /// <summary>The endless games: lines cleared count most; then contact with blocks and walls, so the board stays compact.</summary>
     static int Evaluate(BoardContainer board, List<BlockBoard> cells, bool hexa)
     {
         var placed = new HashSet<BlockBoard>(cells);

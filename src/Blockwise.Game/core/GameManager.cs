@@ -267,6 +267,13 @@ public class GameManager : SingletonComponent<GameManager>
         AnalyticsLog.Instance?.LevelStart(gameMode, boosters?.GetBoosterCount(0) ?? 0, boosters?.GetBoosterCount(4) ?? 0, CurrentMapLevel);
     }
 
+    void LogDailyLevelStart()
+    {
+        var boosters = BoosterManager.Instance;
+        AnalyticsLog.Instance?.DailyLevelStart(gameMode, boosters?.GetBoosterCount(0) ?? 0, boosters?.GetBoosterCount(4) ?? 0, CurrentMapLevel,
+            DailyChallengeManager.Instance?.GetFinishedDays() ?? 0);
+    }
+
     /// <summary>A fresh classic endless game, shown on its board.</summary>
     public void NewGame()
     {
@@ -327,6 +334,36 @@ public class GameManager : SingletonComponent<GameManager>
     }
 
     /// <summary>
+    /// Plays today's daily level: the record of today's day of the month, its saved attempt when one was left
+    /// today, else afresh. A level that cannot be loaded is reported in the log and the player lands home.
+    /// </summary>
+    public void PlayDailyLevel()
+    {
+        var levels = LevelGameManager.Instance;
+        if (levels == null || LevelManager.Instance == null)
+        {
+            scene.Log.Error("no level controller in the scene; the daily level cannot start");
+            return;
+        }
+        int day = scene.Clock.Now.Day;
+        InLevel = true;
+        TutorialMode = false;
+        if (!LoadLevelData(day, (int)LevelType.DailyChallenge))
+        {
+            LeaveBrokenLevel();
+            return;
+        }
+        LogDailyLevelStart();
+        levels.StartLevel(day);
+        VisibleButton(true);
+        currentDataMode = dataInGame.dataGameModes[0];
+        TakeScoresFromSlot();
+        SetupPlayGame?.Invoke();
+        UpdateScore(0);
+        secondChance = false;
+    }
+
+    /// <summary>
     /// Loads a level's record and its saved attempt in the order the level controller needs: the record,
     /// a fresh slot when nothing usable is saved, the targets, then the mode and the board. False when the
     /// record or the saved attempt cannot be used (the reason is logged).
@@ -336,6 +373,9 @@ public class GameManager : SingletonComponent<GameManager>
         var levels = LevelManager.Instance;
         dataInGame = new DataInGame();
         string key = type == (int)LevelType.DailyChallenge ? StoreKeys.DataInDailyLevel(level) : StoreKeys.DataInLevel(level);
+        // The same day number returns every month: what was left under it on another day is not today's game.
+        if (type == (int)LevelType.DailyChallenge && (DailyChallengeManager.Instance?.CheckIsNewDay() ?? false))
+            Store.SetString(key, "");
         string text = type is 0 or 1 ? Store.GetString(key, "") : "";
         if (levels == null || !levels.LoadLevel(level, type))
         {
@@ -407,6 +447,12 @@ public class GameManager : SingletonComponent<GameManager>
     {
         ClearLevelData();
         PlayLevel();
+    }
+
+    public void ReplayDailyLevel()
+    {
+        ClearDailyLevelData();
+        PlayDailyLevel();
     }
 
     public void OnStartLevel(int level)
@@ -717,7 +763,8 @@ public class GameManager : SingletonComponent<GameManager>
             dealer.piecesInGame[SavedTray.HOLD_SLOT] = null;
     }
 
-    bool IsDailyLevel => InLevel && LevelManager.Instance != null && LevelManager.Instance.levelType != LevelType.Normal;
+    /// <summary>True while the daily level is played.</summary>
+    public bool IsDailyLevel => InLevel && LevelManager.Instance != null && LevelManager.Instance.levelType != LevelType.Normal;
 
     /// <summary>The level the level map points at.</summary>
     int CurrentMapLevel => LevelGameManager.Instance?.Progress.CurrentLevel ?? LevelManager.Instance?.levelNum ?? 0;
@@ -729,9 +776,15 @@ public class GameManager : SingletonComponent<GameManager>
         HideTray();
     }
 
+    /// <summary>
+    /// Empties the stored record of the daily level loaded, so that it starts afresh: the day it was loaded on,
+    /// which after midnight is no longer today (with no daily level loaded, today's).
+    /// </summary>
     public void ClearDailyLevelData()
     {
-        Store.SetString(StoreKeys.DataInDailyLevel(scene.Clock.Now.Day), "");
+        var levels = LevelManager.Instance;
+        int day = levels != null && levels.levelType == LevelType.DailyChallenge ? levels.levelNum : scene.Clock.Now.Day;
+        Store.SetString(StoreKeys.DataInDailyLevel(day), "");
         HideTray();
     }
 

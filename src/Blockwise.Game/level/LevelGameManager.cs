@@ -92,7 +92,13 @@ namespace Ormond.Level
         public void Refresh()
         {
             if (label == null) return;
-            int n = LevelManager.Instance?.levelNum ?? LevelGameManager.Instance?.Progress.CurrentLevel ?? 1;
+            var levels = LevelManager.Instance;
+            if (levels != null && levels.levelType == LevelType.DailyChallenge && (GameManager.Instance?.InLevel ?? false))
+            {
+                label.text = LevelEnd.DailyText(scene.Clock.Now);
+                return;
+            }
+            int n = levels?.levelNum ?? LevelGameManager.Instance?.Progress.CurrentLevel ?? 1;
             label.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, FORMAT, n);
         }
     }

@@ -321,6 +321,7 @@ namespace Ormond.Level
                     gameOverMark = false;
                     // The won attempt is over: its slot is emptied, so nothing replays a board that wins at once.
                     if (levelType == LevelType.Normal) GameManager.Instance?.ClearLevelData();
+                    else GameManager.Instance?.ClearDailyLevelData();
                     PopupManager.instance?.Show(PopupIds.LevelWin);
                     MeasureDuration();
                     break;

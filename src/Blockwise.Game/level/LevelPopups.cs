@@ -10,7 +10,15 @@ namespace Ormond.Level
     {
         public const string LEVEL_FORMAT = "Lv {0}";
 
+        /// <summary>The daily level over the board, and its date on the level-end popups (under their daily title).</summary>
+        public const string DAILY_FORMAT = "Daily · {0:d MMM}", DAILY_DATE_FORMAT = "{0:d MMMM}";
+
         public static string LevelText(int n) => string.Format(CultureInfo.InvariantCulture, LEVEL_FORMAT, n);
+
+        /// <summary>What names the daily level in play: its date rather than a level number.</summary>
+        public static string DailyText(DateTime date) => string.Format(CultureInfo.InvariantCulture, DAILY_FORMAT, date);
+
+        public static string DailyDate(DateTime date) => string.Format(CultureInfo.InvariantCulture, DAILY_DATE_FORMAT, date);
 
         /// <summary>Shows the goal view of the record's mode and hides the other.</summary>
         public static void ShowGoal(BlockLevel record, GameObject collectionRoot, GameObject scoreTargetRoot)
@@ -78,6 +86,8 @@ namespace Ormond.Level
         public Text scoreText, titleText, levelText;
         public Image scoreProgressImage;
         public Button homeButton, nextButtonControl;
+        /// <summary>The title over a won level and over a won daily level.</summary>
+        public string levelTitle = "Level complete", dailyTitle = "Daily complete";
         /// <summary>The daily challenge hears that today's level was won from here.</summary>
         public event Action OnDailyComplete;
 
@@ -113,7 +123,8 @@ namespace Ormond.Level
                 if (scoreText != null) scoreText.text = record.targetScore.ToString(CultureInfo.InvariantCulture);
                 if (scoreProgressImage != null) StartCoroutine(FillBar(scoreProgressImage));
             }
-            if (levelText != null) levelText.text = LevelEnd.LevelText(n);
+            if (titleText != null) titleText.text = Daily ? dailyTitle : levelTitle;
+            if (levelText != null) levelText.text = Daily ? LevelEnd.DailyDate(scene.Clock.Now) : LevelEnd.LevelText(n);
             LogEnd(n);
         }
 
@@ -211,7 +222,7 @@ namespace Ormond.Level
                         headerGo.anchoredPosition = new Vector2(scoreProgressImage.rectTransform.rect.width * share, headerGo.anchoredPosition.Y);
                 }
             }
-            if (levelText != null) levelText.text = LevelEnd.LevelText(record?.num ?? 0);
+            if (levelText != null) levelText.text = Daily ? LevelEnd.DailyDate(scene.Clock.Now) : LevelEnd.LevelText(record?.num ?? 0);
         }
 
         public void OnEventHome()
@@ -227,7 +238,8 @@ namespace Ormond.Level
             Hide(false);
             var game = GameManager.Instance;
             if (game == null) return;
-            if (game.InLevel) game.ReplayLevel();
+            if (game.IsDailyLevel) game.ReplayDailyLevel();
+            else if (game.InLevel) game.ReplayLevel();
             else
             {
                 game.ClearData();

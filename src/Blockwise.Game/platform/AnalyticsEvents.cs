@@ -13,11 +13,13 @@ public static class AnalyticsEvents
     /// <summary>The logger's standard level events; the adventure level's end is logged under <see cref="LEVEL_END"/>.</summary>
     public const string LEVEL_START = "level_start";
     public const string LEVEL_END = "level_end";
+    public const string DAILY_LEVEL_START = "daily_level_start";
     public const string DAILY_LEVEL_END = "daily_level_end";
     public const string AD_BREAK = "ad_break";
     public const string TABBAR_SWITCH = "tabbar_switch";
     public const string MENU_OPEN_LEVEL = "Menu_OpenLevel";
     public const string DAILY_PLAY = "daily_play";
+    public const string SHOW_DAILYPOP = "show_dailypop";
     public const string BACK_HOME = "back_home";
     public const string GAMEOVER_INTER = "gameover_inter";
     public const string GAMEOVER_TO_DAILY = "gameover_to_daily";
@@ -91,6 +93,16 @@ public static class AnalyticsEvents
             (AnalyticsParam.LEVEL, level),
             Version(log), NetworkState(log), Region(log), LongTime(log));
 
+    /// <summary>Today's daily level starts: as an adventure level does, with the days won this month.</summary>
+    public static void DailyLevelStart(this AnalyticsLog log, GameMode mode, int booster0, int booster4, int level, int finished) =>
+        log.LogEvent(DAILY_LEVEL_START,
+            (AnalyticsParam.LEVEL_NAME, mode.ToString()),
+            (AnalyticsParam.BOOSTER0, booster0),
+            (AnalyticsParam.BOOSTER4, booster4),
+            (AnalyticsParam.LEVEL, level),
+            (AnalyticsParam.FINISHED, finished),
+            Version(log), NetworkState(log), Region(log), LongTime(log));
+
     /// <summary>A won level is followed by an interstitial that can show.</summary>
     public static void LevelWinInter(this AnalyticsLog log) => log.LogEvent(LEVELWIN_INTER);
 
@@ -133,6 +145,8 @@ public static class AnalyticsEvents
 
     public static void MenuOpenLevel(this AnalyticsLog log) => log.LogEvent(MENU_OPEN_LEVEL);
     public static void DailyPlay(this AnalyticsLog log) => log.LogEvent(DAILY_PLAY);
+    /// <summary>The home screen's daily button opens the daily popup.</summary>
+    public static void ShowDailyPop(this AnalyticsLog log) => log.LogEvent(SHOW_DAILYPOP);
     public static void BackHome(this AnalyticsLog log) => log.LogEvent(BACK_HOME);
     public static void GameOverInter(this AnalyticsLog log) => log.LogEvent(GAMEOVER_INTER);
     public static void GameOverToDaily(this AnalyticsLog log) => log.LogEvent(GAMEOVER_TO_DAILY);
@@ -212,6 +226,8 @@ public static class AnalyticsParam
     public const string TIMES = "times";
     public const string SUCCESS = "success";
     public const string DAILY_FINISH_TOTAL = "daily_finish_total";
+    /// <summary>The days of the month whose daily challenge is won.</summary>
+    public const string FINISHED = "finished";
     public const string CUR_SCORE = "cur_score";
     public const string ADBREAK_SCORE = "adbreak_score";
     public const string INDEX = "index";

@@ -70,10 +70,14 @@ public static class StoreKeys
     [Holds(StoreShape.Int)] public const string APP_RATED = "AppRated";
     /// <summary>1 once the player has agreed to the privacy notice.</summary>
     [Holds(StoreShape.Int)] public const string PRIVACY_AGREE = "PRIVACY_AGREE";
-    /// <summary>1 when the daily challenge of a date was completed; followed by the date as "yyyy-MM-dd".</summary>
+    /// <summary>1 when the daily challenge of a date was completed (0 when a caller unmarks it); followed by the date as "yyyy-MM-dd".</summary>
     [Holds(StoreShape.Int, Prefix = true)] public const string DAILY_CHALLENGE_PASSED = "DAILY_CHALLENGE_PASSED_";
-    /// <summary>Daily wins since installation.</summary>
+    /// <summary>Daily wins since installation, a repeated win on the same date included.</summary>
     [Holds(StoreShape.Int)] public const string DAILY_TOTAL_FINISH = "DAILY_TOTAL_FINISH";
+    /// <summary>The date ("yyyy-MM-dd") of the last day a daily level was loaded.</summary>
+    [Holds(StoreShape.Text)] public const string DAY_RECORD_KEY = "DAY_RECORD_KEY";
+    /// <summary>How the daily keys write a date: four-digit year, two-digit month and day.</summary>
+    const string DATE_KEY_FORMAT = "yyyy-MM-dd";
 
     // ---- advertising ----
 
@@ -175,9 +179,11 @@ public static class StoreKeys
         return DATA_IN_DAILY_LEVEL + dayOfMonth.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>A date as the daily keys write it.</summary>
+    public static string DateKey(DateTime date) => date.ToString(DATE_KEY_FORMAT, CultureInfo.InvariantCulture);
+
     /// <summary>The key that marks the daily challenge of that date as completed.</summary>
-    public static string DailyChallengePassed(DateTime date) =>
-        DAILY_CHALLENGE_PASSED + date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    public static string DailyChallengePassed(DateTime date) => DAILY_CHALLENGE_PASSED + DateKey(date);
 
     /// <summary>The key of a booster's uses left.</summary>
     public static string BoosterCount(BoosterType type) => type switch

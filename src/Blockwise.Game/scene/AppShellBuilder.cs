@@ -48,7 +48,7 @@ public static class AppShellBuilder
         // A game named at start is played instead of the tutorial; tests without the launch page drive the scene themselves.
         menu.startTutorialGame = launch.launchPage && !launch.startGame;
         var records = BuildRecords(canvas);
-        var daily = BuildPlaceholder(canvas, DailyScreenName, ScreenIds.Daily, "Daily challenge", SpriteStyles.Star, Accent, "A new puzzle every day.\nComing soon.");
+        var daily = DailyBuilder.BuildScreen(canvas, DailyScreenName);
         var activity = BuildPlaceholder(canvas, ActivityScreenName, ScreenIds.Activity, "Activity", SpriteStyles.Heart, Danger, "Events and rewards.\nComing soon.");
         foreach (var screen in new Screen[] { menu, records, daily, activity })
         {
@@ -70,7 +70,8 @@ public static class AppShellBuilder
 
     // ---- common pieces ----
 
-    static T NewHomeScreen<T>(Transform canvas, string name, string id, out Transform content) where T : Screen, new()
+    /// <summary>A home page of the tab bar: the backdrop's gradient, and a content panel in the safe area above the tab bar.</summary>
+    public static T NewHomeScreen<T>(Transform canvas, string name, string id, out Transform content) where T : Screen, new()
     {
         var screen = NewScreen<T>(canvas, name, id, Fade(0.2f), Fade(0.2f));
         // The home pages are whole pages: nothing of the board's world shows through them.
@@ -182,7 +183,7 @@ public static class AppShellBuilder
         menu.playLabel = menu.playButton.transform.Find("Label").GetComponent<Text>();
         menu.newGameBtn = Pill(t, NewGameButtonName, "New game", null, Rim, TextColor, TextColor, new Vector2(0, 240), new Vector2(460, 104), 46).gameObject;
         menu.levelButton = Pill(t, "LevelButton", "Levels", SpriteStyles.Block, CellColor, TextColor, Orange, new Vector2(-300, 90), new Vector2(280, 100), 40);
-        menu.dailyButton = Pill(t, "DailyButton", "Daily", SpriteStyles.Star, CellColor, TextColor, Accent, new Vector2(0, 90), new Vector2(280, 100), 40);
+        DailyBuilder.AddDailyButton(Pill(t, "DailyButton", "Daily", SpriteStyles.Star, CellColor, TextColor, Accent, new Vector2(0, 90), new Vector2(280, 100), 40));
         menu.leaderboardButton = Pill(t, "LeaderboardButton", "Ranks", SpriteStyles.Crown, CellColor, TextColor, Accent, new Vector2(300, 90), new Vector2(280, 100), 40);
         return menu;
     }
@@ -264,7 +265,7 @@ public static class AppShellBuilder
         return screen;
     }
 
-    // ---- daily and activity, until their features come ----
+    // ---- activity, until its feature comes ----
 
     static Screen BuildPlaceholder(Transform canvas, string name, string id, string title, string icon, Color colour, string body)
     {
@@ -440,7 +441,7 @@ public class GameStarter : MonoHandler
         {
             // A game named at start begins the moment home comes up, as if its play button were pressed
             // there: nothing meant for the home screen (the privacy notice) opens over the board.
-            if (launch.startGame && screens != null) screens.OnShowingScreen += PlayWhenHome;
+            if ((launch.startGame || launch.tab != null) && screens != null) screens.OnShowingScreen += PlayWhenHome;
             var page = SceneLoadingPage.Instance;
             if (page != null) page.StartGame();
             else screens?.SceneInit();
@@ -448,6 +449,11 @@ public class GameStarter : MonoHandler
         }
         screens?.SceneInit();
         if (!launch.startGame) return;
+        if (launch.daily)
+        {
+            GameManager.Instance?.PlayDailyLevel();
+            return;
+        }
         if (launch.level > 0)
         {
             PlayLevel();
@@ -474,6 +480,15 @@ public class GameStarter : MonoHandler
     {
         if (screenId != ScreenIds.Menu) return;
         screens.OnShowingScreen -= PlayWhenHome;
+        // The tab first: a game named as well is played over it, and leaving that game comes back to it.
+        var tabs = Tabbar.Instance;
+        if (launch.tab != null && tabs != null) tabs.SwitchScreen(Array.IndexOf(tabs.TabScreens, launch.tab));
+        if (!launch.startGame) return;
+        if (launch.daily && screens.GetScreenById(ScreenIds.Menu) is MenuScreen home)
+        {
+            home.OnEventPlayDaily();
+            return;
+        }
         if (launch.level > 0)
         {
             PlayLevel();

@@ -12,6 +12,12 @@ public sealed class GameStartOptions
     public BoardType? board;
     /// <summary>An adventure level to play from the home screen once the launch is done, as the level button would.</summary>
     public int? level;
+    /// <summary>Today's daily level to play from the home screen once the launch is done.</summary>
+    public bool daily;
+    /// <summary>The screen of a tab to show once the launch is done (a screen id of the tab bar).</summary>
+    public string tab;
+    /// <summary>Look-check: days of today's month marked as won in the store before the game starts.</summary>
+    public List<int> dailyWon;
     /// <summary>The bot plays, past the tutorial and with no ads, through the touches a player uses.</summary>
     public bool autoplay;
     /// <summary>Every ad network off.</summary>
@@ -45,6 +51,7 @@ public static class GameBootstrap
             return;
         }
         var launch = LaunchFor(options);
+        if (options.dailyWon != null) MarkDailyWins(scene, options.dailyWon);
         // The bot plays plain games: the tutorial's fixed moves are for a person.
         if (options.autoplay) launch.skipTutorial = true;
         AdsBuilder.Configure(scene, options);
@@ -78,11 +85,28 @@ public static class GameBootstrap
         finally { Scene.Current = previous; }
     }
 
+    /// <summary>Marks days of today's month as won, as if their daily levels had been won (days the month lacks are skipped).</summary>
+    static void MarkDailyWins(Scene scene, IEnumerable<int> days)
+    {
+        var today = scene.Clock.Now.Date;
+        var store = scene.Store();
+        foreach (int day in days)
+            if (day >= 1 && day <= DateTime.DaysInMonth(today.Year, today.Month))
+                store.SetInt(StoreKeys.DailyChallengePassed(new DateTime(today.Year, today.Month, day)), 1);
+        store.Save();
+    }
+
     /// <summary>The start the options ask for: a rule set or a board named starts that game from the home screen.</summary>
     static GameLaunch LaunchFor(GameStartOptions options)
     {
         // The app opens through its launch page onto the home screen; a rule set or board named here is then played.
-        var launch = new GameLaunch { launchPage = true, startGame = options.mode.HasValue || options.board.HasValue || options.level.HasValue };
+        var launch = new GameLaunch
+        {
+            launchPage = true,
+            startGame = options.mode.HasValue || options.board.HasValue || options.level.HasValue || options.daily,
+            daily = options.daily,
+            tab = options.tab,
+        };
         if (options.level is { } level) launch.level = level;
         if (options.analyticsNow) launch.analyticsDelay = 0f;
         if (options.mode is { } mode) launch.mode = mode;

@@ -20,6 +20,10 @@ public sealed class GameLaunch
     public float? analyticsDelay;
     /// <summary>An adventure level to play instead of the endless game (0: none).</summary>
     public int level;
+    /// <summary>Today's daily level to play instead of the endless game.</summary>
+    public bool daily;
+    /// <summary>The screen of a tab to show once the launch is done (null: the home screen).</summary>
+    public string tab;
 }
 
 /// <summary>
@@ -93,6 +97,7 @@ public static class GameSceneBuilder
         OnlineBuilder.Build(scene, (MenuScreen)screens.GetScreenById(ScreenIds.Menu),
             (GameOverPopup)PopupManager.instance.GetPopupById(PopupIds.GameOver), (LeaderboardScreen)screens.GetScreenById(ScreenIds.Records));
         LevelBuilder.Build(scene, ui);
+        DailyBuilder.Build(scene);
         NoticeBuilder.Build();
         LookBuilder.Build(scene);
     }

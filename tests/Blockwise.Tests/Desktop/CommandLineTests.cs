@@ -55,6 +55,15 @@ public class CommandLineTests
     [InlineData("--frames 12.5", "--frames needs a whole number of at least 1, not '12.5'")]
     [InlineData("--level 0", "--level needs a whole number of at least 1, not '0'")]
     [InlineData("--level first", "--level needs a whole number of at least 1, not 'first'")]
+    [InlineData("--today 2026-02-30", "--today needs a date written yyyy-MM-dd (for example 2026-12-23), not '2026-02-30'")]
+    [InlineData("--today 23-12-2026", "--today needs a date written yyyy-MM-dd")]
+    [InlineData("--today tomorrow", "--today needs a date written yyyy-MM-dd")]
+    [InlineData("--tab settings", "--tab needs one of records, home, daily, activity, not 'settings'")]
+    [InlineData("--daily --level 3", "--daily starts today's daily level: it cannot be given with --level, --mode or --board")]
+    [InlineData("--daily --mode time", "--daily starts today's daily level")]
+    [InlineData("--daily-won 32", "--daily-won needs days of the month such as 1,3,5-9, not '32'")]
+    [InlineData("--daily-won 9-5", "--daily-won needs days of the month")]
+    [InlineData("--daily-won 1,,2", "--daily-won needs days of the month")]
     [InlineData("--tap 270,630", "--tap needs X,Y@FRAME")]
     [InlineData("--tap 270,630@0", "--tap needs X,Y@FRAME")]
     [InlineData("--drag 1,2>3,4@90-30", "--drag needs X1,Y1>X2,Y2@FRAME")]
@@ -93,6 +102,8 @@ public class CommandLineTests
         { "--popup gameOver", "popup=gameOver@30" },
         { "--popup settingOut@60 --show-ad rewarded", "showAd=Rewarded popup=settingOut@60" },
         { "--write-sounds clips", "writeSounds=clips" },
+        { "--today 2026-12-23 --tab daily --daily --autoplay", "daily tab=daily autoplay today=2026-12-23" },
+        { "--tab home --daily-won 1,3-5,24", "tab=menu dailyWon=1,3,4,5,24" },
         { "-h", "help" },
         // The lines CI and the benches run.
         { "--frames 120 --screenshot shot.png", "frames=120 screenshot=shot.png" },
@@ -121,11 +132,15 @@ public class CommandLineTests
         Add(g.mode.HasValue, $"mode={g.mode}");
         Add(g.board.HasValue, $"board={g.board}");
         Add(g.level.HasValue, $"level={g.level}");
+        Add(g.daily, "daily");
+        Add(g.tab != null, $"tab={g.tab}");
+        Add(g.dailyWon != null, "dailyWon=" + string.Join(",", g.dailyWon ?? new List<int>()));
         Add(g.autoplay, "autoplay");
         Add(g.noAds, "noAds");
         Add(g.showAd.HasValue, $"showAd={g.showAd}");
         Add(g.analyticsNow, "analyticsNow");
         Add(g.showcase, "showcase");
+        Add(o.Today.HasValue, $"today={o.Today:yyyy-MM-dd}");
         Add(o.Help, "help");
         Add(o.NoAudio, "noAudio");
         Add(o.ArtTest, "artTest");

@@ -229,6 +229,16 @@ public class TimeAndHostTests
     }
 
     [Fact]
+    public void AShiftedClockStartsOnItsDateAtTheTimeOfDayAndRunsOnWithItsSource()
+    {
+        var source = new ManualClock(new DateTime(2025, 6, 10, 23, 59, 30));
+        var clock = new ShiftedClock(new DateTime(2026, 2, 28, 8, 0, 0), source);
+        Assert.Equal(new DateTime(2026, 2, 28, 23, 59, 30), clock.Now);
+        source.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal(new DateTime(2026, 3, 1, 0, 0, 30), clock.Now);
+    }
+
+    [Fact]
     public void SceneSystemsAreSteppedWithTheFrame()
     {
         var host = EngineHosts.Make();

@@ -112,16 +112,12 @@ public class GameOverPopupTests
 
     [Theory]
     [MemberData(nameof(OnwardCases))]
-    public void TheLevelOrTheDailyButtonIsOfferedAndTheDailyOneWaitsDimmedForItsFeature(int sessions, bool dailyDone, bool level)
+    public void TheLevelOrTheDailyButtonIsOfferedAndEachPlaysItsLevel(int sessions, bool dailyDone, bool level)
     {
         var rig = new SceneRig();
         // Set once the scene has started: the start of a session counts itself.
         rig.Store.SetInt(StoreKeys.SESSION_COUNTER, sessions);
-        if (dailyDone)
-        {
-            string today = rig.Scene.Clock.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-            rig.Store.SetInt(StoreKeys.DAILY_CHALLENGE_PASSED + today, 1);
-        }
+        if (dailyDone) rig.Store.SetInt(StoreKeys.DailyChallengePassed(rig.Scene.Clock.Now), 1);
         rig.Popups.Show(PopupIds.GameOver, new object[] { 12, 40 });
         rig.Host.RunFor(0.4f);
 
@@ -130,14 +126,17 @@ public class GameOverPopupTests
         Assert.Equal(level, popup.levelBtn.gameObject.activeSelf);
         Assert.Equal(!level, popup.dailyBtn.gameObject.activeSelf);
         var offered = level ? popup.levelBtn : popup.dailyBtn;
-        Assert.Equal(level, offered.interactable);
-        Assert.Equal(level, offered.GetComponent<CanvasGroup>().alpha >= 1f);
+        Assert.True(offered.interactable);
+        Assert.True(offered.GetComponent<CanvasGroup>().alpha >= 1f);
 
-        // The levels button plays the last level reached; a press on the dimmed daily button does nothing.
+        // The levels button plays the last level reached, the daily one today's daily level.
         rig.Host.Press(offered);
         rig.Host.RunFor(0.3f);
-        Assert.Equal(!level, popup.isShowing);
-        Assert.Equal(level, rig.Game.InLevel);
-        if (level) Assert.Equal(1, Ormond.Level.LevelManager.Instance.levelNum);
+        Assert.False(popup.isShowing);
+        Assert.True(rig.Game.InLevel);
+        var levels = Ormond.Level.LevelManager.Instance;
+        Assert.Equal(level ? Ormond.Level.LevelType.Normal : Ormond.Level.LevelType.DailyChallenge, levels.levelType);
+        Assert.Equal(level ? 1 : rig.Scene.Clock.Now.Day, levels.levelNum);
+        Assert.Equal(!level, AnalyticsLog.Instance.Last(AnalyticsEvents.GAMEOVER_TO_DAILY) != null);
     }
 }

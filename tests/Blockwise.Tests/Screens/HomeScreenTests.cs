@@ -159,15 +159,9 @@ public class HomeScreenTests
     }
 
     [Fact]
-    public void TheDailyButtonIsShownButDisabledAndTheLevelButtonPlaysTheLastLevelReached()
+    public void TheLevelButtonPlaysTheLastLevelReached()
     {
         using var app = new AppRig().RunToHome();
-        var daily = app.Menu.dailyButton;
-        Assert.True(daily.gameObject.activeInHierarchy);
-        Assert.False(daily.IsInteractable());
-        Assert.True(daily.GetComponent<CanvasGroup>().alpha < 1f, "a disabled button looks disabled");
-        app.Press(daily);
-        Assert.Equal(ScreenIds.Menu, app.Current);
         Assert.Null(AnalyticsLog.Instance.Last(AnalyticsEvents.MENU_OPEN_LEVEL));
 
         Assert.True(app.Menu.levelButton.IsInteractable());

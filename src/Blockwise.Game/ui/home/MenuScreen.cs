@@ -4,7 +4,7 @@ using ScreenFrameWork;
 
 /// <summary>
 /// The home screen: the rule set and board size to play, the play button (continue or play), a new game,
-/// the leaderboard, and the level and daily buttons. The choice is kept in the store.
+/// the leaderboard and the level button (the daily button has its own component). The choice is kept in the store.
 /// </summary>
 public class MenuScreen : Screen
 {
@@ -23,7 +23,7 @@ public class MenuScreen : Screen
     public GameObject newGameBtn;
     public Button playButton;
     public Text playLabel;
-    public Button leaderboardButton, levelButton, dailyButton;
+    public Button leaderboardButton, levelButton;
     public List<RuleSetRow> ruleSets = new();
     /// <summary>The board size switch: [0] 8x8, [1] 9x9; only for the square rule sets.</summary>
     public Button[] boardButtons = Array.Empty<Button>();
@@ -64,7 +64,6 @@ public class MenuScreen : Screen
         newGameBtn?.GetComponent<Button>()?.onClick.AddListener(OnEventNewGame);
         leaderboardButton?.onClick.AddListener(OnEventShowLeaderboard);
         levelButton?.onClick.AddListener(OnEventOpenLevel);
-        dailyButton?.onClick.AddListener(OnEventPlayDaily);
         foreach (var row in ruleSets)
         {
             var mode0 = row.mode;
@@ -75,8 +74,6 @@ public class MenuScreen : Screen
             int flag = i;
             boardButtons[i]?.onClick.AddListener(() => SelectBoard(flag));
         }
-        // Until the daily challenge exists, its button is shown but does nothing.
-        if (dailyButton != null) dailyButton.interactable = false;
     }
 
     public override void Show(bool back, bool immediate)
@@ -195,9 +192,11 @@ public class MenuScreen : Screen
         Ormond.Level.LevelGameManager.Instance?.PlayLastLevelReached();
     }
 
+    /// <summary>Plays today's daily level (the daily button opens the daily popup instead; this is the direct way in).</summary>
     public void OnEventPlayDaily()
     {
         AnalyticsLog.Instance?.DailyPlay();
+        Game?.PlayDailyLevel();
     }
 
     /// <summary>The leaderboard, through the leaderboard button's logic (a login first when needed).</summary>

@@ -20,8 +20,12 @@ public class Tabbar : SingletonComponent<Tabbar>
     /// <summary>Seconds between the return home that reaches the count and the rate popup.</summary>
     public float rateDelay = 0.5f;
 
+    /// <summary>The tab of the daily challenge's screen, shown when the player leaves a won daily level.</summary>
+    public const int DAILY_TAB = 2;
+
     GameManager subscribed;
     ScreenManager screensSubscribed;
+    DailyChallengeManager dailySubscribed;
     bool gameShown;
 
     public override void Start()
@@ -32,7 +36,8 @@ public class Tabbar : SingletonComponent<Tabbar>
             subscribed.ReturnHome += OnReturnHome;
             subscribed.SetupPlayGame += OnSetupPlayGame;
         }
-        // The daily challenge manager comes with its own issue; its completion event is wired there.
+        dailySubscribed = DailyChallengeManager.Instance;
+        if (dailySubscribed != null) dailySubscribed.OnDailyComplete += OnDailyComplete;
         screensSubscribed = ScreenManager.Instance;
         if (screensSubscribed != null) screensSubscribed.OnShowingScreen += FollowScreen;
         Highlight(selectedIndex);
@@ -56,6 +61,7 @@ public class Tabbar : SingletonComponent<Tabbar>
             subscribed.SetupPlayGame -= OnSetupPlayGame;
         }
         if (screensSubscribed != null) screensSubscribed.OnShowingScreen -= FollowScreen;
+        if (dailySubscribed != null) dailySubscribed.OnDailyComplete -= OnDailyComplete;
         base.OnDestroy();
     }
 
@@ -119,5 +125,5 @@ public class Tabbar : SingletonComponent<Tabbar>
     /// <summary>The rate prompt opens the rate popup unless the player has rated the game already.</summary>
     void ShowRateDelay() => RatePrompt.Instance?.ShowRateDelay();
 
-    public void OnDailyComplete() => SwitchScreen(2);
+    public void OnDailyComplete() => SwitchScreen(DAILY_TAB);
 }

@@ -15,9 +15,8 @@ public class GameOverPopup : Popup
     public Button homeButton;
     public Button rateButton;
     public Button leaderboardButton;
-    /// <summary>Whether the adventure levels and the daily challenge can be played yet; their buttons stay dimmed until then.</summary>
+    /// <summary>Whether the adventure levels can be played yet; their button stays dimmed until then.</summary>
     public bool levelsAvailable;
-    public bool dailyAvailable;
     /// <summary>The application's package identifier, put after the store page address.</summary>
     public string packageId = "";
 
@@ -59,7 +58,7 @@ public class GameOverPopup : Popup
         var shown = OffersLevel() ? levelBtn : dailyBtn;
         if (shown == null) return;
         shown.gameObject.SetActive(true);
-        ButtonLook.SetAvailable(shown, shown == levelBtn ? levelsAvailable : dailyAvailable);
+        ButtonLook.SetAvailable(shown, shown != levelBtn || levelsAvailable);
     }
 
     /// <summary>True when the level button is the one to offer rather than the daily challenge.</summary>
@@ -69,8 +68,7 @@ public class GameOverPopup : Popup
         return TodayDailyCompleted() || store.GetInt(StoreKeys.SESSION_COUNTER) < 2;
     }
 
-    bool TodayDailyCompleted() =>
-        scene.Store().GetInt(StoreKeys.DailyChallengePassed(scene.Clock.Now)) == 1;
+    bool TodayDailyCompleted() => DailyChallengeManager.Instance?.IsChallengeCompleted(scene.Clock.Now) ?? false;
 
     public void OnEventHome()
     {
@@ -90,12 +88,17 @@ public class GameOverPopup : Popup
         else ScreenManager.Instance?.Show(ScreenIds.Menu);
     }
 
-    // The daily challenge starts from here once it is in the game; until then its button is dimmed and
-    // a press (were one to get through) lands home.
+    /// <summary>Leaves the endless game for today's daily level.</summary>
     public void OnEventPlayDaily()
     {
         Hide(false);
-        GoToHomeTab();
+        var game = GameManager.Instance;
+        if (game != null)
+        {
+            game.GoHome();
+            game.PlayDailyLevel();
+        }
+        else GoToHomeTab();
         AnalyticsLog.Instance?.GameOverToDaily();
     }
 

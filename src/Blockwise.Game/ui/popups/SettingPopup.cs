@@ -92,7 +92,8 @@ public class SettingPopup : Popup
         if (game == null) return;
         if (ReplayShowsInterstitial(game.ClassicPlayTimes)) ShowInteristAd();
         // A level starts afresh from its record; every endless rule set replays its own slot.
-        if (game.InLevel) game.ReplayLevel();
+        if (game.IsDailyLevel) game.ReplayDailyLevel();
+        else if (game.InLevel) game.ReplayLevel();
         else game.ReplayGame();
         AnalyticsLog.Instance?.ReplaySetting();
     }
