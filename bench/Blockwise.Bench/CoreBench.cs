@@ -4,7 +4,7 @@ using Blockwise.Engine;
 /// <summary>The board game core: a frame while a piece is dragged, the fit-test pass, and whole games played by the bot.</summary>
 public static class CoreBench
 {
-    static HeadlessHost NewGame(BoardType board, GameMode mode, bool autoplay)
+    internal static HeadlessHost NewGame(BoardType board, GameMode mode, bool autoplay)
     {
         var host = new HeadlessHost(new SceneOptions { RandomSeed = 11, Clock = new ManualClock(new DateTime(2026, 12, 23, 10, 0, 0)) }, scene =>
         {

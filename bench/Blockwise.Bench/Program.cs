@@ -6,6 +6,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["store"] = () => StoreBench.Run(),
     ["host"] = HostBench.Run,
     ["core"] = CoreBench.Run,
+    ["rules"] = RulesBench.Run,
     ["effects"] = EffectsBench.Run,
     ["levels"] = LevelBench.Run,
     ["levelcheck"] = LevelCheckBench.Run,

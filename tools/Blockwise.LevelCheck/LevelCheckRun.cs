@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Ormond.Level;
 
 namespace Blockwise.LevelCheck;
 
@@ -51,56 +50,16 @@ public static class LevelCheckRun
         var playable = reports.Where(r => r.problems.Count == 0).ToList();
         if (attempts <= 0 || playable.Count == 0) return reports;
 
-        using var daily = DailyAsLevels.For(shelf, playable.Where(r => r.level.Daily).Select(r => r.level));
         var work = playable.SelectMany(r => Enumerable.Range(0, attempts).Select(k => (report: r, attempt: k))).ToList();
         var results = new ConcurrentDictionary<(LevelReport, int), TrialResult>();
         // The longest levels first, so that no core is left with a long one at the end.
         var options = new ParallelOptions { MaxDegreeOfParallelism = jobs > 0 ? jobs : Environment.ProcessorCount };
         Parallel.ForEach(work.OrderByDescending(w => w.report.level.number), options, w =>
         {
-            var levels = w.report.level.Daily ? daily.Loader : null;
-            results[(w.report, w.attempt)] = LevelTrial.Play(w.report.level.number, SeedOf(w.attempt), levels, timeLimit);
+            results[(w.report, w.attempt)] = LevelTrial.Play(w.report.level.number, SeedOf(w.attempt), w.report.level.type, timeLimit);
         });
         foreach (var r in playable)
             r.trials = Enumerable.Range(0, attempts).Select(k => results[(r, k)]).ToList();
         return reports;
-    }
-}
-
-/// <summary>
-/// The daily levels as the adventure flow reads them: copies of their files under "levels/" in a folder of
-/// their own. The flow that starts a daily level by its day comes with the daily challenge; until then the
-/// checker plays each daily record through the adventure flow, which plays a record the same way.
-/// </summary>
-public sealed class DailyAsLevels : IDisposable
-{
-    public ResourceLoader Loader { get; }
-    readonly string folder;
-
-    DailyAsLevels(string folder)
-    {
-        this.folder = folder;
-        Loader = folder == null ? null : new ResourceLoader(folder);
-    }
-
-    public static DailyAsLevels For(LevelShelf shelf, IEnumerable<ShelvedLevel> daily)
-    {
-        var days = daily.ToList();
-        if (days.Count == 0) return new DailyAsLevels(null);
-        string dir = Path.Combine(Path.GetTempPath(), "blockwise-levelcheck-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(dir, "levels"));
-        foreach (var day in days)
-        {
-            var text = shelf.content.LoadText(LevelLoader.FileOf(LevelLoader.PathOf(day.number, LevelType.DailyChallenge)));
-            var file = LevelLoader.FileOf(LevelLoader.PathOf(day.number, LevelType.Normal));
-            File.WriteAllText(Path.Combine(dir, file + ".txt"), text);
-        }
-        return new DailyAsLevels(dir);
-    }
-
-    public void Dispose()
-    {
-        if (folder == null) return;
-        try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 }

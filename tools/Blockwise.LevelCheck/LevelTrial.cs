@@ -22,21 +22,22 @@ public sealed class TrialResult
 
 /// <summary>
 /// Plays one attempt: the whole game scene on the headless host with an in-memory store and no ads (so no
-/// second chance), the level started as a tap on the level map starts it, and the bot playing through the
-/// pointer until the level is won (its pre-win state) or lost (the failed popup), or the game time runs out.
+/// second chance), the level started as a tap on the level map starts it (a daily level as the daily tab
+/// starts it, on a day of that number), and the bot playing through the pointer until the level is won (its
+/// pre-win state) or lost (the failed popup), or the game time runs out.
 /// </summary>
 public static class LevelTrial
 {
     /// <summary>Game time an attempt may take before it counts as not won.</summary>
     public const float TIME_LIMIT = 900f;
     static readonly DateTime Start = new(2026, 12, 23, 10, 0, 0);
+    // A month of 31 days: its day n plays daily level n.
+    static readonly DateTime DailyMonth = new(2027, 1, 1, 10, 0, 0);
 
-    /// <summary>
-    /// Plays level <paramref name="number"/> from <paramref name="levels"/> (the shipped content when null):
-    /// a folder with the "levels/level_NNN" files the adventure flow reads.
-    /// </summary>
-    public static TrialResult Play(int number, int seed, ResourceLoader levels = null, float timeLimit = TIME_LIMIT)
+    /// <summary>Plays adventure level <paramref name="number"/>, or the daily level of that day.</summary>
+    public static TrialResult Play(int number, int seed, LevelType type = LevelType.Normal, float timeLimit = TIME_LIMIT)
     {
+        bool daily = type == LevelType.DailyChallenge;
         var result = new TrialResult();
         var store = KeyValueStore.InMemory();
         store.SetInt(StoreKeys.PRIVACY_AGREE, 1);
@@ -44,23 +45,26 @@ public static class LevelTrial
         var host = new HeadlessHost(new SceneOptions
         {
             RandomSeed = seed,
-            Clock = new ManualClock(Start.AddMinutes(seed)),
+            Clock = new ManualClock((daily ? DailyMonth.AddDays(number - 1) : Start).AddMinutes(seed)),
             LogSink = (level, text) => { if (level >= LogLevel.Error) result.errors.Add(text); },
         }, scene =>
         {
             scene.UseStore(store);
             GameSceneBuilder.Build(scene, new GameLaunch { startGame = false, skipTutorial = true, analyticsDelay = 0f });
             PieceManager.Instance.SetRandom(new Random(seed));
-            if (levels != null) LevelManager.Instance.levelContent = levels;
             bot = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
             bot.replayOnGameOver = false;
         });
         try
         {
-            // Every component starts on the first frame; then the level starts as a tap on the level map starts it.
+            // Every component starts on the first frame; then the level starts as the level map or the daily tab starts it.
             host.RunFrames(1);
-            LevelGameManager.Instance.Progress.CurrentLevel = number;
-            GameManager.Instance.PlayLevel();
+            if (daily) GameManager.Instance.PlayDailyLevel();
+            else
+            {
+                LevelGameManager.Instance.Progress.CurrentLevel = number;
+                GameManager.Instance.PlayLevel();
+            }
             host.RunFrames(1);
             var game = GameManager.Instance;
             var controller = LevelManager.Instance;

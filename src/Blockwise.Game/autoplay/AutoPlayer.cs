@@ -1,4 +1,5 @@
 using System.Collections;
+using Blockwise.Rules;
 using Ormond.Level;
 using PopUpFrameWork;
 using ScreenFrameWork;
@@ -97,7 +98,7 @@ public class AutoPlayer : MonoHandler
 
     /// <summary>
     /// The button that carries on after a game or a level ends: "play again" on game over, replay on a lost
-    /// level, next on a won one. Null while none of those popups is showing.
+    /// level, next on a won one (home when it offers no next). Null while none of those popups is showing.
     /// </summary>
     static Button NextButton()
     {
@@ -105,7 +106,8 @@ public class AutoPlayer : MonoHandler
         if (popups == null) return null;
         if (popups.GetPopupById(PopupIds.GameOver) is GameOverPopup { isShowing: true } over) return over.replayButton;
         if (popups.GetPopupById(PopupIds.LevelFailed) is LevelFailedPopup { isShowing: true } failed) return failed.replayButton;
-        if (popups.GetPopupById(PopupIds.LevelWin) is LevelWinPopup { isShowing: true } won) return won.nextButtonControl;
+        if (popups.GetPopupById(PopupIds.LevelWin) is LevelWinPopup { isShowing: true } won)
+            return won.nextButtonControl is { } next && next.gameObject.activeInHierarchy ? next : won.homeButton;
         return null;
     }
 
@@ -177,7 +179,7 @@ public class AutoPlayer : MonoHandler
         if (!hexa && GameManager.Instance is { InLevel: true })
         {
             var tray = dealer.piecesInGame.Take(3).Where(p => p != null && p.gameObject.activeInHierarchy);
-            judge = new MoveJudge(SketchOf(board.width), board, tray, dealer.piecesContainer, LevelGoals.Read());
+            judge = new MoveJudge(board, SquareTemplates(), tray, LevelGoals.Read());
         }
         var moves = new List<Move>();
         for (int slot = 0; slot < 3; slot++)
@@ -237,9 +239,10 @@ public class AutoPlayer : MonoHandler
         return claimed;
     }
 
-    // One sketch per board width: it keeps the places of every piece once worked out.
-    readonly Dictionary<int, BoardSketch> sketches = new();
-    BoardSketch SketchOf(int width) => sketches.TryGetValue(width, out var s) ? s : sketches[width] = new BoardSketch(width);
+    // The square pieces as the rules see them, with their places on each board worked out once.
+    TemplateSet squareTemplates;
+    TemplateSet SquareTemplates() =>
+        squareTemplates ??= TemplateSet.FromAuthored(false, PieceTemplateBuilder.LoadSet(scene, false).Select(t => t.blocks));
 
     /// <summary>The endless games: lines cleared count most; then contact with blocks and walls, so the board stays compact.</summary>
     static int Evaluate(BoardContainer board, List<BlockBoard> cells, bool hexa)

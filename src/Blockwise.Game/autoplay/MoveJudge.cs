@@ -1,12 +1,14 @@
+using System.Numerics;
+using Blockwise.Rules;
 using Ormond.Level.Items;
 
 /// <summary>
-/// Weighs the bot's moves on a square board by the board each one leaves once its lines have cleared.
-/// Lines count most, and in a level so do the items the clears take for its targets (and reaching its
-/// target score); then the board must stay playable: the tray's other pieces keep a place, every piece
-/// keeps room somewhere, and no free cell is left that only a single block could fill; then the move
-/// should sit snugly against blocks and walls and fill lines around wanted items. The best moves are
-/// then weighed once more by the best the tray's other pieces can do after them.
+/// Weighs the bot's moves in a level by the board each one leaves once its lines have cleared. Lines count
+/// most, and so do the items the clears take for the level's targets (and reaching its target score); then
+/// the board must stay playable: the tray's other pieces keep a place, every piece keeps room somewhere, and
+/// no free cell is left that only a single block could fill; then the move should sit snugly against blocks
+/// and walls and fill lines around wanted items. The best moves are then weighed once more by the best the
+/// tray's other pieces can do after them.
 /// </summary>
 public sealed class MoveJudge
 {
@@ -19,38 +21,35 @@ public sealed class MoveJudge
     public const int LOOKED_AHEAD = 10;
 
     /// <summary>A move's worth and the board it leaves.</summary>
-    public readonly record struct Outcome(int value, UInt128 after, UInt128 stickyAfter);
+    public readonly record struct Outcome(int value, CellSet after, CellSet stickyAfter);
 
-    readonly BoardSketch sketch;
+    readonly BoardShape shape;
     readonly LevelGoals goals;
-    readonly UInt128 occupied;
+    readonly CellSet occupied;
     // Occupied cells a clear leaves occupied: under an overlay, or holding an item with more than one clear left.
-    readonly UInt128 sticky;
+    readonly CellSet sticky;
     // Cells whose overlay or item an open target of the level takes.
-    readonly UInt128 wanted;
-    readonly List<UInt128[]> everyPiece = new();
-    readonly List<(Piece piece, UInt128[] places)> tray = new();
+    readonly CellSet wanted;
+    readonly List<Placements> everyPiece = new();
+    readonly List<(Piece piece, Placements places)> tray = new();
 
-    public MoveJudge(BoardSketch sketch, BoardContainer board, IEnumerable<Piece> trayPieces, IReadOnlyList<Piece> templates, LevelGoals goals)
+    public MoveJudge(BoardContainer board, TemplateSet templates, IEnumerable<Piece> trayPieces, LevelGoals goals)
     {
-        this.sketch = sketch;
+        shape = board.width == BoardShape.Square9.Side ? BoardShape.Square9 : BoardShape.Square8;
         this.goals = goals;
-        int n = sketch.n;
-        for (int r = 0; r < n; r++)
-            for (int c = 0; c < n; c++)
-            {
-                var cell = board.allBlocksInBoard[r * n + c];
-                if (cell.CanPlace) continue;
-                var bit = sketch.Bit(r, c);
-                occupied |= bit;
-                if (cell.OverlapItem != null || ClearsLeft(cell.BlockItem) > 1) sticky |= bit;
-                // A clear hits the overlay first, else the item on the cell.
-                if (cell.OverlapItem != null ? goals.Wants(cell.OverlapItem) : goals.Wants(cell.BlockItem)) wanted |= bit;
-            }
+        foreach (int i in shape.ActiveCells)
+        {
+            var cell = board.allBlocksInBoard[i];
+            if (cell.CanPlace) continue;
+            occupied = occupied.With(i);
+            if (cell.OverlapItem != null || ClearsLeft(cell.BlockItem) > 1) sticky = sticky.With(i);
+            // A clear hits the overlay first, else the item on the cell.
+            if (cell.OverlapItem != null ? goals.Wants(cell.OverlapItem) : goals.Wants(cell.BlockItem)) wanted = wanted.With(i);
+        }
         for (int id = 0; id < templates.Count; id++)
-            everyPiece.Add(sketch.Places(id, templates[id].blockCells));
+            everyPiece.Add(templates.On(shape, id));
         foreach (var p in trayPieces)
-            tray.Add((p, sketch.Places(p.pieceID, p.blockCells)));
+            tray.Add((p, templates.On(shape, p.pieceID)));
     }
 
     static int ClearsLeft(Item item)
@@ -63,27 +62,29 @@ public sealed class MoveJudge
     /// <summary>What placing <paramref name="piece"/> on <paramref name="cells"/> (block i on cell i) is worth.</summary>
     public Outcome Judge(Piece piece, List<BlockBoard> cells)
     {
-        UInt128 placedBits = 0, carried = 0;
+        CellSet placed = CellSet.Empty, carried = CellSet.Empty;
         for (int i = 0; i < cells.Count; i++)
         {
-            var bit = sketch.Bit(cells[i].x, cells[i].y);
-            placedBits |= bit;
-            if (i < piece.blockObjs.Count && goals.Wants(piece.blockObjs[i].item)) carried |= bit;
+            int index = shape.Index(cells[i].x, cells[i].y);
+            placed = placed.With(index);
+            if (i < piece.blockObjs.Count && goals.Wants(piece.blockObjs[i].item)) carried = carried.With(index);
         }
-        int value = Shape(occupied, sticky, placedBits, piece, null, out var after, out var full) - cells.Sum(c => c.x);
+        int value = Shape(occupied, sticky, placed, piece, null, out var after, out var full) - cells.Sum(c => c.x);
         if (goals.Any)
         {
             var wantedNow = wanted | carried;
-            value += (int)UInt128.PopCount(full & wantedNow) * TAKE;
+            value += (full & wantedNow).Count * TAKE;
             // Lines this move fills without clearing them, around the items still wanted.
-            foreach (var line in sketch.LinesThrough(placedBits))
+            uint through = 0;
+            foreach (int c in placed) through |= shape.LinesThrough[c];
+            for (; through != 0; through &= through - 1)
             {
-                if ((line & full) == line) continue;
-                int around = Math.Min((int)UInt128.PopCount(line & wantedNow), MOST_WANTED_IN_A_LINE);
-                value += around * (int)UInt128.PopCount(line & placedBits) * TOWARDS;
+                var line = shape.Lines[BitOperations.TrailingZeroCount(through)];
+                if (full.Covers(line)) continue;
+                int around = Math.Min((line & wantedNow).Count, MOST_WANTED_IN_A_LINE);
+                value += around * (line & placed).Count * TOWARDS;
             }
-            int points = cells.Count + (int)UInt128.PopCount(full);
-            if (goals.ScoreToGo > 0 && points >= goals.ScoreToGo) value += REACHES_SCORE;
+            if (goals.ScoreToGo > 0 && cells.Count + full.Count >= goals.ScoreToGo) value += REACHES_SCORE;
         }
         return new Outcome(value, after, sticky & ~full & after);
     }
@@ -95,10 +96,11 @@ public sealed class MoveJudge
         foreach (var (piece, places) in tray)
         {
             if (piece == played) continue;
-            foreach (var place in places)
+            foreach (int anchor in places.Anchors)
             {
-                if ((place & outcome.after) != 0) continue;
-                best = Math.Max(best, Shape(outcome.after, outcome.stickyAfter, place, played, piece, out _, out _));
+                var cells = places.Masks[anchor];
+                if (cells.Overlaps(outcome.after)) continue;
+                best = Math.Max(best, Shape(outcome.after, outcome.stickyAfter, cells, played, piece, out _, out _));
             }
         }
         // When nothing of the tray fits any more, the move's own count of stuck pieces has said so.
@@ -107,19 +109,25 @@ public sealed class MoveJudge
 
     // Lines and contact of a placement, and what the board it leaves is worth: tray pieces left without a
     // place, pieces without room anywhere, free cells only a single block could fill.
-    int Shape(UInt128 before, UInt128 stays, UInt128 placedBits, Piece played, Piece alsoPlayed, out UInt128 after, out UInt128 full)
+    int Shape(CellSet before, CellSet stays, CellSet placed, Piece played, Piece alsoPlayed, out CellSet after, out CellSet full)
     {
-        var filled = before | placedBits;
-        full = sketch.FullLines(filled, out int lines);
-        var left = filled & ~(full & ~stays);
-        after = left;
+        var filled = before | placed;
+        uint lines = BoardRules.FullLinesThrough(shape, filled, placed);
+        full = shape.CellsOf(lines);
+        after = filled & ~(full & ~stays);
         int stuck = 0;
         foreach (var (piece, places) in tray)
-            if (piece != played && piece != alsoPlayed && !BoardSketch.Fits(places, left)) stuck++;
+            if (piece != played && piece != alsoPlayed && !places.FitsAnywhere(after)) stuck++;
         int noRoom = 0;
         foreach (var places in everyPiece)
-            if (!BoardSketch.Fits(places, left)) noRoom++;
-        return lines * LINE + sketch.Contact(placedBits, before) * CONTACT
-            - stuck * STUCK - noRoom * NO_ROOM - sketch.Isolated(left) * ISOLATED;
+            if (!places.FitsAnywhere(after)) noRoom++;
+        var free = shape.Active & ~after;
+        int isolated = 0;
+        foreach (int c in free)
+            if (!shape.GridNeighbours[c].Overlaps(free)) isolated++;
+        int contact = 0;
+        var others = before & ~placed;
+        foreach (int c in placed) contact += shape.OffGridSides[c] + (shape.GridNeighbours[c] & others).Count;
+        return BitOperations.PopCount(lines) * LINE + contact * CONTACT - stuck * STUCK - noRoom * NO_ROOM - isolated * ISOLATED;
     }
 }

@@ -1,3 +1,4 @@
+using Blockwise.Rules;
 using Blockwise.Engine;
 
 /// <summary>One row of the 5 x 5 shape matrix of a piece: shapes[r] = 1 when column c has a block in row r.</summary>
@@ -10,9 +11,9 @@ public class PieceShape
 public class Piece : MonoHandler
 {
     /// <summary>A dragged block claims a free cell whose centre lies this close.</summary>
-    public const float PREVIEW_RADIUS = 0.45f;
+    public const float PREVIEW_RADIUS = Landing.PREVIEW_RADIUS;
     /// <summary>The hidden copy claims a free cell whose centre lies this close.</summary>
-    public const float FIT_RADIUS = 0.7f;
+    public const float FIT_RADIUS = Landing.FIT_RADIUS;
     /// <summary>A held piece is drawn this far above the finger.</summary>
     public const float LIFT = 2f;
     /// <summary>Where the hidden copy sits relative to a cell centre on the hexagonal board.</summary>

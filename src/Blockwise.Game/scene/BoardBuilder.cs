@@ -1,3 +1,4 @@
+using Blockwise.Rules;
 using Blockwise.Engine;
 
 /// <summary>The pictures a board is drawn with.</summary>
@@ -41,10 +42,10 @@ public sealed class BoardLook
 public static class BoardBuilder
 {
     /// <summary>Rows of the hexagonal board lie this far apart (pointy-top hexagons one unit wide).</summary>
-    public const float HEX_ROW_PITCH = 0.866f;
+    public const float HEX_ROW_PITCH = BoardShape.HEX_ROW_PITCH;
     /// <summary>Positions per side of the array the hexagon sits in, and its centre.</summary>
-    public const int HEX_SIDE = 9;
-    public const int HEX_CENTRE = 4;
+    public const int HEX_SIDE = BoardShape.HEX_SIDE;
+    public const int HEX_CENTRE = BoardShape.HEX_CENTRE;
     public static readonly Vector2 HexCellSize = new(1f, 1.1547f);
 
     public const string CELL_TAG = "Block";
@@ -61,20 +62,10 @@ public static class BoardBuilder
     };
 
     /// <summary>Inside the hexagon: axial distance from the centre at most 4 (column q = y, row r = x).</summary>
-    public static bool InHexagon(int x, int y)
-    {
-        int q = y - HEX_CENTRE, r = x - HEX_CENTRE;
-        return Math.Max(Math.Abs(q), Math.Max(Math.Abs(r), Math.Abs(q + r))) <= HEX_CENTRE;
-    }
+    public static bool InHexagon(int x, int y) => BoardShape.InHexagon(x, y);
 
     /// <summary>Board-local centre of cell (row x, column y).</summary>
-    public static Vector3 CellPosition(BoardType type, int x, int y)
-    {
-        if (type == BoardType.Hexa)
-            return new Vector3((y - HEX_CENTRE) + (x - HEX_CENTRE) / 2f, (x - HEX_CENTRE) * HEX_ROW_PITCH, 0f);
-        float mid = (WidthOf(type) - 1) / 2f;
-        return new Vector3(y - mid, x - mid, 0f);
-    }
+    public static Vector3 CellPosition(BoardType type, int x, int y) => new(BoardShape.CellCentre(type, x, y), 0f);
 
     public static BoardContainer Build(Transform parent, BoardType type, Vector3 position, BoardLook look = null)
     {

@@ -1,3 +1,4 @@
+using Blockwise.Rules;
 using Blockwise.Engine;
 
 /// <summary>An authored set of piece templates (content/pieces/*.json).</summary>
@@ -161,32 +162,8 @@ public static class PieceTemplateBuilder
     }
 
     /// <summary>Each block as a (column, row) step from the cell the piece is anchored on.</summary>
-    public static List<(int column, int row)> AnchoredCells(int[][] blocks, bool hexa)
-    {
-        int c0, r0;
-        if (hexa)
-        {
-            // The lattice point nearest the centre of the blocks (cube rounding).
-            double q = blocks.Average(b => b[0]), r = blocks.Average(b => b[1]);
-            (c0, r0) = HexRound(q, r);
-        }
-        else
-        {
-            c0 = (int)Math.Floor((blocks.Min(b => b[0]) + blocks.Max(b => b[0])) / 2.0);
-            r0 = (int)Math.Floor((blocks.Min(b => b[1]) + blocks.Max(b => b[1])) / 2.0);
-        }
-        return blocks.Select(b => (b[0] - c0, b[1] - r0)).ToList();
-    }
-
-    static (int q, int r) HexRound(double q, double r)
-    {
-        double s = -q - r;
-        double rq = Math.Round(q), rr = Math.Round(r), rs = Math.Round(s);
-        double dq = Math.Abs(rq - q), dr = Math.Abs(rr - r), ds = Math.Abs(rs - s);
-        if (dq > dr && dq > ds) rq = -rr - rs;
-        else if (dr > ds) rr = -rq - rs;
-        return ((int)rq, (int)rr);
-    }
+    public static List<(int column, int row)> AnchoredCells(int[][] blocks, bool hexa) =>
+        PieceTemplate.Anchored(blocks.Select(b => (b[0], b[1])).ToList(), hexa);
 
     /// <summary>Where a lattice step lies in piece space before the hexagonal spread and shift.</summary>
     public static Vector2 LatticePoint(int column, int row, bool hexa) =>
