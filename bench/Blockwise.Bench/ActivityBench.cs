@@ -17,10 +17,8 @@ public static class ActivityBench
     /// <summary>A returning player with every level won and the first nine jigsaws solved: the tenth, 6 x 6, is next.</summary>
     static void Seed(KeyValueStore store, int won = 90, int solved = 9)
     {
-        store.SetInt(StoreKeys.PRIVACY_AGREE, 1);
-        store.SetInt(StoreKeys.ADS_CONSENT, 1);
+        DesktopBench.ReturningPlayer(store);
         store.SetInt(StoreKeys.SESSION_COUNTER, 5);
-        store.SetString(StoreKeys.GAME_SETTING, JsonRecordSerializer.Serialize(new GameSetting { tutorialClassic = false, tutorialHexa = false }));
         for (int n = 1; n <= won; n++) store.SetInt(string.Format(CultureInfo.InvariantCulture, StoreKeys.LEVEL_STARS, n), 3);
         for (int i = 0; i < solved; i++) store.SetFloat(StoreKeys.JigsawScore(i), 900f);
     }
@@ -66,10 +64,8 @@ public static class ActivityBench
                           $"p95 {steady[(int)(steady.Count * 0.95)]:0.000} ms, max {steady[^1]:0.000} ms, first {times[0]:0.000} ms of update work (target < 3 ms)");
     }
 
-    public static void Jigsaw()
+    public static void Jigsaw() => DesktopBench.Measure(screen =>
     {
-        var host = DesktopBench.BuildHost();
-        if (host == null) return;
         // Where to press, found on the headless host, which lays the same scene out the same way at the same size.
         var store = KeyValueStore.InMemory();
         Seed(store);
@@ -94,30 +90,28 @@ public static class ActivityBench
         const int tapTab = 1100, tapPlay = 1140, down = 1260, up = 1295, frames = 1320;
         var log = Path.Combine(Path.GetTempPath(), "blockwise-bench-frames-" + Guid.NewGuid().ToString("N") + ".txt");
         string Pixel(Vector2 p) => $"{p.X:0},{p.Y:0}";
-        var output = DesktopBench.RunHost(host,
-            $"--analytics-now --frames {frames} --stats --frame-log \"{log}\" --tap {Pixel(tab)}@{tapTab} --tap {Pixel(play)}@{tapPlay} " +
-            $"--drag {Pixel(from)}>{Pixel(to)}@{down}-{up}",
-            data =>
-            {
-                using var file = KeyValueStore.OpenFile(data);
-                Seed(file);
-                file.Save();
-            });
+        using var folder = DesktopBench.DataFolder.ReturningPlayer(file => Seed(file));
+        var output = screen.Run(DesktopBench.Game(),
+            $"--data-dir \"{folder.Path}\" --analytics-now --frames {frames} --stats --frame-log \"{log}\" " +
+            $"--tap {Pixel(tab)}@{tapTab} --tap {Pixel(play)}@{tapPlay} --drag {Pixel(from)}>{Pixel(to)}@{down}-{up}");
         if (!File.Exists(log)) { Console.WriteLine("jigsaw: the host wrote no frame log:\n" + output); return; }
         var rows = File.ReadAllLines(log).Select(l => l.Split(' '))
-            .Select(p => (frame: int.Parse(p[0], CultureInfo.InvariantCulture), ms: double.Parse(p[1], CultureInfo.InvariantCulture) + double.Parse(p[2], CultureInfo.InvariantCulture)))
+            .Select(p => (frame: int.Parse(p[0], CultureInfo.InvariantCulture), ms: double.Parse(p[1], CultureInfo.InvariantCulture) + double.Parse(p[2], CultureInfo.InvariantCulture),
+                drawn: p[3] == "1"))
             .ToList();
         File.Delete(log);
         // The puzzle opens on the frame after the press and is drawn, sheet and all, on that frame.
         var opening = rows.Where(r => r.frame > tapPlay && r.frame <= tapPlay + 20).Max(r => r.ms);
-        var drag = rows.Where(r => r.frame >= down && r.frame <= up + 20).Select(r => r.ms).OrderBy(m => m).ToList();
+        var dragRows = rows.Where(r => r.frame >= down && r.frame <= up + 20).ToList();
+        var drag = dragRows.Select(r => r.ms).OrderBy(m => m).ToList();
         // The sheet's own figures, when the host lists it among its slowest pictures.
         var sheet = Regex.Match(output, @"jigsaw sheet 6x6 \(picture (\d+) ms, cut (\d+) ms\) (\d+)x(\d+) (\d+) ms");
         string parts = sheet.Success
             ? $"the sheet ({sheet.Groups[3].Value} x {sheet.Groups[4].Value} pixels of pieces) in {sheet.Groups[5].Value} ms (picture {sheet.Groups[1].Value} ms, cut {sheet.Groups[2].Value} ms, the rest the upload); "
             : "";
         Console.WriteLine($"jigsaw 6 x 6 in a {Width} x {Height} window on the software renderer: {parts}the frame it opens on {opening:0.0} ms tick + draw (target < 150 ms)");
-        Console.WriteLine($"  a piece dragged from the tray to its place, {drag.Count} frames from the press to after the settle: " +
+        // A frame the gate skipped costs no drawing: the count says how many of the figures are whole frames.
+        Console.WriteLine($"  a piece dragged from the tray to its place, {drag.Count} frames from the press to after the settle ({dragRows.Count(r => r.drawn)} drawn): " +
                           $"worst {drag[^1]:0.00} ms, median {drag[drag.Count / 2]:0.00} ms tick + draw (target: none over 16.7 ms)");
-    }
+    }, table: false);
 }

@@ -1,7 +1,6 @@
 using Blockwise.Desktop.Rendering;
 using Jigsaw;
 using Texture2D = Raylib_cs.Texture2D;
-using RL = Raylib_cs.Raylib;
 
 namespace Blockwise.Desktop.Art;
 
@@ -27,11 +26,17 @@ sealed class JigsawSheets : IDisposable
     }
 
     readonly Dictionary<string, Entry> sheets = new();
+    readonly ITextureStore textures;
     readonly Action<string, int, int, double> note;
     int frame;
 
+    /// <param name="textures">Where the sheets go: a sheet made or dropped is a new picture for the frames that show it.</param>
     /// <param name="note">Hears of each sheet painted: what, its size and the milliseconds it took.</param>
-    public JigsawSheets(Action<string, int, int, double> note) => this.note = note;
+    public JigsawSheets(ITextureStore textures, Action<string, int, int, double> note)
+    {
+        this.textures = textures;
+        this.note = note;
+    }
 
     public void BeginFrame()
     {
@@ -45,11 +50,11 @@ sealed class JigsawSheets : IDisposable
     }
 
     /// <summary>
-    /// Draws a piece or its shadow over a quad that stands for the piece's whole picture (its cell and the margin
+    /// Records a piece or its shadow over a quad that stands for the piece's whole picture (its cell and the margin
     /// its tabs may take). <paramref name="nominalLongSide"/> is that picture's size in pixels without the piece's
     /// own scale, so a piece shrunk on the tray or swelling as it settles draws from the same sheet.
     /// </summary>
-    public void Draw(Sprite s, ScreenQuad quad, Color tint, float nominalLongSide)
+    public void Draw(DrawList list, Sprite s, ScreenQuad quad, Color tint, float nominalLongSide)
     {
         if (!JigsawArtKey.TryParse(s.detail, out var picture, out int columns, out int rows, out int seed, out int piece)) return;
         float side = nominalLongSide > 0f ? nominalLongSide : MathF.Max(quad.Width, quad.Height);
@@ -60,12 +65,12 @@ sealed class JigsawSheets : IDisposable
         e.LastUsed = frame;
         if (board)
         {
-            quad.Draw(e.Picture.Id, Gfx.ToRl(tint));
+            quad.Draw(list, e.Picture.Id, Gfx.ToRl(tint));
             return;
         }
         bool shadow = s.style == SpriteStyles.JigsawShadow;
         var (u0, v0, u1, v1) = e.Layout.Window(piece, shadow);
-        Gfx.Quad((shadow ? e.Shadows : e.Pieces).Id, quad.TopLeft, quad.TopRight, quad.At(1f, 1f), quad.BottomLeft, u0, v0, u1, v1, Gfx.ToRl(tint));
+        list.Quad((shadow ? e.Shadows : e.Pieces).Id, quad.TopLeft, quad.TopRight, quad.At(1f, 1f), quad.BottomLeft, u0, v0, u1, v1, Gfx.ToRl(tint));
     }
 
     Entry SheetFor(string picture, int columns, int rows, int seed, float cell)
@@ -77,12 +82,9 @@ sealed class JigsawSheets : IDisposable
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var sheet = JigsawSheet.Paint(picture, cut, (int)MathF.Ceiling(cell));
         e = new Entry { Layout = sheet };
-        unsafe
-        {
-            e.Pieces = SpriteCache.Upload(sheet.Pieces.Data, sheet.Pieces.Width, sheet.Pieces.Height, mipmaps: true);
-            e.Shadows = SpriteCache.Upload(sheet.Shadows.Data, sheet.Shadows.Width, sheet.Shadows.Height, mipmaps: false);
-            e.Picture = SpriteCache.Upload(sheet.Picture.Data, sheet.Picture.Width, sheet.Picture.Height, mipmaps: false);
-        }
+        e.Pieces = Upload(sheet.Pieces, mipmaps: true);
+        e.Shadows = Upload(sheet.Shadows, mipmaps: false);
+        e.Picture = Upload(sheet.Picture, mipmaps: false);
         sheet.Dispose();
         note($"jigsaw sheet {columns}x{rows} (picture {sheet.PictureMilliseconds:0} ms, cut {sheet.CutMilliseconds:0} ms)",
             sheet.Pieces.Width, sheet.Pieces.Height, watch.Elapsed.TotalMilliseconds);
@@ -90,11 +92,13 @@ sealed class JigsawSheets : IDisposable
         return e;
     }
 
-    static void Unload(Entry e)
+    Texture2D Upload(PixelBuffer pixels, bool mipmaps) => textures.Upload(pixels.Bytes, pixels.Width, pixels.Height, mipmaps);
+
+    void Unload(Entry e)
     {
-        RL.UnloadTexture(e.Pieces);
-        RL.UnloadTexture(e.Shadows);
-        RL.UnloadTexture(e.Picture);
+        textures.Unload(e.Pieces);
+        textures.Unload(e.Shadows);
+        textures.Unload(e.Picture);
     }
 
     public void Dispose()

@@ -240,15 +240,13 @@ sealed unsafe class PixelBuffer : NativeBlock
 {
     public readonly int Width, Height;
     public byte* Data => (byte*)Block;
+    public Span<byte> Bytes => new(Data, Width * Height * 4);
 
     public PixelBuffer(int width, int height) : base((nuint)width * (nuint)height * 4, zeroed: false)
     {
         Width = width;
         Height = height;
     }
-
-    /// <summary>A managed copy of the bytes (for checks, not for drawing).</summary>
-    public byte[] ToArray() => new ReadOnlySpan<byte>(Data, Width * Height * 4).ToArray();
 }
 
 /// <summary>Memory outside the managed heap, freed when disposed (or, if forgotten, when collected).</summary>

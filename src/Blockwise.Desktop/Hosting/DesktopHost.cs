@@ -22,16 +22,17 @@ sealed class DesktopHost : IDisposable
     const int LiveMemoryEvery = 500;
 
     readonly HostOptions options;
-    readonly HashSet<string> reported = new();
     readonly FrameStats stats = new();
     readonly MemoryBudget memory = new();
+    readonly FrameGate gate = new();
+    readonly GlTextureStore textures = new();
     long drawEnded;
     bool windowOpen, prewarming;
     TextEngine text;
     SpriteCache cache;
-    Backdrop backdrop;
-    WorldRenderer world;
-    UiRenderer ui;
+    FrameRecorder recorder;
+    WindowDamage damage;
+    FramePacer pacer;
     SoundBank sounds;
     WindowKeeper window;
     KeyValueStore store;
@@ -58,11 +59,13 @@ sealed class DesktopHost : IDisposable
             Fail("no window could be opened (is there a display? under CI use xvfb-run)");
             return 1;
         }
+        // The clock starts with the window: the first frame's time is what the start took since, as the launch page
+        // that covers the start expects.
+        pacer = new FramePacer(60);
         text = TextEngine.Load(Warn);
-        cache = new SpriteCache();
-        backdrop = new Backdrop();
-        world = new WorldRenderer(cache, text);
-        ui = new UiRenderer(cache, text);
+        cache = new SpriteCache(textures, new PictureFiles(PictureFiles.DefaultRoot(), SpriteCache.PaintPixels, Warn));
+        recorder = new FrameRecorder(textures, cache, text, Fail);
+        damage = new WindowDamage();
         sounds = new SoundBank(!options.NoAudio, Warn);
 
         BuildScene();
@@ -113,7 +116,8 @@ sealed class DesktopHost : IDisposable
         RL.SetWindowMinSize((int)(HostOptions.MinWidth * scale), (int)(HostOptions.MinHeight * scale));
         window = new WindowKeeper(configDir, scale, remembered, Warn);
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(60);
+        // The host keeps the pace itself (see FramePacer), for the frames it draws and for those it skips.
+        RL.SetTargetFPS(0);
         // Mirrored sprites turn their quads over; in 2D both faces are wanted.
         Rlgl.DisableBackfaceCulling();
         return true;
@@ -196,7 +200,7 @@ sealed class DesktopHost : IDisposable
             if (view.w != scene.display.width || view.h != scene.display.height) scene.display.Resize(view.w, view.h);
 
             bool f11 = RL.IsKeyPressed(KeyboardKey.F11) || options.Keys.Any(k => k.key == KeyCode.None && k.frame == frame + 1);
-            window.Frame(f11, RL.GetFrameTime());
+            window.Frame(f11, pacer.FrameTime);
             // A check run keeps its fixed steps whatever the window does.
             if (!fixedRun) scene.time.suspended = window.Suspended;
             input.Feed(scene.input, new Vector2(view.x, view.y));
@@ -221,7 +225,8 @@ sealed class DesktopHost : IDisposable
                 }
             if (options.Popup.id != null && frame + 1 == options.Popup.frame) MenuPopupsBuilder.Preview(options.Popup.id);
             long t0 = Stopwatch.GetTimestamp();
-            scene.Tick(fixedRun ? FixedStep : window.Step(RL.GetFrameTime(), wasSuspended));
+            // The pacer's clock, not the library's: skipped frames never reach the library's frame timer.
+            scene.Tick(fixedRun ? FixedStep : window.Step(pacer.FrameTime, wasSuspended));
             wasSuspended = scene.time.suspended;
             long t1 = Stopwatch.GetTimestamp();
             frame++;
@@ -241,53 +246,45 @@ sealed class DesktopHost : IDisposable
                 if (options.Stats) stats.SampleLiveMemory(frame);
             }
             bool last = fixedRun && frame >= options.Frames.Value;
-            bool ok = DrawFrame(capture: last && options.Screenshot != null);
+            bool drawn, ok = DrawFrame(capture: last && options.Screenshot != null, out drawn);
             sounds.Process(scene.Audio.Drain());
-            stats.Add(t0, t1, drawEnded);
+            stats.Add(t0, t1, drawEnded, drawn);
             if (options.Stats && frame % 30 == 0) stats.SampleMemory();
             if (options.Stats && stats.SamplingLiveMemory && frame % LiveMemoryEvery == 0) stats.SampleLiveMemory(frame);
             memory.AfterFrame();
             if (last) return ok ? 0 : 1;
+            if (options.ExitOnHome && frame == 1) Console.WriteLine($"first frame after {SinceStart():0.000} s");
             if (options.ExitOnHome && GameBootstrap.OnHomeScreen(scene))
             {
-                var wall = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-                Console.WriteLine($"home screen after {wall.TotalSeconds:0.000} s (frame {frame})");
+                Console.WriteLine($"home screen after {SinceStart():0.000} s (frame {frame})");
                 return ok ? 0 : 1;
             }
+            pacer.EndFrame();
         }
     }
 
-    /// <summary>Draws the scene; with <paramref name="capture"/> the frame is saved before it is presented.</summary>
-    bool DrawFrame(bool capture)
+    static double SinceStart() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+
+    bool DrawFrame(bool capture) => DrawFrame(capture, out _);
+
+    /// <summary>
+    /// Records the scene and draws it when its picture changed or the window needs it again; a frame that is not drawn
+    /// still reads the window's input. With <paramref name="capture"/> the frame is drawn and saved before it is presented.
+    /// </summary>
+    bool DrawFrame(bool capture, out bool drawn)
     {
         bool saved = true;
-        RL.BeginDrawing();
-        cache.BeginFrame();
-        var cam = scene.mainCamera;
-        var bg = cam != null ? cam.backgroundColor : Palette.Background;
-        bg.a = 1f;
-        RL.ClearBackground(Gfx.ToRl(bg));
-        int winW = RL.GetScreenWidth(), winH = RL.GetScreenHeight();
-        var view = View();
-        Gfx.ViewOffset = (view.x, view.y);
-        var shift = new Camera2D(new System.Numerics.Vector2(view.x, view.y), System.Numerics.Vector2.Zero, 0f, 1f);
-        Guard("background", () => backdrop.Draw(winW, winH, bg));
-        RL.BeginMode2D(shift);
-        if (cam != null) Guard("world", () => world.Draw(scene, cam));
-        RL.EndMode2D();
-        if (view.x > 0)
+        var list = gate.Next;
+        recorder.Record(list, scene, RL.GetScreenWidth(), RL.GetScreenHeight(), View());
+        drawn = gate.MustDraw(force: capture || damage.Check());
+        if (!drawn)
         {
-            // The sides of a wide window show only the background: cover whatever the world drew beyond the column.
-            RL.BeginScissorMode(0, 0, view.x, winH);
-            Guard("background", () => backdrop.Draw(winW, winH, bg));
-            RL.EndScissorMode();
-            RL.BeginScissorMode(view.x + view.w, 0, winW - view.x - view.w, winH);
-            Guard("background", () => backdrop.Draw(winW, winH, bg));
-            RL.EndScissorMode();
+            drawEnded = Stopwatch.GetTimestamp();
+            RL.PollInputEvents();
+            return true;
         }
-        RL.BeginMode2D(shift);
-        Guard("ui", () => ui.Draw(scene));
-        RL.EndMode2D();
+        RL.BeginDrawing();
+        list.Submit();
         if (capture)
         {
             Rlgl.DrawRenderBatchActive();
@@ -295,6 +292,7 @@ sealed class DesktopHost : IDisposable
         }
         drawEnded = Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        gate.Shown();
         return saved;
     }
 
@@ -308,17 +306,6 @@ sealed class DesktopHost : IDisposable
         if (ScreenShape.IsLandscape(w, h)) return (0, 0, w, h);
         int column = (int)MathF.Round(h * ScreenShape.ColumnAspect);
         return w > column ? ((w - column) / 2, 0, column, h) : (0, 0, w, h);
-    }
-
-    void Guard(string what, Action draw)
-    {
-        try { draw(); }
-        catch (Exception e)
-        {
-            RL.EndScissorMode();
-            // One line per distinct fault, not one per frame.
-            if (reported.Add(what + e.GetType().Name + e.Message)) Fail($"drawing the {what} failed: {e}");
-        }
     }
 
     static bool SaveScreenshot(string path)
@@ -356,9 +343,10 @@ sealed class DesktopHost : IDisposable
         store = null;
         window?.Save();
         sounds?.Dispose();
+        recorder?.Dispose();
         cache?.Dispose();
-        backdrop?.Dispose();
         text?.Dispose();
+        damage?.Dispose();
         if (windowOpen) RL.CloseWindow();
         windowOpen = false;
     }

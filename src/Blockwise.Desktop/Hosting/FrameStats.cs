@@ -7,7 +7,9 @@ namespace Blockwise.Desktop.Hosting;
 sealed class FrameStats
 {
     readonly List<double> tick = new(), draw = new();
+    readonly List<bool> shown = new();
     long peakCommitted;
+    int drawn;
     readonly List<(int frame, long live, long resident)> flat = new();
 
     /// <summary>
@@ -25,13 +27,19 @@ sealed class FrameStats
         peakCommitted = Math.Max(peakCommitted, GC.GetGCMemoryInfo().TotalCommittedBytes);
     }
 
-    public void Add(long tickStart, long tickEnd, long drawEnd)
+    /// <param name="wasDrawn">Whether the frame was drawn, or skipped as the picture on screen already.</param>
+    public void Add(long tickStart, long tickEnd, long drawEnd, bool wasDrawn)
     {
+        if (wasDrawn) drawn++;
+        shown.Add(wasDrawn);
         tick.Add(Stopwatch.GetElapsedTime(tickStart, tickEnd).TotalMilliseconds);
         draw.Add(Stopwatch.GetElapsedTime(tickEnd, drawEnd).TotalMilliseconds);
     }
 
-    /// <summary>Every frame's tick and draw, in milliseconds: "frame tick draw", one frame a line.</summary>
+    /// <summary>
+    /// Every frame's tick and draw, in milliseconds, and whether it was drawn (1) or skipped as unchanged (0):
+    /// "frame tick draw drawn", one frame a line.
+    /// </summary>
     public void WriteLog(string path, Action<string> warn)
     {
         try
@@ -39,7 +47,7 @@ sealed class FrameStats
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllLines(full, tick.Select((t, i) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{i + 1} {t:0.000} {draw[i]:0.000}")));
+            File.WriteAllLines(full, tick.Select((t, i) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{i + 1} {t:0.000} {draw[i]:0.000} {(shown[i] ? 1 : 0)}")));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -55,7 +63,7 @@ sealed class FrameStats
         var steadyDraw = draw.Skip(1).DefaultIfEmpty(0).ToList();
         var memory = NativeMemory.Resident();
         var heap = GC.GetGCMemoryInfo();
-        return $"frames {tick.Count}: tick median {Median(steadyTick):0.00} ms, draw median {Median(steadyDraw):0.00} ms " +
+        return $"frames {tick.Count} (drawn {drawn}): tick median {Median(steadyTick):0.00} ms, draw median {Median(steadyDraw):0.00} ms " +
                $"(max {steadyDraw.Max():0.00}); first frame tick {tick[0]:0.0} ms, draw {draw[0]:0.0} ms; " +
                $"pictures painted {cache.Painted} in {cache.PaintMilliseconds:0} ms, cached {cache.Count} ({cache.TextureBytes / 1048576.0:0.0} MB); " +
                $"managed heap {heap.HeapSizeBytes / 1048576.0:0.0} MB (peak committed {peakCommitted / 1048576.0:0.0} MB); " +

@@ -6,6 +6,7 @@ namespace Blockwise.Desktop.Rendering;
 /// Paints the pictures of every image and sprite in the scene, shown or hidden, at their resting sizes,
 /// so the first opening of a popup or screen does not stall on painting. It runs in the background once
 /// the start is over (what the first frames show is painted as they need it); active objects come first.
+/// Pictures that go into the picture files stay there until they are shown (see <see cref="SpriteCache.Prewarm"/>).
 /// </summary>
 static class ArtPrewarm
 {
@@ -14,7 +15,8 @@ static class ArtPrewarm
         var wanted = new List<(Sprite, float, float, float)>();
         foreach (var img in scene.Index<Image>().OrderBy(i => i.gameObject.activeInHierarchy ? 0 : 1))
         {
-            // Jigsaw pieces come from their puzzle's sheet, painted when the puzzle is first shown.
+            // Jigsaw pieces come from their puzzle's sheet, painted when the puzzle is first shown: a sheet is cut for one
+            // size of the board, so there is no resting picture of it to paint ahead (the thumbnails are ordinary pictures).
             if (SpriteCache.IsSolid(img.sprite) || SpriteStyles.IsJigsawSheet(img.sprite.style)) continue;
             var canvas = img.GetComponentInParent<Canvas>();
             if (canvas == null) continue;

@@ -70,8 +70,8 @@ public class JigsawArtTests
     {
         var cut = JigsawCut.Generate(columns, rows, seed);
         using var sheet = JigsawSheet.Paint(picture, cut, cell);
-        var pieces = sheet.Pieces.ToArray();
-        var whole = sheet.Picture.ToArray();
+        var pieces = sheet.Pieces.Bytes.ToArray();
+        var whole = sheet.Picture.Bytes.ToArray();
         int w = columns * cell, h = rows * cell;
         var cover = new float[w * h];
         var near = new bool[w * h];
@@ -109,7 +109,7 @@ public class JigsawArtTests
     {
         var cut = JigsawCut.Generate(3, 3, 1103);
         using var sheet = JigsawSheet.Paint(JigsawPictures.Meadow, cut, 40);
-        var shadows = sheet.Shadows.ToArray();
+        var shadows = sheet.Shadows.Bytes.ToArray();
         // Piece 4 sits in the middle: every side has a tab or a blank. Its shadow has soft edges, neither all nor nothing.
         int s = sheet.ShadowStride, x0 = s, y0 = s;
         var alphas = new List<byte>();
