@@ -26,6 +26,8 @@ sealed class JigsawSheets : IDisposable
     }
 
     readonly Dictionary<string, Entry> sheets = new();
+    /// <summary>Sheets painted over during a frame: that frame's record may still name their textures.</summary>
+    readonly List<Entry> retired = new();
     readonly ITextureStore textures;
     readonly Action<string, int, int, double> note;
     int frame;
@@ -41,6 +43,8 @@ sealed class JigsawSheets : IDisposable
     public void BeginFrame()
     {
         frame++;
+        foreach (var old in retired) Unload(old);
+        retired.Clear();
         if (frame % 60 != 0) return;
         foreach (var (key, e) in sheets.Where(kv => frame - kv.Value.LastUsed > KeepUnusedFrames).ToList())
         {
@@ -77,7 +81,7 @@ sealed class JigsawSheets : IDisposable
     {
         string key = JigsawArtKey.Detail(picture, columns, rows, seed, 0);
         if (sheets.TryGetValue(key, out var e) && cell <= e.Cell * GrowLimit && cell >= e.Cell * ShrinkLimit) return e;
-        if (e != null) Unload(e);
+        if (e != null) retired.Add(e);
         var cut = JigsawCut.Generate(columns, rows, seed);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var sheet = JigsawSheet.Paint(picture, cut, (int)MathF.Ceiling(cell));
@@ -103,7 +107,8 @@ sealed class JigsawSheets : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in sheets.Values) Unload(e);
+        foreach (var e in sheets.Values.Concat(retired)) Unload(e);
         sheets.Clear();
+        retired.Clear();
     }
 }

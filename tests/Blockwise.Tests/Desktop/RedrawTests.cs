@@ -2,6 +2,7 @@ using Blockwise.Desktop.Art;
 using Blockwise.Desktop.Rendering;
 using Blockwise.Tests.Activity;
 using Blockwise.Tests.Screens;
+using Jigsaw;
 using PopUpFrameWork;
 using Texture2D = Raylib_cs.Texture2D;
 
@@ -201,6 +202,25 @@ public class RedrawTests
     }
 
     [Fact]
+    public void SheetPaintedOverDuringAFrameKeepsItsTexturesUntilTheFrameIsOver()
+    {
+        var textures = new CountingTextures();
+        using var sheets = new JigsawSheets(textures, (_, _, _, _) => { });
+        var piece = JigsawArtKey.PieceSprite(new JigsawConfig { picture = JigsawPictures.All[0], columns = 3, rows = 3, seed = 1 }, 0);
+        var list = new DrawList();
+        list.Begin(540, 960, new Raylib_cs.Color(0, 0, 0, 255));
+        void Draw(float side) => sheets.Draw(list, piece, new ScreenQuad(new(10, 10), new(10 + side, 10), new(10, 10 + side)), Color.white, side);
+        sheets.BeginFrame();
+        Draw(60);
+        // Shown far larger within the same frame (the window grew): the sheet is painted again at the new size.
+        Draw(240);
+        Assert.Equal(6, textures.Made);
+        Assert.Empty(textures.Dropped);
+        sheets.BeginFrame();
+        Assert.Equal(3, textures.Dropped.Count);
+    }
+
+    [Fact]
     public void SameQuadsOverChangedTexturesAreAnotherPicture()
     {
         var textures = new CountingTextures();
@@ -230,14 +250,21 @@ sealed class CountingTextures : ITextureStore
 {
     uint next = 100;
     public long Generation { get; private set; }
+    public int Made { get; private set; }
+    public readonly List<uint> Dropped = new();
 
     public Texture2D Upload(ReadOnlySpan<byte> rgba, int width, int height, bool mipmaps)
     {
         Generation++;
+        Made++;
         return new Texture2D { Id = next++, Width = width, Height = height, Mipmaps = 1 };
     }
 
-    public void Unload(Texture2D texture) => Generation++;
+    public void Unload(Texture2D texture)
+    {
+        Generation++;
+        Dropped.Add(texture.Id);
+    }
 }
 
 /// <summary>A font of plain boxes: every printable character the same width.</summary>
