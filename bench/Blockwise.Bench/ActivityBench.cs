@@ -35,7 +35,7 @@ public static class ActivityBench
         return host;
     }
 
-    static Button Tab(int index) => Tabbar.Instance.transform.Find("Bar/Tab" + index).GetComponent<Button>();
+    static Button Tab(int index) => Tabbar.Instance.transform.Find("Bar/Tabs/Tab" + index).GetComponent<Button>();
 
     public static void Tab()
     {
