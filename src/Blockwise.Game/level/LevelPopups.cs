@@ -86,6 +86,9 @@ namespace Ormond.Level
         public Text scoreText, titleText, levelText;
         public Image scoreProgressImage;
         public Button homeButton, nextButtonControl;
+        /// <summary>Home's face and label: quiet beside the next level, the gold way on when it stands alone.</summary>
+        public Sprite homeFace, homeLeadFace;
+        public Color homeLabelColor, homeLeadLabelColor;
         /// <summary>The title over a won level and over a won daily level.</summary>
         public string levelTitle = "Level complete", dailyTitle = "Daily complete";
         /// <summary>The daily challenge hears that today's level was won from here.</summary>
@@ -110,12 +113,22 @@ namespace Ormond.Level
         public static bool ShowsNext(int level, bool daily, int totalLevels) =>
             level > totalLevels || (!daily && Array.IndexOf(NoNextAfter, level % 9) < 0);
 
+        void StyleHome(bool lead)
+        {
+            if (homeButton == null) return;
+            if (homeButton.targetGraphic is Image face && homeFace != null) face.sprite = lead ? homeLeadFace : homeFace;
+            var label = homeButton.GetComponentInChildren<Text>(true);
+            if (label != null) label.color = lead ? homeLeadLabelColor : homeLabelColor;
+        }
+
         public void InitUI()
         {
             var levels = Levels;
             int n = levels?.levelNum ?? 0;
             int total = LevelGameManager.Instance?.totalLevels ?? LevelGameManager.TOTAL_LEVELS;
-            nextButton?.SetActive(ShowsNext(n, Daily, total));
+            bool next = ShowsNext(n, Daily, total);
+            nextButton?.SetActive(next);
+            StyleHome(lead: !next);
             var record = levels?.level;
             LevelEnd.ShowGoal(record, collectionRoot, scoreTargetRoot);
             if (record?.mode == GameMode.SCORETARGET)

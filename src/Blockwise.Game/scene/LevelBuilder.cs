@@ -213,6 +213,8 @@ public static class LevelBuilder
         popup.nextButton = next.gameObject;
         popup.nextButtonControl = next;
         popup.homeButton = WideButton(buttons.transform, "HomeButton", "Home", null, Rim, TextColor, TextColor, Vector2.Zero, new Vector2(600, 120), 52);
+        (popup.homeFace, popup.homeLeadFace) = (((Image)popup.homeButton.targetGraphic).sprite, Styled(SpriteStyles.Button, Accent));
+        (popup.homeLabelColor, popup.homeLeadLabelColor) = (TextColor, PanelColor);
         return popup;
     }
 
