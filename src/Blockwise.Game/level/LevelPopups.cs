@@ -85,6 +85,8 @@ namespace Ormond.Level
         public GameObject collectionRoot, scoreTargetRoot;
         public Text scoreText, titleText, levelText;
         public Image scoreProgressImage;
+        /// <summary>The marker on the score bar, carried along as it fills.</summary>
+        public RectTransform scoreHead;
         public Button homeButton, nextButtonControl;
         /// <summary>Home's face and label: quiet beside the next level, the gold way on when it stands alone.</summary>
         public Sprite homeFace, homeLeadFace;
@@ -134,22 +136,28 @@ namespace Ormond.Level
             if (record?.mode == GameMode.SCORETARGET)
             {
                 if (scoreText != null) scoreText.text = record.targetScore.ToString(CultureInfo.InvariantCulture);
-                if (scoreProgressImage != null) StartCoroutine(FillBar(scoreProgressImage));
+                if (scoreProgressImage != null) StartCoroutine(FillBar(scoreProgressImage, scoreHead));
             }
             if (titleText != null) titleText.text = Daily ? dailyTitle : levelTitle;
             if (levelText != null) levelText.text = Daily ? LevelEnd.DailyDate(scene.Clock.Now) : LevelEnd.LevelText(n);
             LogEnd(n);
         }
 
-        static IEnumerator FillBar(Image bar)
+        static IEnumerator FillBar(Image bar, RectTransform head)
         {
             const float duration = 0.6f;
             for (float t = 0f; t < duration; t += Time.deltaTime)
             {
-                bar.fillAmount = t / duration;
+                Fill(bar, head, t / duration);
                 yield return null;
             }
-            bar.fillAmount = 1f;
+            Fill(bar, head, 1f);
+        }
+
+        static void Fill(Image bar, RectTransform head, float share)
+        {
+            bar.fillAmount = share;
+            if (head != null) head.anchoredPosition = new Vector2(bar.rectTransform.rect.width * share, head.anchoredPosition.Y);
         }
 
         void LogEnd(int n) =>
