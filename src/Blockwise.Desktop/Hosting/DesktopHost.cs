@@ -69,7 +69,7 @@ sealed class DesktopHost : IDisposable
             new SpriteCache(textures, new PictureFiles(PictureFiles.DefaultRoot(), SpriteCache.PaintPixels, Warn))));
         // Without a TrueType face the scene measures with the library's own font, which comes with the window.
         var builtInFont = new TaskCompletionSource<TextEngine>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var building = Task.Run(() => BuildScene(fonts.Result ?? builtInFont.Task.Result, ExpectedView(placing.Result)));
+        var building = Task.Run(() => BuildScene(() => ExpectedView(placing.Result), () => fonts.Result ?? builtInFont.Task.Result));
         bool opened = OpenWindow(configDir, placing.Result);
         if (opened)
         {
@@ -167,31 +167,37 @@ sealed class DesktopHost : IDisposable
         return (Math.Max(HostOptions.MinWidth, (int)(width * scale)), Math.Max(HostOptions.MinHeight, (int)(height * scale)));
     }
 
-    /// <summary>Builds the scene on the calling thread, measuring its text with <paramref name="measurer"/>.</summary>
-    void BuildScene(ITextMeasurer measurer, (int w, int h) view)
+    /// <summary>
+    /// Builds the scene on the calling thread: its store first, then, once they are known, the scene at the view's
+    /// size, measuring its text with the measurer.
+    /// </summary>
+    void BuildScene(Func<(int w, int h)> view, Func<ITextMeasurer> measurer)
     {
         // The launcher has settled the folder and holds its lock.
         var dataDir = options.DataDir;
+        // The scene's store: registered as its service and written at the end of every frame that changed it.
+        store = KeyValueStore.OpenFile(dataDir, Warn);
         var platform = new DefaultPlatform(dataDir, GameVersion());
         // Check runs never open a browser.
         if (options.Frames == null) platform.UrlOpener = url => RL.OpenURL(url);
+        var (w, h) = view();
         var built = new Scene(new SceneOptions
         {
-            Width = view.w,
-            Height = view.h,
+            Width = w,
+            Height = h,
             Platform = platform,
             Clock = options.Today is { } today ? new ShiftedClock(today) : null,
             LogSink = Sink,
         });
-        built.TextMeasurer = measurer;
-        // The scene's store: registered as its service and written at the end of every frame that changed it.
-        store = KeyValueStore.OpenFile(dataDir, Warn);
+        built.TextMeasurer = measurer();
         built.UseStore(store);
         if (options.ArtTest) ArtTestScene.Build(built);
         else GameBootstrap.Build(built, options.Game);
         scene = built;
         // The building thread lets go of it: it is ticked on the window's.
         Scene.Current = null;
+        // The build's garbage is collected here, while the window is still opening, not after the first frame.
+        GC.Collect(0);
     }
 
     static string GameVersion()
