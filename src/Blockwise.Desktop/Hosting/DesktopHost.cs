@@ -269,6 +269,7 @@ sealed class DesktopHost : IDisposable
             {
                 MemoryBudget.HandBack();
                 ArtPrewarm.Run(scene, cache);
+                SpriteCache.WarmJigsawPainters();
                 prewarming = true;
             }
             else if (prewarming && !cache.Prewarming)
