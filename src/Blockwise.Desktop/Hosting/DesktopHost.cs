@@ -55,6 +55,8 @@ sealed class DesktopHost : IDisposable
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return NoWindow();
+        // Before the sound device opens beside the window, which quiets the library while it looks for one.
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // The clock starts with the start: the first frame's time is what the start took, as the launch page that
         // covers the start expects (it is no shorter for the window opening sooner).
         pacer = new FramePacer(60);
@@ -107,7 +109,6 @@ sealed class DesktopHost : IDisposable
 
     bool OpenWindow(string configDir, WindowPlacement remembered)
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: every picture is painted with smooth edges already, and a multisampled frame
         // costs four times its size in memory (on a software renderer, in the process itself).
         // The screen's size is known only once the window system is up: the window opens small and hidden,
