@@ -1,5 +1,6 @@
 using System.Collections;
 using Blockwise.Engine;
+using Blockwise.Rules;
 using ScreenFrameWork;
 
 /// <summary>The hub of a game in progress: the occupancy grid, input, clearing, boosters' steps and undo.</summary>
@@ -319,6 +320,7 @@ public class PlayingManager : SingletonComponent<PlayingManager>
         var gm = Game;
         var slot = Slot;
         TotalBlocksDestroy = cells.Count;
+        var clear = ClearOnBoard(cells);
         int count = 0;
         foreach (var cell in cells)
         {
@@ -327,10 +329,14 @@ public class PlayingManager : SingletonComponent<PlayingManager>
             var effect = TakeDestroyEffect();
             cell.DestroyAnimation(true);
             PlayEffectAt(effect, cell, -2f);
-            if (cell.CanRemove)
+        }
+        if (clear != null)
+        {
+            count = clear.Points;
+            foreach (int i in clear.Freed)
             {
-                slot?.blocksModeIndex.Remove(cell.blockIndex);
-                SetGrid(cell, null);
+                slot?.blocksModeIndex.Remove(i);
+                SetGrid(BoardView.Cell(currentBoard, i), null);
             }
         }
 
@@ -352,6 +358,22 @@ public class PlayingManager : SingletonComponent<PlayingManager>
 
         CurrentGameMode?.ActionPlacePiece();
         gm?.SaveDataMode();
+    }
+
+    /// <summary>
+    /// What clearing the listed cells does, worked out by the rules on the board as it is: the points, and the
+    /// cells left free (a used-up item frees every cell it covered). Null without a board.
+    /// </summary>
+    ClearResult ClearOnBoard(List<BlockBoard> cells)
+    {
+        var board = currentBoard;
+        if (board == null) return null;
+        var shape = BoardView.ShapeOf(board);
+        var listed = CellSet.Empty;
+        foreach (var cell in cells)
+            if (cell != null && !cell.IsDestroyed && cell.gameObject.activeSelf && shape.IsActive(cell.blockIndex) && BoardView.Cell(board, cell.blockIndex) == cell)
+                listed = listed.With(cell.blockIndex);
+        return BoardView.State(board, shape).Clear(listed);
     }
 
     void TutorialStartCheck()
@@ -406,10 +428,13 @@ public class PlayingManager : SingletonComponent<PlayingManager>
     {
         if (cell == null || cell.IsDestroyed || !cell.gameObject.activeSelf) return;
         var effect = TakeDestroyEffect();
+        var clear = ClearOnBoard(new List<BlockBoard> { cell });
         cell.DestroyAnimation(false);
         PlayEffectAt(effect, cell, cell.transform.position.Z);
         // The saved occupied list follows with the booster's step record.
-        if (cell.CanRemove) SetGrid(cell, null);
+        if (clear != null)
+            foreach (int i in clear.Freed) SetGrid(BoardView.Cell(currentBoard, i), null);
+        else if (cell.CanRemove) SetGrid(cell, null);
         var gm = Game;
         gm?.UpdateScore(gm.SCORE_DESTROY_ONE_BLOCK);
         blocksDestroy.Add(cell);
@@ -442,15 +467,10 @@ public class PlayingManager : SingletonComponent<PlayingManager>
     {
         if (currentBoard == null) return;
         int width = Math.Min(currentBoard.width, Math.Min(lengthX, lengthY));
+        var shape = BoardView.ShapeOf(currentBoard);
         var list = new List<BlockBoard>();
-        for (int r = 0; r < width; r++)
-        {
-            bool full = true;
-            for (int c = 0; c < width && full; c++)
-                full = gridInGame[r, c] != null;
-            if (!full) continue;
-            for (int c = 0; c < width; c++) list.Add(gridInGame[r, c]);
-        }
+        foreach (int i in shape.CellsOf(BoardRules.FullRows(shape, GridOccupied(shape))))
+            list.Add(BoardView.Cell(currentBoard, i));
         if (list.Count > 0)
         {
             var first = list[0];
@@ -622,6 +642,17 @@ public class PlayingManager : SingletonComponent<PlayingManager>
     }
 
     // ---- grid helpers ----
+
+    /// <summary>The positions the grid holds (a fall's rows are full when the grid holds each of their positions).</summary>
+    CellSet GridOccupied(BoardShape shape)
+    {
+        var held = CellSet.Empty;
+        int rows = Math.Min(gridInGame.GetLength(0), shape.Side), columns = Math.Min(gridInGame.GetLength(1), shape.Side);
+        for (int x = 0; x < rows; x++)
+            for (int y = 0; y < columns; y++)
+                if (gridInGame[x, y] != null) held = held.With(shape.Index(x, y));
+        return held;
+    }
 
     /// <summary>The position of the current board with that index, or null when there is none.</summary>
     BlockBoard CellAt(int index)

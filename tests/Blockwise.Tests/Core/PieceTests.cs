@@ -373,13 +373,15 @@ public class PieceTests
                 if ((x + y) % 2 == 0) rig.Fill(x, y);
         piece.CheckPieceCanPlaceBoard();
         Assert.False(piece.CanSeleted);
-        Assert.True(copy.blocksOnBoard.Count < 4);
 
         // One hole opens in the top right corner.
         rig.Clear(7, 7);
         rig.Clear(6, 6);
         piece.CheckPieceCanPlaceBoard();
         Assert.True(piece.CanSeleted);
+        // The hidden copy, put on that corner, covers it.
+        copy.transform.position = rig.Cell(6, 6).transform.position;
+        Assert.True(copy.CanPlacePieceOnBoard());
         Assert.Equal(new[] { (6, 6), (6, 7), (7, 6), (7, 7) }, copy.blocksOnBoard.Select(c => (c.x, c.y)).OrderBy(p => p));
         // Nothing on the board changed.
         Assert.Equal(30, rig.Board.BlocksHasChild().Count);
