@@ -289,19 +289,29 @@ public class Piece : MonoHandler
         return ownRules.On(shape, 0);
     }
 
+    /// <summary>Places the piece where it landed (the play controller runs the placement).</summary>
     public void PlacePiece()
+    {
+        var play = PlayingManager.Instance;
+        if (play != null)
+        {
+            play.PlacePiece(this);
+            return;
+        }
+        TakeCells();
+        Hide();
+    }
+
+    /// <summary>
+    /// The placement's part on the board: the blocks take their cells (a carried item goes to the game mode)
+    /// and the full lines through them are collected in <see cref="blocksOnBoardHightLight"/>, each cell once;
+    /// returns a copy of them, the cells to clear.
+    /// </summary>
+    internal List<BlockBoard> TakeCells()
     {
         SoundManager.Instance?.SoundPlayOneShot(SoundIds.BlockPlace);
         foreach (var cell in blocksOnBoardHightLight) cell.VisibleHightLight(false);
         blocksOnBoardHightLight.Clear();
-
-        var game = GameManager.Instance;
-        var play = PlayingManager.Instance;
-        var dealer = PieceManager.Instance;
-        var slot = game?.GetCurrentDataMode();
-        if (slot != null) slot.blocksModeIndex ??= new List<int>();
-        var record = new DataPlacePiece();
-        var before = slot != null ? new List<int>(slot.blocksModeIndex) : new List<int>();
 
         var board = CurrentBoard;
         var shape = board != null ? BoardView.ShapeOf(board) : null;
@@ -309,66 +319,23 @@ public class Piece : MonoHandler
         foreach (var cell in blocksOnBoard) placed = placed.With(cell.blockIndex);
         uint full = shape != null ? FullLines(shape, placed) : 0;
         uint done = 0;
+        var slot = GameManager.Instance?.GetCurrentDataMode();
         foreach (var cell in blocksOnBoard)
         {
             if (cell.block != null) cell.block.color = Color.white;
             cell.InitItemFromPiece();
             SetGrid(cell, cell);
             if (shape != null) done |= CollectLinesThrough(board, shape, cell.blockIndex, full, done, light: false, listSlanted: true);
-            slot?.blocksModeIndex.Add(cell.blockIndex);
-            record.blocksHideIndex.Add(cell.blockIndex);
+            slot?.blocksModeIndex?.Add(cell.blockIndex);
         }
-
-        var tray = dealer?.GetPiecesInGame;
-        WriteTray(tray, record.pieces, record.pieceItems);
-
-        bool lines = blocksOnBoardHightLight.Count > 0;
-        if (lines)
-        {
-            record.blocksShowIndex = before;
-            record.DestroyLine = true;
-        }
-
-        if (slot != null) slot.AddDataPlacePiece(record);
-        game?.SaveDataMode();
-
-        game?.UpdateScore(blocksOnBoard.Count * (game?.SCORE_ONE_BLOCK ?? 1));
-
-        if (pieceCheckPlaceBoard != null) pieceCheckPlaceBoard.gameObject.SetActive(false);
-        gameObject.SetActive(false);
-
-        dealer?.PlacePieceSuccess(this, lines);
-
-        if (slot != null)
-        {
-            slot.piecesId = SavedTray.PadIds(slot.piecesId);
-            slot.pieceItems = SavedTray.PadItems(slot.pieceItems);
-            WriteTray(dealer?.GetPiecesInGame, slot.piecesId, slot.pieceItems);
-        }
-
-        play?.DestroyBlock(new List<BlockBoard>(blocksOnBoardHightLight), false, true);
-
-        if (play != null) play.LastPiece = transform;
-        BoosterManager.Instance?.VisibleButtonUndo();
-
-        if (lines) game?.TryAdBreak();
+        return new List<BlockBoard>(blocksOnBoardHightLight);
     }
 
-    /// <summary>Each slot's piece id and a copy of its items, or -1 and an empty list.</summary>
-    static void WriteTray(Piece[] tray, int[] ids, PieceItemList[] items)
+    /// <summary>A placed piece and its hidden copy leave the tray.</summary>
+    internal void Hide()
     {
-        for (int s = 0; s < SLOT_COUNT && s < ids.Length; s++)
-        {
-            var piece = tray != null && s < tray.Length ? tray[s] : null;
-            var list = new PieceItemList();
-            if (piece != null)
-            {
-                ids[s] = piece.pieceID;
-                list.Clone(piece.PieceItems);
-            }
-            else ids[s] = SavedTray.EMPTY;
-            if (s < items.Length) items[s] = list;
-        }
+        if (pieceCheckPlaceBoard != null) pieceCheckPlaceBoard.gameObject.SetActive(false);
+        gameObject.SetActive(false);
     }
 
     /// <summary>Whether the piece fits anywhere on the board (the fit test): one mask test per place.</summary>
@@ -423,17 +390,7 @@ public class Piece : MonoHandler
         var game = GameManager.Instance;
         var slot = game?.GetCurrentDataMode();
         if (slot == null) return;
-        var tray = PieceManager.Instance?.GetPiecesInGame;
-        slot.piecesId = SavedTray.PadIds(slot.piecesId);
-        slot.pieceItems = SavedTray.PadItems(slot.pieceItems);
-        WriteTray(tray, slot.piecesId, slot.pieceItems);
-        if (slot.dataPlacePieces != null && slot.dataPlacePieces.Count > 0)
-        {
-            var newest = slot.dataPlacePieces[^1];
-            newest.pieces = SavedTray.PadIds(newest.pieces);
-            newest.pieceItems = SavedTray.PadItems(newest.pieceItems);
-            WriteTray(tray, newest.pieces, newest.pieceItems);
-        }
+        StepHistory.SaveTray(slot, PieceManager.Instance?.GetPiecesInGame, intoNewestStep: true);
         game.SaveDataMode();
     }
 
