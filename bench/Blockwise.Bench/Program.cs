@@ -11,6 +11,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["levels"] = LevelBench.Run,
     ["levelcheck"] = LevelCheckBench.Run,
     ["startup"] = DesktopBench.Startup,
+    ["idle"] = DesktopBench.Idle,
     ["memory"] = DesktopBench.Memory,
     ["soak"] = SoakBench.Headless,
     ["window"] = DesktopBench.Window,

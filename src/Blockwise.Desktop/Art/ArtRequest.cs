@@ -9,6 +9,8 @@ sealed class ArtRequest
     public Rgba Secondary = new(0, 0, 0, 0);
     public float CornerRadius = 0.18f;
     public float Outline;
+    /// <summary>The symbol drawn over a block or a shard (see <see cref="EmblemArt"/>); 0 for none.</summary>
+    public int Emblem;
     public int Width, Height;
     /// <summary>Texture pixels per screen pixel, for details that are fixed in screen pixels (rims).</summary>
     public float PixelScale = 1f;

@@ -71,6 +71,7 @@ static class BlockArt
         }, Rgba.White.WithAlpha(gloss), size * 0.035f);
         r.Fill(p => MathF.Max(Sdf.Circle(p, spot + new Vector2(size * 0.13f, -size * 0.035f), size * 0.022f), f(p) + bevel),
             Rgba.White.WithAlpha(gloss * 0.8f), size * 0.012f);
+        if (!slate) EmblemArt.Paint(r, req.Emblem, c, size * (hex ? 0.5f : 0.52f));
     }
 
     public static void Cell(Raster r, ArtRequest req, bool hex)
@@ -119,5 +120,6 @@ static class BlockArt
             return Rgba.Lerp(band, face, inFace);
         });
         r.Fill(p => Sdf.Circle(p, new Vector2(-0.1f, -0.12f) * scale, 0.06f * scale), Rgba.White.WithAlpha(0.45f), 0.03f * scale);
+        EmblemArt.Paint(r, req.Emblem, c, scale * 0.5f);
     }
 }

@@ -240,6 +240,7 @@ sealed unsafe class PixelBuffer : NativeBlock
 {
     public readonly int Width, Height;
     public byte* Data => (byte*)Block;
+    public Span<byte> Bytes => new(Data, Width * Height * 4);
 
     public PixelBuffer(int width, int height) : base((nuint)width * (nuint)height * 4, zeroed: false)
     {

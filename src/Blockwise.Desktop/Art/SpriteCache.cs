@@ -1,9 +1,4 @@
 using Texture2D = Raylib_cs.Texture2D;
-using PixelFormat = Raylib_cs.PixelFormat;
-using TextureFilter = Raylib_cs.TextureFilter;
-using TextureWrap = Raylib_cs.TextureWrap;
-using RL = Raylib_cs.Raylib;
-using Rlgl = Raylib_cs.Rlgl;
 
 namespace Blockwise.Desktop.Art;
 
@@ -41,7 +36,7 @@ sealed class SpriteCache : IDisposable
     const float AspectStep = 1.03f;
     const int KeepUnusedFrames = 600, SoftLimit = 384;
 
-    readonly record struct Key(SpriteShape Shape, string Style, uint Colour, uint Secondary, int Corner, int Outline, int Aspect, bool Cut);
+    readonly record struct Key(SpriteShape Shape, string Style, uint Colour, uint Secondary, int Corner, int Outline, int Aspect, bool Cut, int Emblem);
 
     sealed class Entry
     {
@@ -53,7 +48,27 @@ sealed class SpriteCache : IDisposable
 
     readonly Dictionary<Key, Entry> entries = new();
     readonly List<Texture2D> retired = new();
+    readonly ITextureStore textures;
+    readonly IPictureSource pictures;
     int frame;
+
+    /// <param name="textures">Where the pictures go.</param>
+    /// <param name="pictures">Where their pixels come from; used from the prewarm's thread too. Null paints each one.</param>
+    public SpriteCache(ITextureStore textures, IPictureSource pictures = null)
+    {
+        this.textures = textures;
+        this.pictures = pictures ?? new PaintedPictures(PaintPixels);
+    }
+
+    /// <summary>Paints a picture with <see cref="SpriteArt"/>.</summary>
+    public static PixelBuffer PaintPixels(ArtRequest req)
+    {
+        using var raster = SpriteArt.Paint(req);
+        return raster.ToPixels();
+    }
+
+    /// <summary>Moves on whenever a texture is made or dropped (see <see cref="ITextureStore.Generation"/>).</summary>
+    public long Generation => textures.Generation;
 
     public int Count => entries.Count;
     /// <summary>Bytes of texture memory the cached pictures hold (mipmaps included).</summary>
@@ -79,7 +94,7 @@ sealed class SpriteCache : IDisposable
     {
         frame++;
         TakePrewarmed();
-        foreach (var t in retired) RL.UnloadTexture(t);
+        foreach (var t in retired) textures.Unload(t);
         retired.Clear();
         if (entries.Count <= SoftLimit || frame % 60 != 0) return;
         foreach (var (key, e) in entries.Where(kv => frame - kv.Value.LastUsed > KeepUnusedFrames).ToList())
@@ -101,8 +116,7 @@ sealed class SpriteCache : IDisposable
         {
             var watch = System.Diagnostics.Stopwatch.StartNew();
             var req = plan.Request();
-            using (var raster = SpriteArt.Paint(req))
-            using (var pixels = raster.ToPixels())
+            using (var pixels = pictures.Get(req))
                 e = Store(plan, Upload(pixels, WantsMipmaps(req)), watch.Elapsed.TotalMilliseconds);
         }
         e.LastUsed = frame;
@@ -110,9 +124,10 @@ sealed class SpriteCache : IDisposable
     }
 
     /// <summary>
-    /// Paints every picture of a list that is not cached yet at its size, in the background, in list order.
-    /// Finished pictures become textures at the start of later frames (this thread owns the graphics context);
-    /// a picture needed before its turn is painted on the spot as usual.
+    /// Readies every picture of a list that is not cached yet at its size, in the background, in list order: a picture
+    /// the source can keep for later (a file) is only kept there, and loaded when it is first shown; any other becomes a
+    /// texture at the start of a later frame (this thread owns the graphics context). A picture needed before its turn
+    /// is made on the spot as usual.
     /// </summary>
     public void Prewarm(IEnumerable<(Sprite sprite, float width, float height, float nominalLongSide)> wanted)
     {
@@ -139,11 +154,12 @@ sealed class SpriteCache : IDisposable
         {
             for (int i = 0; i < list.Count && !token.IsCancellationRequested; i++)
             {
+                // A picture that can be had quickly when it is first shown (from its file) takes no memory until then.
+                if (pictures.Keep(requests[i])) continue;
                 // A few pictures ahead of the uploads at most, so finished pixels do not pile up in memory.
                 while (painted.Count >= 4 && !token.IsCancellationRequested) Thread.Sleep(2);
                 var watch = System.Diagnostics.Stopwatch.StartNew();
-                PixelBuffer pixels;
-                using (var raster = SpriteArt.Paint(requests[i])) pixels = raster.ToPixels();
+                var pixels = pictures.Get(requests[i]);
                 painted.Enqueue((list[i], requests[i], pixels, watch.Elapsed.TotalMilliseconds));
             }
         }, token)).ToArray();
@@ -216,6 +232,7 @@ sealed class SpriteCache : IDisposable
                 Secondary = Baked ? Rgba.From(Sprite.secondaryColor) : default,
                 CornerRadius = Sprite.cornerRadius,
                 Outline = Sprite.outline,
+                Emblem = Sprite.shape == SpriteShape.Styled ? Sprite.emblem : 0,
                 Width = w,
                 Height = h,
                 PixelScale = longSide / Math.Max(ShownLongSide, 1f),
@@ -235,7 +252,7 @@ sealed class SpriteCache : IDisposable
         var key = new Key(s.shape, s.shape == SpriteShape.Styled ? (s.style ?? "").ToLowerInvariant() : "",
             baked ? Pack(s.color) : 0xFFFFFFFFu, baked ? Pack(s.secondaryColor) : 0u,
             s.shape == SpriteShape.RoundedRect || s.shape == SpriteShape.Styled ? (int)MathF.Round(s.cornerRadius * 1000) : 0,
-            (int)MathF.Round(s.outline * 1000), aspectBucket, allowSlicing && baked);
+            (int)MathF.Round(s.outline * 1000), aspectBucket, allowSlicing && baked, s.shape == SpriteShape.Styled ? s.emblem : 0);
 
         // Headroom over the resting size covers the overshoots of presses, pulses and zooms without a repaint.
         float shown = Math.Max(pixelWidth, pixelHeight);
@@ -267,28 +284,7 @@ sealed class SpriteCache : IDisposable
 
     static bool WantsMipmaps(ArtRequest req) => Math.Max(req.Width, req.Height) <= MipmapMaxSide;
 
-    static unsafe Texture2D Upload(PixelBuffer pixels, bool mipmaps) => Upload(pixels.Data, pixels.Width, pixels.Height, mipmaps);
-
-    /// <summary>Straight-alpha RGBA bytes to a smoothly filtered texture, mipmapped when asked.</summary>
-    public static unsafe Texture2D Upload(byte[] rgba, int w, int h, bool mipmaps = true)
-    {
-        fixed (byte* p = rgba) return Upload(p, w, h, mipmaps);
-    }
-
-    static unsafe Texture2D Upload(byte* rgba, int w, int h, bool mipmaps)
-    {
-        var tex = new Texture2D { Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        if (mipmaps)
-        {
-            using var chain = MipChain.From(rgba, w, h, 4);
-            tex.Id = Rlgl.LoadTexture(chain.Data, w, h, tex.Format, chain.Levels);
-            tex.Mipmaps = chain.Levels;
-        }
-        else tex.Id = Rlgl.LoadTexture(rgba, w, h, tex.Format, 1);
-        RL.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        RL.SetTextureWrap(tex, TextureWrap.Clamp);
-        return tex;
-    }
+    Texture2D Upload(PixelBuffer pixels, bool mipmaps) => textures.Upload(pixels.Bytes, pixels.Width, pixels.Height, mipmaps);
 
     static uint Pack(Color c) =>
         (uint)(To8(c.r) << 24 | To8(c.g) << 16 | To8(c.b) << 8 | To8(c.a));
@@ -301,8 +297,8 @@ sealed class SpriteCache : IDisposable
         try { Task.WaitAll(prewarmTasks, TimeSpan.FromSeconds(5)); }
         catch (AggregateException) { }
         while (painted.TryDequeue(out var left)) left.pixels.Dispose();
-        foreach (var e in entries.Values) RL.UnloadTexture(e.Texture);
-        foreach (var t in retired) RL.UnloadTexture(t);
+        foreach (var e in entries.Values) textures.Unload(e.Texture);
+        foreach (var t in retired) textures.Unload(t);
         entries.Clear();
         retired.Clear();
     }

@@ -7,6 +7,8 @@ namespace Blockwise.Desktop.Audio;
 /// <summary>
 /// Plays what the scene's audio sources ask for. Clips are synthesised at start into raylib sounds, each with
 /// a few voices so quick repeats overlap; the music is a looping stream. Without an audio device it does nothing.
+/// The synthesis runs on another core while the game starts; until it is done, what a source keeps playing (music,
+/// a looping clip) is remembered and started then, and single sounds are let go.
 /// </summary>
 sealed class SoundBank : IDisposable
 {
@@ -23,31 +25,54 @@ sealed class SoundBank : IDisposable
         public Clip Clip; public Sound Voice; public bool Loop; public float Volume;
     }
 
+    sealed record Synthesised(List<(string name, short[] pcm)> Clips, short[] Music);
+
     readonly Dictionary<string, Clip> clips = new();
     readonly Dictionary<int, SourceSound> bySource = new();
+    readonly Dictionary<int, AudioCommand> waiting = new();
     readonly Action<string> warn;
+    Task<Synthesised> synthesis;
     Music music;
     unsafe byte* musicData;
     bool hasMusic, musicPlaying, deviceOpen;
     int musicSource;
 
-    public bool Enabled { get; }
+    public bool Enabled { get; private set; }
     public SoundBank(bool wanted, Action<string> warn)
     {
         this.warn = warn;
         if (!wanted) return;
         Enabled = OpenDevice();
-        if (!Enabled) return;
+        if (Enabled) synthesis = Task.Run(() => new Synthesised(
+            ClipRecipes.Clips.Select(kv => (kv.Key, kv.Value().ToPcm16())).ToList(), ClipRecipes.MusicLoop().ToPcm16()));
+    }
+
+    /// <summary>Makes the synthesised clips and music playable, once the synthesis is done; false until then.</summary>
+    bool Ready()
+    {
+        if (synthesis == null) return true;
+        if (!synthesis.IsCompleted) return false;
         try
         {
-            foreach (var (name, recipe) in ClipRecipes.Clips) clips[name] = Load(recipe());
-            LoadMusic(ClipRecipes.MusicLoop());
+            var done = synthesis.GetAwaiter().GetResult();
+            foreach (var (name, pcm) in done.Clips) clips[name] = Load(pcm);
+            LoadMusic(done.Music);
         }
         catch (Exception e)
         {
             warn?.Invoke($"audio: synthesis failed ({e.Message}); running silently");
             Enabled = false;
         }
+        synthesis = null;
+        return true;
+    }
+
+    /// <summary>Before the clips are ready: what each source goes on playing, to start once they are.</summary>
+    void Remember(AudioCommand c)
+    {
+        if (c.Kind == AudioCommandKind.Stop) waiting.Remove(c.SourceId);
+        else if (c.Clip == SoundIds.Music || (c.Kind == AudioCommandKind.Play && c.Loop)) waiting[c.SourceId] = c;
+        else if (c.Kind == AudioCommandKind.Play) waiting.Remove(c.SourceId);
     }
 
     bool OpenDevice()
@@ -63,9 +88,8 @@ sealed class SoundBank : IDisposable
         return false;
     }
 
-    static unsafe Clip Load(SynthBuffer buffer)
+    static unsafe Clip Load(short[] pcm)
     {
-        var pcm = buffer.ToPcm16();
         Sound sound;
         fixed (short* p = pcm)
         {
@@ -78,10 +102,10 @@ sealed class SoundBank : IDisposable
         return new Clip { Voices = voices };
     }
 
-    unsafe void LoadMusic(SynthBuffer buffer)
+    unsafe void LoadMusic(short[] pcm)
     {
         // The stream decodes from this memory for as long as it plays, so it lives outside the managed heap.
-        var wav = WavFile(buffer.ToPcm16());
+        var wav = WavFile(pcm);
         musicData = (byte*)NativeMemory.Alloc((nuint)wav.Length);
         wav.CopyTo(new Span<byte>(musicData, wav.Length));
         var type = ".wav\0"u8;
@@ -131,28 +155,41 @@ sealed class SoundBank : IDisposable
     public void Process(List<AudioCommand> commands)
     {
         if (!Enabled) return;
-        foreach (var c in commands)
+        if (synthesis != null)
         {
-            switch (c.Kind)
+            if (!Ready())
             {
-                case AudioCommandKind.Play:
-                    StopSource(c.SourceId);
-                    if (c.Clip == SoundIds.Music) StartMusic(c.SourceId, c.Volume);
-                    else if (clips.TryGetValue(c.Clip ?? "", out var clip))
-                        bySource[c.SourceId] = new SourceSound { Clip = clip, Voice = Fire(clip, c.Volume), Loop = c.Loop, Volume = c.Volume };
-                    break;
-                case AudioCommandKind.OneShot:
-                    if (c.Clip == SoundIds.Music) StartMusic(c.SourceId, c.Volume);
-                    else if (clips.TryGetValue(c.Clip ?? "", out var shot)) Fire(shot, c.Volume);
-                    break;
-                case AudioCommandKind.Stop:
-                    StopSource(c.SourceId);
-                    break;
+                foreach (var c in commands) Remember(c);
+                return;
             }
+            if (!Enabled) return;
+            foreach (var c in waiting.Values) Carry(c);
+            waiting.Clear();
         }
+        foreach (var c in commands) Carry(c);
         if (musicPlaying) RL.UpdateMusicStream(music);
         foreach (var s in bySource.Values)
             if (s.Loop && !RL.IsSoundPlaying(s.Voice)) s.Voice = Fire(s.Clip, s.Volume);
+    }
+
+    void Carry(AudioCommand c)
+    {
+        switch (c.Kind)
+        {
+            case AudioCommandKind.Play:
+                StopSource(c.SourceId);
+                if (c.Clip == SoundIds.Music) StartMusic(c.SourceId, c.Volume);
+                else if (clips.TryGetValue(c.Clip ?? "", out var clip))
+                    bySource[c.SourceId] = new SourceSound { Clip = clip, Voice = Fire(clip, c.Volume), Loop = c.Loop, Volume = c.Volume };
+                break;
+            case AudioCommandKind.OneShot:
+                if (c.Clip == SoundIds.Music) StartMusic(c.SourceId, c.Volume);
+                else if (clips.TryGetValue(c.Clip ?? "", out var shot)) Fire(shot, c.Volume);
+                break;
+            case AudioCommandKind.Stop:
+                StopSource(c.SourceId);
+                break;
+        }
     }
 
     Sound Fire(Clip clip, float volume)
@@ -192,6 +229,8 @@ sealed class SoundBank : IDisposable
 
     public unsafe void Dispose()
     {
+        // Synthesis still running has nothing loaded yet; its result is left to the collector.
+        synthesis = null;
         if (Enabled)
         {
             foreach (var clip in clips.Values)

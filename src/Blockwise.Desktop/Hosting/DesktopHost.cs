@@ -22,17 +22,19 @@ sealed class DesktopHost : IDisposable
     const int LiveMemoryEvery = 500;
 
     readonly HostOptions options;
-    readonly HashSet<string> reported = new();
     readonly FrameStats stats = new();
     readonly MemoryBudget memory = new();
+    readonly FrameGate gate = new();
+    readonly GlTextureStore textures = new();
     long drawEnded;
     bool windowOpen, prewarming;
     TextEngine text;
     SpriteCache cache;
-    Backdrop backdrop;
-    WorldRenderer world;
-    UiRenderer ui;
+    FrameRecorder recorder;
+    WindowDamage damage;
+    FramePacer pacer;
     SoundBank sounds;
+    WindowKeeper window;
     KeyValueStore store;
     Scene scene;
 
@@ -57,11 +59,13 @@ sealed class DesktopHost : IDisposable
             Fail("no window could be opened (is there a display? under CI use xvfb-run)");
             return 1;
         }
+        // The clock starts with the window: the first frame's time is what the start took since, as the launch page
+        // that covers the start expects.
+        pacer = new FramePacer(60);
         text = TextEngine.Load(Warn);
-        cache = new SpriteCache();
-        backdrop = new Backdrop();
-        world = new WorldRenderer(cache, text);
-        ui = new UiRenderer(cache, text);
+        cache = new SpriteCache(textures, new PictureFiles(PictureFiles.DefaultRoot(), SpriteCache.PaintPixels, Warn));
+        recorder = new FrameRecorder(textures, cache, text, Fail);
+        damage = new WindowDamage();
         sounds = new SoundBank(!options.NoAudio, Warn);
 
         BuildScene();
@@ -86,22 +90,47 @@ sealed class DesktopHost : IDisposable
         RL.InitWindow(HostOptions.MinWidth, HostOptions.MinHeight, "Blockwise");
         if (!RL.IsWindowReady()) return false;
         windowOpen = true;
+        // A screen of twice the usual density has a scale of 2: the window gets that many pixels for each of its size,
+        // and everything is drawn at the screen's own resolution, so it is sharp. (Where windows are measured in
+        // points rather than pixels, as on macOS, the system scales the window itself.)
+        float scale = OperatingSystem.IsMacOS() ? 1f : Math.Clamp(RL.GetWindowScaleDPI().X, 1f, 4f);
+        // Timed runs are checks: they leave the player's window settings alone unless given a folder for them.
+        var configDir = options.Frames == null || options.ConfigDir != null ? options.ConfigDir ?? WindowPlacement.DefaultFolder() : null;
+        var remembered = configDir != null && !options.SizeGiven ? WindowPlacement.Load(configDir, Warn) : null;
+        int wantW = (int)MathF.Round((remembered?.Width ?? options.Width) * scale), wantH = (int)MathF.Round((remembered?.Height ?? options.Height) * scale);
         int monitor = RL.GetCurrentMonitor();
         int screenW = RL.GetMonitorWidth(monitor), screenH = RL.GetMonitorHeight(monitor);
-        var (w, h) = FitToScreen(options.Width, options.Height, screenW, screenH);
-        if (w != options.Width || h != options.Height)
-            Warn($"a {options.Width} x {options.Height} window does not fit on the screen; it opens at {w} x {h}");
+        var (w, h) = FitToScreen(wantW, wantH, screenW, screenH);
+        if (w != wantW || h != wantH)
+            Warn($"a {wantW} x {wantH} window does not fit on the screen; it opens at {w} x {h}");
         RL.SetWindowSize(w, h);
-        // Centred again for its real size (it was centred for the small one).
-        var corner = RL.GetMonitorPosition(monitor);
-        RL.SetWindowPosition((int)corner.X + Math.Max(0, (screenW - w) / 2), (int)corner.Y + Math.Max(0, (screenH - h) / 2));
+        if (remembered != null && remembered.Reachable(Screens(), scale)) RL.SetWindowPosition(remembered.X, remembered.Y);
+        else
+        {
+            // Centred again for its real size (it was centred for the small one).
+            var corner = RL.GetMonitorPosition(monitor);
+            RL.SetWindowPosition((int)corner.X + Math.Max(0, (screenW - w) / 2), (int)corner.Y + Math.Max(0, (screenH - h) / 2));
+        }
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
-        RL.SetWindowMinSize(HostOptions.MinWidth, HostOptions.MinHeight);
+        if (remembered?.Maximised == true) RL.MaximizeWindow();
+        RL.SetWindowMinSize((int)(HostOptions.MinWidth * scale), (int)(HostOptions.MinHeight * scale));
+        window = new WindowKeeper(configDir, scale, remembered, Warn);
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(60);
+        // The host keeps the pace itself (see FramePacer), for the frames it draws and for those it skips.
+        RL.SetTargetFPS(0);
         // Mirrored sprites turn their quads over; in 2D both faces are wanted.
         Rlgl.DisableBackfaceCulling();
         return true;
+    }
+
+    /// <summary>Every screen's rectangle in screen pixels.</summary>
+    static IEnumerable<(int x, int y, int w, int h)> Screens()
+    {
+        for (int i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var at = RL.GetMonitorPosition(i);
+            yield return ((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i));
+        }
     }
 
     /// <summary>
@@ -157,7 +186,7 @@ sealed class DesktopHost : IDisposable
     {
         using var input = new InputFeed();
         int frame = 0;
-        bool fixedRun = options.Frames.HasValue;
+        bool fixedRun = options.Frames.HasValue, wasSuspended = false;
         while (true)
         {
             if (RL.WindowShouldClose() || scene.Platform.QuitRequested)
@@ -169,6 +198,10 @@ sealed class DesktopHost : IDisposable
             var view = View();
             if (view.w != scene.display.width || view.h != scene.display.height) scene.display.Resize(view.w, view.h);
 
+            bool f11 = RL.IsKeyPressed(KeyboardKey.F11) || options.Keys.Any(k => k.key == KeyCode.None && k.frame == frame + 1);
+            window.Frame(f11, pacer.FrameTime);
+            // A check run keeps its fixed steps whatever the window does.
+            if (!fixedRun) scene.time.suspended = window.Suspended;
             input.Feed(scene.input, new Vector2(view.x, view.y));
             foreach (var (pos, at) in options.Taps)
             {
@@ -183,9 +216,17 @@ sealed class DesktopHost : IDisposable
                 else if (step > 0 && step <= HostOptions.DragSlideFrames && (up == 0 || frame + 1 < up))
                     scene.input.PointerMove(Vector2.Lerp(from, to, step / (float)HostOptions.DragSlideFrames));
             }
+            foreach (var (key, shift, at) in options.Keys)
+                if (frame + 1 == at && key != KeyCode.None)
+                {
+                    if (shift) scene.input.SetShift(true);
+                    scene.input.KeyDown(key);
+                }
             if (options.Popup.id != null && frame + 1 == options.Popup.frame) MenuPopupsBuilder.Preview(options.Popup.id);
             long t0 = Stopwatch.GetTimestamp();
-            scene.Tick(fixedRun ? FixedStep : RL.GetFrameTime());
+            // The pacer's clock, not the library's: skipped frames never reach the library's frame timer.
+            scene.Tick(fixedRun ? FixedStep : window.Step(pacer.FrameTime, wasSuspended));
+            wasSuspended = scene.time.suspended;
             long t1 = Stopwatch.GetTimestamp();
             frame++;
             // The start shows the launch page and then home, painted as they need; the rest is painted behind,
@@ -204,53 +245,45 @@ sealed class DesktopHost : IDisposable
                 if (options.Stats) stats.SampleLiveMemory(frame);
             }
             bool last = fixedRun && frame >= options.Frames.Value;
-            bool ok = DrawFrame(capture: last && options.Screenshot != null);
+            bool drawn, ok = DrawFrame(capture: last && options.Screenshot != null, out drawn);
             sounds.Process(scene.Audio.Drain());
-            stats.Add(t0, t1, drawEnded);
+            stats.Add(t0, t1, drawEnded, drawn);
             if (options.Stats && frame % 30 == 0) stats.SampleMemory();
             if (options.Stats && stats.SamplingLiveMemory && frame % LiveMemoryEvery == 0) stats.SampleLiveMemory(frame);
             memory.AfterFrame();
             if (last) return ok ? 0 : 1;
+            if (options.ExitOnHome && frame == 1) Console.WriteLine($"first frame after {SinceStart():0.000} s");
             if (options.ExitOnHome && GameBootstrap.OnHomeScreen(scene))
             {
-                var wall = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-                Console.WriteLine($"home screen after {wall.TotalSeconds:0.000} s (frame {frame})");
+                Console.WriteLine($"home screen after {SinceStart():0.000} s (frame {frame})");
                 return ok ? 0 : 1;
             }
+            pacer.EndFrame();
         }
     }
 
-    /// <summary>Draws the scene; with <paramref name="capture"/> the frame is saved before it is presented.</summary>
-    bool DrawFrame(bool capture)
+    static double SinceStart() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+
+    bool DrawFrame(bool capture) => DrawFrame(capture, out _);
+
+    /// <summary>
+    /// Records the scene and draws it when its picture changed or the window needs it again; a frame that is not drawn
+    /// still reads the window's input. With <paramref name="capture"/> the frame is drawn and saved before it is presented.
+    /// </summary>
+    bool DrawFrame(bool capture, out bool drawn)
     {
         bool saved = true;
-        RL.BeginDrawing();
-        cache.BeginFrame();
-        var cam = scene.mainCamera;
-        var bg = cam != null ? cam.backgroundColor : Palette.Background;
-        bg.a = 1f;
-        RL.ClearBackground(Gfx.ToRl(bg));
-        int winW = RL.GetScreenWidth(), winH = RL.GetScreenHeight();
-        var view = View();
-        Gfx.ViewOffset = (view.x, view.y);
-        var shift = new Camera2D(new System.Numerics.Vector2(view.x, view.y), System.Numerics.Vector2.Zero, 0f, 1f);
-        Guard("background", () => backdrop.Draw(winW, winH, bg));
-        RL.BeginMode2D(shift);
-        if (cam != null) Guard("world", () => world.Draw(scene, cam));
-        RL.EndMode2D();
-        if (view.x > 0)
+        var list = gate.Next;
+        recorder.Record(list, scene, RL.GetScreenWidth(), RL.GetScreenHeight(), View());
+        drawn = gate.MustDraw(force: capture || damage.Check());
+        if (!drawn)
         {
-            // The sides of a wide window show only the background: cover whatever the world drew beyond the column.
-            RL.BeginScissorMode(0, 0, view.x, winH);
-            Guard("background", () => backdrop.Draw(winW, winH, bg));
-            RL.EndScissorMode();
-            RL.BeginScissorMode(view.x + view.w, 0, winW - view.x - view.w, winH);
-            Guard("background", () => backdrop.Draw(winW, winH, bg));
-            RL.EndScissorMode();
+            drawEnded = Stopwatch.GetTimestamp();
+            RL.PollInputEvents();
+            return true;
         }
-        RL.BeginMode2D(shift);
-        Guard("ui", () => ui.Draw(scene));
-        RL.EndMode2D();
+        RL.BeginDrawing();
+        list.Submit();
         if (capture)
         {
             Rlgl.DrawRenderBatchActive();
@@ -258,29 +291,20 @@ sealed class DesktopHost : IDisposable
         }
         drawEnded = Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        gate.Shown();
         return saved;
     }
 
     /// <summary>
-    /// The game's view: the whole window, or on a window wider than portrait a centred column of
-    /// 9:16, with the background on both sides.
+    /// The game's view: the whole window, or on a portrait window wider than 9:16 a centred column of 9:16, with
+    /// the background on both sides. A landscape window is the game's whole: it lays its screens out for it.
     /// </summary>
     static (int x, int y, int w, int h) View()
     {
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-        int column = (int)MathF.Round(h * 9f / 16f);
+        if (ScreenShape.IsLandscape(w, h)) return (0, 0, w, h);
+        int column = (int)MathF.Round(h * ScreenShape.ColumnAspect);
         return w > column ? ((w - column) / 2, 0, column, h) : (0, 0, w, h);
-    }
-
-    void Guard(string what, Action draw)
-    {
-        try { draw(); }
-        catch (Exception e)
-        {
-            RL.EndScissorMode();
-            // One line per distinct fault, not one per frame.
-            if (reported.Add(what + e.GetType().Name + e.Message)) Fail($"drawing the {what} failed: {e}");
-        }
     }
 
     static bool SaveScreenshot(string path)
@@ -290,7 +314,8 @@ sealed class DesktopHost : IDisposable
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var image = RL.LoadImageFromScreen();
+            // The frame as the window's own pixels: raylib's screen grab would scale them by the screen's density again.
+            var image = FramePixels();
             bool ok = RL.ExportImage(image, full);
             RL.UnloadImage(image);
             if (ok && File.Exists(full) && new FileInfo(full).Length > 0) return true;
@@ -304,15 +329,23 @@ sealed class DesktopHost : IDisposable
         }
     }
 
+    static unsafe Raylib_cs.Image FramePixels()
+    {
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        return new Raylib_cs.Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
     public void Dispose()
     {
         try { store?.Dispose(); }
         catch (Exception e) { Fail($"saving on exit failed: {e.Message}"); }
         store = null;
+        window?.Save();
         sounds?.Dispose();
+        recorder?.Dispose();
         cache?.Dispose();
-        backdrop?.Dispose();
         text?.Dispose();
+        damage?.Dispose();
         if (windowOpen) RL.CloseWindow();
         windowOpen = false;
     }

@@ -8,6 +8,7 @@ sealed class FrameStats
 {
     readonly List<double> tick = new(), draw = new();
     long peakCommitted;
+    int drawn;
     readonly List<(int frame, long live, long resident)> flat = new();
 
     /// <summary>
@@ -25,8 +26,10 @@ sealed class FrameStats
         peakCommitted = Math.Max(peakCommitted, GC.GetGCMemoryInfo().TotalCommittedBytes);
     }
 
-    public void Add(long tickStart, long tickEnd, long drawEnd)
+    /// <param name="wasDrawn">Whether the frame was drawn, or skipped as the picture on screen already.</param>
+    public void Add(long tickStart, long tickEnd, long drawEnd, bool wasDrawn)
     {
+        if (wasDrawn) drawn++;
         tick.Add(Stopwatch.GetElapsedTime(tickStart, tickEnd).TotalMilliseconds);
         draw.Add(Stopwatch.GetElapsedTime(tickEnd, drawEnd).TotalMilliseconds);
     }
@@ -39,7 +42,7 @@ sealed class FrameStats
         var steadyDraw = draw.Skip(1).DefaultIfEmpty(0).ToList();
         var memory = NativeMemory.Resident();
         var heap = GC.GetGCMemoryInfo();
-        return $"frames {tick.Count}: tick median {Median(steadyTick):0.00} ms, draw median {Median(steadyDraw):0.00} ms " +
+        return $"frames {tick.Count} (drawn {drawn}): tick median {Median(steadyTick):0.00} ms, draw median {Median(steadyDraw):0.00} ms " +
                $"(max {steadyDraw.Max():0.00}); first frame tick {tick[0]:0.0} ms, draw {draw[0]:0.0} ms; " +
                $"pictures painted {cache.Painted} in {cache.PaintMilliseconds:0} ms, cached {cache.Count} ({cache.TextureBytes / 1048576.0:0.0} MB); " +
                $"managed heap {heap.HeapSizeBytes / 1048576.0:0.0} MB (peak committed {peakCommitted / 1048576.0:0.0} MB); " +

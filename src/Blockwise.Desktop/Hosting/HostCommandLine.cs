@@ -42,6 +42,12 @@ static class HostCommandLine
         { ("classic", GameMode.CLASSIC), ("time", GameMode.TIME), ("bomb", GameMode.BOMB), ("hexa", GameMode.HEXA) };
     static readonly (string word, BoardType value)[] Boards =
         { ("8", BoardType.Classic_8x8), ("9", BoardType.Classic_10x10), ("hexa", BoardType.Hexa) };
+    static readonly (string word, KeyCode value)[] Keys =
+    {
+        ("1", KeyCode.Alpha1), ("2", KeyCode.Alpha2), ("3", KeyCode.Alpha3), ("left", KeyCode.Left), ("right", KeyCode.Right),
+        ("up", KeyCode.Up), ("down", KeyCode.Down), ("tab", KeyCode.Tab), ("enter", KeyCode.Return), ("space", KeyCode.Space),
+        ("escape", KeyCode.Escape), ("f11", KeyCode.None),
+    };
     // A tab is named by its screen's id, except the home screen's.
     static readonly (string word, string value)[] Tabs =
         { (ScreenIds.Records, ScreenIds.Records), ("home", ScreenIds.Menu), (ScreenIds.Daily, ScreenIds.Daily), (ScreenIds.Activity, ScreenIds.Activity) };
@@ -75,10 +81,13 @@ static class HostCommandLine
         Add(Section.Play, Value<string>("--data-dir", "DIR", "a folder", TryPath, "keep the store in DIR (default: the user's data folder)"),
             (o, v) => o.DataDir = v);
         Add(Section.Play, Number("--width", "W", HostOptions.MinWidth, HostOptions.MaxSide,
-            $"window width in pixels (default {HostOptions.DefaultWidth}); a window larger than the screen is shrunk to fit, keeping its shape"),
-            (o, v) => o.Width = v);
+            $"window width in pixels (default {HostOptions.DefaultWidth}, or as the window was last left); a window larger than the screen is shrunk to fit, keeping its shape"),
+            (o, v) => (o.Width, o.SizeGiven) = (v, true));
         Add(Section.Play, Number("--height", "H", HostOptions.MinHeight, HostOptions.MaxSide,
-            $"window height in pixels (default {HostOptions.DefaultHeight})"), (o, v) => o.Height = v);
+            $"window height in pixels (default {HostOptions.DefaultHeight})"), (o, v) => (o.Height, o.SizeGiven) = (v, true));
+        Add(Section.Play, Value<string>("--config-dir", "DIR", "a folder", TryPath,
+            "keep the window's size and place in DIR (default: the user's config folder; timed runs keep none unless it is given)"),
+            (o, v) => o.ConfigDir = v);
         Add(Section.Play, Value<string>("--server", "URL", "an http:// or https:// address", TryServer,
             "the leaderboard server (default: none, the game keeps its boards on this device)"), (o, v) => o.Game.serverUrl = v);
         Add(Section.Play, Flag("--help", "list these options and exit", "-h"), (o, _) => o.Help = true);
@@ -88,7 +97,7 @@ static class HostCommandLine
             (o, v) => o.Screenshot = v);
         Add(Section.Runs, Flag("--stats", "on exit, print frame times, picture-cache figures and memory (resident now and at its peak; live heap and resident every 500 frames from the end of the start)"),
             (o, _) => o.Stats = true);
-        Add(Section.Runs, Flag("--exit-on-home", "print the time from start to the home screen, then exit"), (o, _) => o.ExitOnHome = true);
+        Add(Section.Runs, Flag("--exit-on-home", "print the times from start to the first frame and to the home screen, then exit"), (o, _) => o.ExitOnHome = true);
         Add(Section.Runs, Flag("--analytics-now", "the analytics start-up is ready at once (start-up timings)"),
             (o, _) => o.Game.analyticsNow = true);
 
@@ -98,6 +107,8 @@ static class HostCommandLine
             "X1,Y1>X2,Y2@FRAME or X1,Y1>X2,Y2@FRAME-UP (for example 270,800>270,500@30-90)", TryDrag,
             $"a press at the first pixel on that frame that slides to the second in {HostOptions.DragSlideFrames} frames and is held, or let go on frame UP (repeatable)"),
             (o, v) => o.Drags.AddRange(v));
+        Add(Section.Checks, Values<(KeyCode, bool, int)>("--key", "[shift+]KEY@FRAME", "[shift+]KEY@FRAME, the KEY one of " + string.Join(", ", Keys.Select(k => k.word)), TryKey,
+            "a key pressed on that frame, for example 1@60, shift+up@90 or f11@30 (repeatable)"), (o, v) => o.Keys.AddRange(v));
         Add(Section.Checks, Value<(string, int)>("--popup", "ID[@FRAME]", "ID or ID@FRAME, the ID one of " + string.Join(", ", PopupIdList()), TryPopup,
             $"open a dialog by its id on that frame (default {HostOptions.DefaultPopupFrame}), to look at it"), (o, v) => o.Popup = v);
         Add(Section.Checks, Value<List<int>>("--daily-won", "DAYS", "days of the month such as 1,3,5-9", TryDays,
@@ -295,6 +306,24 @@ static class HostCommandLine
             return false;
         value = (from, to, frame, up);
         return true;
+    }
+
+    /// <summary>"KEY@FRAME" or "shift+KEY@FRAME": a key pressed on that frame.</summary>
+    static bool TryKey(string text, out (KeyCode, bool, int) value)
+    {
+        value = default;
+        var at = text.Split('@');
+        if (at.Length != 2 || !TryFrame(at[1], out var frame)) return false;
+        const string shift = "shift+";
+        bool shifted = at[0].StartsWith(shift, StringComparison.OrdinalIgnoreCase);
+        string name = shifted ? at[0][shift.Length..] : at[0];
+        foreach (var (word, key) in Keys)
+            if (string.Equals(word, name, StringComparison.OrdinalIgnoreCase))
+            {
+                value = (key, shifted, frame);
+                return true;
+            }
+        return false;
     }
 
     /// <summary>"ID" or "ID@FRAME", the ID one of the game's popups.</summary>

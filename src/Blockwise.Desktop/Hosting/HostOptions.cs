@@ -26,6 +26,10 @@ sealed class HostOptions
     /// <summary>The folder the store lives in; the launcher fills in the user's data folder when none is given.</summary>
     public string DataDir;
     public int Width = DefaultWidth, Height = DefaultHeight;
+    /// <summary>--width or --height was given: the window opens at that size rather than as it was last left.</summary>
+    public bool SizeGiven;
+    /// <summary>Where the host keeps the window's size and place; null for the user's config folder.</summary>
+    public string ConfigDir;
     public bool ArtTest;
     public bool NoAudio;
     /// <summary>Prints frame timings, picture-cache and memory figures on exit.</summary>
@@ -39,6 +43,11 @@ sealed class HostOptions
     /// <summary>Scripted drags: the finger goes down at the first point on that frame, slides to the second and stays down
     /// (or goes up on the up frame when that is not 0).</summary>
     public readonly List<(Vector2 from, Vector2 to, int frame, int up)> Drags = new();
+    /// <summary>
+    /// Scripted keys: the key, whether shift is held with it, and the frame it goes down on. <see cref="KeyCode.None"/>
+    /// stands for F11, which the host answers itself (full screen).
+    /// </summary>
+    public readonly List<(KeyCode key, bool shift, int frame)> Keys = new();
     /// <summary>A popup opened with sample content on a frame, to look at it.</summary>
     public (string id, int frame) Popup;
 }

@@ -11,6 +11,10 @@ sealed class InputFeed : IDisposable
         (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.KpEnter, KeyCode.Return),
         (KeyboardKey.Delete, KeyCode.Delete), (KeyboardKey.Left, KeyCode.Left), (KeyboardKey.Right, KeyCode.Right),
         (KeyboardKey.Home, KeyCode.Home), (KeyboardKey.End, KeyCode.End),
+        (KeyboardKey.Up, KeyCode.Up), (KeyboardKey.Down, KeyCode.Down), (KeyboardKey.Tab, KeyCode.Tab),
+        (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.One, KeyCode.Alpha1), (KeyboardKey.Two, KeyCode.Alpha2),
+        (KeyboardKey.Three, KeyCode.Alpha3), (KeyboardKey.Kp1, KeyCode.Alpha1), (KeyboardKey.Kp2, KeyCode.Alpha2),
+        (KeyboardKey.Kp3, KeyCode.Alpha3),
     };
 
     readonly PointerFeed pointer = new();
@@ -31,6 +35,7 @@ sealed class InputFeed : IDisposable
         float wheel = RL.GetMouseWheelMove();
         if (wheel != 0) input.Scroll(wheel);
 
+        input.SetShift(RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift));
         // Escape is the back key; raylib's own exit key is switched off by the host.
         if (RL.IsKeyPressed(KeyboardKey.Escape)) input.KeyDown(KeyCode.Escape);
         foreach (var (key, code) in EditKeys)

@@ -7,14 +7,14 @@ namespace Blockwise.Desktop.Hosting;
 /// 32 MB cache) and collects only once that much is allocated, so a game that allocates a little every frame
 /// would hold that much for nothing: the young generation is collected after every 2 MB instead (a fraction of a
 /// millisecond, since little of it is alive), and a full collection runs in the background after 24 MB.</item>
-/// <item>The C allocator keeps the pages the graphics driver frees; every ten seconds they go back to the system
-/// (under a millisecond).</item>
+/// <item>The C allocator keeps the pages the graphics driver and the painters free; every ten seconds they go back to
+/// the system (under a millisecond), and after each of the first frames, which paint most.</item>
 /// </list>
 /// </summary>
 sealed class MemoryBudget
 {
     public const long YoungBudget = 2L << 20, FullBudget = 24L << 20;
-    const int TrimEveryFrames = 600;
+    const int TrimEveryFrames = 600, StartFrames = 30;
     long youngMark, fullMark;
     int youngCount, fullCount, frames;
 
@@ -28,7 +28,8 @@ sealed class MemoryBudget
     /// <summary>Called once a frame, after drawing.</summary>
     public void AfterFrame()
     {
-        if (++frames % TrimEveryFrames == 0) NativeMemory.Trim();
+        // The first frames paint most pictures, on many threads: their scratch goes back every frame of the start.
+        if (++frames % TrimEveryFrames == 0 || frames <= StartFrames) NativeMemory.Trim();
         long allocated = GC.GetTotalAllocatedBytes();
         // Whatever the runtime collected by itself counts as done.
         if (GC.CollectionCount(2) != fullCount) { fullCount = GC.CollectionCount(2); fullMark = allocated; }

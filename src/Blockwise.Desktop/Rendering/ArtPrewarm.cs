@@ -6,6 +6,7 @@ namespace Blockwise.Desktop.Rendering;
 /// Paints the pictures of every image and sprite in the scene, shown or hidden, at their resting sizes,
 /// so the first opening of a popup or screen does not stall on painting. It runs in the background once
 /// the start is over (what the first frames show is painted as they need it); active objects come first.
+/// Pictures that go into the picture files stay there until they are shown (see <see cref="SpriteCache.Prewarm"/>).
 /// </summary>
 static class ArtPrewarm
 {

@@ -1,5 +1,5 @@
+using Blockwise.Desktop.Art;
 using Texture2D = Raylib_cs.Texture2D;
-using RL = Raylib_cs.Raylib;
 
 namespace Blockwise.Desktop.Rendering;
 
@@ -13,15 +13,19 @@ sealed class Backdrop : IDisposable
     // The lift from the top colour to the bottom one, taken from the navy-to-indigo pair of the look.
     static readonly Vector3 Lift = new(Palette.Indigo.r / Palette.Background.r, Palette.Indigo.g / Palette.Background.g, Palette.Indigo.b / Palette.Background.b);
 
+    readonly ITextureStore textures;
     Texture2D texture;
     bool loaded;
     int width, height;
     Color top;
     readonly List<Texture2D> retired = new();
 
-    public void Draw(int w, int h, Color topColour)
+    public Backdrop(ITextureStore textures) { this.textures = textures; }
+
+    /// <summary>Records the backdrop over a window of this size, painting it first when the size or colour changed.</summary>
+    public void Draw(DrawList list, int w, int h, Color topColour)
     {
-        foreach (var t in retired) RL.UnloadTexture(t);
+        foreach (var t in retired) textures.Unload(t);
         retired.Clear();
         if (!loaded || w != width || h != height || topColour != top)
         {
@@ -29,18 +33,22 @@ sealed class Backdrop : IDisposable
             texture = Paint(w, h, topColour);
             loaded = true; width = w; height = h; top = topColour;
         }
-        Gfx.Quad(texture.Id, new(0, 0), new(w, 0), new(w, h), new(0, h), 0, 0, 1, 1, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)255));
+        list.Quad(texture.Id, new(0, 0), new(w, 0), new(w, h), new(0, h), 0, 0, 1, 1, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)255));
     }
 
-    static Texture2D Paint(int w, int h, Color topColour)
+    unsafe Texture2D Paint(int w, int h, Color topColour)
     {
         var a = new Vector3(topColour.r, topColour.g, topColour.b);
         var b = Vector3.Min(a * Lift + new Vector3(0.01f), Vector3.One);
-        var bytes = new byte[w * h * 4];
-        uint seed = 0x9E3779B9;
+        // Outside the managed heap, and gone as soon as it is a texture.
+        using var pixels = new PixelBuffer(w, h);
+        nint start = (nint)pixels.Data;
         float aspect = (float)w / h;
-        for (int y = 0; y < h; y++)
+        // Rows on every core (the start waits for this picture); each row's noise has a seed of its own.
+        Parallel.For(0, h, y =>
         {
+            uint seed = 0x9E3779B9u ^ (uint)(y + 1) * 0x85EBCA6Bu;
+            var bytes = (byte*)start;
             float v = (y + 0.5f) / h;
             var row = Vector3.Lerp(a, b, v * v * (3 - 2 * v) * 0.85f + v * 0.15f);
             for (int x = 0; x < w; x++)
@@ -54,8 +62,8 @@ sealed class Backdrop : IDisposable
                 int i = (y * w + x) * 4;
                 bytes[i] = To8(c.X + noise); bytes[i + 1] = To8(c.Y + noise); bytes[i + 2] = To8(c.Z + noise); bytes[i + 3] = 255;
             }
-        }
-        return Art.SpriteCache.Upload(bytes, w, h, mipmaps: false);
+        });
+        return textures.Upload(pixels.Bytes, w, h, mipmaps: false);
     }
 
     static float SmoothStep(float e0, float e1, float x)
@@ -68,9 +76,9 @@ sealed class Backdrop : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in retired) RL.UnloadTexture(t);
+        foreach (var t in retired) textures.Unload(t);
         retired.Clear();
-        if (loaded) RL.UnloadTexture(texture);
+        if (loaded) textures.Unload(texture);
         loaded = false;
     }
 }

@@ -29,8 +29,9 @@ sealed class TextEngine : ITextMeasurer, IDisposable
 
     sealed class Face
     {
-        public Font Large, Small;
-        public bool HasSmall, Owned;
+        public GlyphSet Large, Small;
+        /// <summary>The library's fonts behind the sets, when this engine loaded them and must let them go.</summary>
+        public Font? OwnedLarge, OwnedSmall;
         public float SpacingFactor;
         public readonly Dictionary<int, float> Advances = new();
     }
@@ -46,6 +47,12 @@ sealed class TextEngine : ITextMeasurer, IDisposable
         this.regular = regular; this.bold = bold; this.boldIsReal = boldIsReal; Description = description;
     }
 
+    /// <summary>An engine over glyph sets made elsewhere (a window-less host measures and records with it).</summary>
+    internal static TextEngine FromGlyphs(GlyphSet regular, GlyphSet bold, float spacingFactor = 0f) =>
+        new(new Face { Large = regular, SpacingFactor = spacingFactor },
+            bold == null ? new Face { Large = regular, SpacingFactor = spacingFactor } : new Face { Large = bold, SpacingFactor = spacingFactor },
+            bold != null, "glyph sets");
+
     /// <summary>Glyphs rasterised and packed into an atlas on a worker thread; only the upload needs the window.</summary>
     sealed unsafe class Rasterised
     {
@@ -53,7 +60,8 @@ sealed class TextEngine : ITextMeasurer, IDisposable
         public Rectangle* Recs;
         public int Count, Size, Width, Height;
         /// <summary>The atlas as one coverage byte a pixel.</summary>
-        public byte[] Coverage;
+        /// <summary>The atlas as one coverage byte a pixel, outside the managed heap: freed once uploaded.</summary>
+        public byte* Coverage;
     }
 
     sealed record Prepared(string RegularPath, string BoldPath, Rasterised RegularLarge, Rasterised RegularSmall,
@@ -98,7 +106,9 @@ sealed class TextEngine : ITextMeasurer, IDisposable
         {
             Discard(ready.BoldLarge); Discard(ready.BoldSmall);
             warn?.Invoke("no TrueType font found; using the built-in font");
-            var builtin = new Face { Large = RL.GetFontDefault(), SpacingFactor = 0.1f };
+            var font = RL.GetFontDefault();
+            var builtin = new Face { Large = GlyphSet.From(font), SpacingFactor = 0.1f };
+            builtin.Large.Texture = font.Texture.Id;
             return new TextEngine(builtin, builtin, false, "built-in");
         }
         var boldFace = MakeFace(ready.BoldLarge, ready.BoldSmall);
@@ -122,7 +132,14 @@ sealed class TextEngine : ITextMeasurer, IDisposable
             return null;
         }
         var smallFont = Upload(small);
-        return new Face { Large = bigFont.Value, Small = smallFont ?? default, HasSmall = smallFont != null, Owned = true };
+        return new Face { Large = Glyphs(bigFont.Value), Small = smallFont is { } f ? Glyphs(f) : null, OwnedLarge = bigFont, OwnedSmall = smallFont };
+    }
+
+    static GlyphSet Glyphs(Font font)
+    {
+        var set = GlyphSet.From(font);
+        set.Texture = font.Texture.Id;
+        return set;
     }
 
     /// <summary>
@@ -153,7 +170,7 @@ sealed class TextEngine : ITextMeasurer, IDisposable
             return null;
         }
         int n = atlas.Width * atlas.Height;
-        var coverage = new byte[n];
+        var coverage = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)n);
         var px = (byte*)atlas.Data;
         // The packer makes white-with-coverage pairs; a plain grey atlas is its own coverage.
         if (atlas.Format == PixelFormat.UncompressedGrayAlpha) for (int i = 0; i < n; i++) coverage[i] = px[i * 2 + 1];
@@ -174,8 +191,7 @@ sealed class TextEngine : ITextMeasurer, IDisposable
         uint id;
         int levels;
         var format = PixelFormat.UncompressedGrayscale;
-        fixed (byte* p = r.Coverage)
-        using (var chain = MipChain.From(p, w, h, 1))
+        using (var chain = MipChain.From(r.Coverage, w, h, 1))
         {
             id = Rlgl.LoadTexture(chain.Data, w, h, format, chain.Levels);
             levels = chain.Levels;
@@ -184,7 +200,7 @@ sealed class TextEngine : ITextMeasurer, IDisposable
         {
             if (id != 0) Rlgl.UnloadTexture(id);
             var pairs = new byte[w * h * 2];
-            for (int i = 0; i < r.Coverage.Length; i++) { pairs[i * 2] = 255; pairs[i * 2 + 1] = r.Coverage[i]; }
+            for (int i = 0; i < w * h; i++) { pairs[i * 2] = 255; pairs[i * 2 + 1] = r.Coverage[i]; }
             format = PixelFormat.UncompressedGrayAlpha;
             fixed (byte* p = pairs)
             using (var chain = MipChain.From(p, w, h, 2))
@@ -193,7 +209,7 @@ sealed class TextEngine : ITextMeasurer, IDisposable
                 levels = chain.Levels;
             }
         }
-        r.Coverage = null;
+        FreeCoverage(r);
         if (id == 0)
         {
             Discard(r);
@@ -204,9 +220,17 @@ sealed class TextEngine : ITextMeasurer, IDisposable
         return new Font { BaseSize = r.Size, GlyphCount = r.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = r.Recs, Glyphs = r.Glyphs };
     }
 
+    static unsafe void FreeCoverage(Rasterised r)
+    {
+        System.Runtime.InteropServices.NativeMemory.Free(r.Coverage);
+        r.Coverage = null;
+    }
+
     static unsafe void Discard(Rasterised r)
     {
-        if (r == null || r.Glyphs == null) return;
+        if (r == null) return;
+        FreeCoverage(r);
+        if (r.Glyphs == null) return;
         RL.UnloadFontData(r.Glyphs, r.Count);
         RL.MemFree(r.Recs);
         r.Glyphs = null;
@@ -257,13 +281,10 @@ sealed class TextEngine : ITextMeasurer, IDisposable
 
     // ---- measuring (canvas units: a font size of N units gives lines N units high) ----
 
-    unsafe float Advance(Face face, int codepoint)
+    static float Advance(Face face, int codepoint)
     {
         if (face.Advances.TryGetValue(codepoint, out var a)) return a;
-        var f = face.Large;
-        int i = RL.GetGlyphIndex(f, codepoint);
-        float adv = f.Glyphs[i].AdvanceX != 0 ? f.Glyphs[i].AdvanceX : f.Recs[i].Width;
-        a = adv / f.BaseSize;
+        a = face.Large.Advance(codepoint);
         face.Advances[codepoint] = a;
         return a;
     }
@@ -355,36 +376,36 @@ sealed class TextEngine : ITextMeasurer, IDisposable
 
     // ---- drawing (screen pixels) ----
 
-    /// <summary>Draws one line with its top-left at <paramref name="topLeft"/>, rotated about that point.</summary>
-    public void DrawLine(string line, Vector2 topLeft, float pixelSize, float rotationDeg, FontStyle style, RColor colour)
+    /// <summary>Records one line with its top-left at <paramref name="topLeft"/>, rotated about that point.</summary>
+    public void DrawLine(DrawList list, string line, Vector2 topLeft, float pixelSize, float rotationDeg, FontStyle style, RColor colour)
     {
         if (string.IsNullOrEmpty(line) || colour.A == 0 || pixelSize < 1f) return;
         var face = FaceFor(style);
-        var font = face.HasSmall && pixelSize <= SmallBase * 1.15f ? face.Small : face.Large;
+        var glyphs = face.Small != null && pixelSize <= SmallBase * 1.15f ? face.Small : face.Large;
         float spacing = face.SpacingFactor * pixelSize;
-        RL.DrawTextPro(font, line, topLeft, Vector2.Zero, rotationDeg, pixelSize, spacing, colour);
+        glyphs.Record(list, line, topLeft, pixelSize, spacing, rotationDeg, colour);
         if (style == FontStyle.Bold && !boldIsReal)
         {
             var nudge = ScreenMath.Rotate(new Vector2(MathF.Max(1f, pixelSize * 0.03f), 0), rotationDeg);
-            RL.DrawTextPro(font, line, topLeft + nudge, Vector2.Zero, rotationDeg, pixelSize, spacing, colour);
+            glyphs.Record(list, line, topLeft + nudge, pixelSize, spacing, rotationDeg, colour);
         }
     }
 
-    /// <summary>An outline drawn as copies around the line, then the line itself.</summary>
-    public void DrawOutline(string line, Vector2 topLeft, float pixelSize, float rotationDeg, FontStyle style, RColor ink, float width)
+    /// <summary>An outline recorded as copies around the line, then the line itself.</summary>
+    public void DrawOutline(DrawList list, string line, Vector2 topLeft, float pixelSize, float rotationDeg, FontStyle style, RColor ink, float width)
     {
         if (width <= 0.01f || ink.A == 0) return;
         int steps = width < 2f ? 8 : 12;
         for (int i = 0; i < steps; i++)
         {
             float a = i * MathF.Tau / steps;
-            DrawLine(line, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * width, pixelSize, rotationDeg, style, ink);
+            DrawLine(list, line, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * width, pixelSize, rotationDeg, style, ink);
         }
         if (width >= 3f)
             for (int i = 0; i < 8; i++)
             {
                 float a = (i + 0.5f) * MathF.Tau / 8;
-                DrawLine(line, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * width * 0.5f, pixelSize, rotationDeg, style, ink);
+                DrawLine(list, line, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * width * 0.5f, pixelSize, rotationDeg, style, ink);
             }
     }
 
@@ -392,10 +413,9 @@ sealed class TextEngine : ITextMeasurer, IDisposable
     {
         foreach (var face in new[] { regular, bold }.Distinct())
         {
-            if (!face.Owned) continue;
-            RL.UnloadFont(face.Large);
-            if (face.HasSmall) RL.UnloadFont(face.Small);
-            face.Owned = false;
+            if (face.OwnedLarge is { } large) RL.UnloadFont(large);
+            if (face.OwnedSmall is { } small) RL.UnloadFont(small);
+            face.OwnedLarge = face.OwnedSmall = null;
         }
     }
 }

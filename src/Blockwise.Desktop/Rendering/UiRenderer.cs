@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Blockwise.Desktop.Art;
-using RL = Raylib_cs.Raylib;
 
 namespace Blockwise.Desktop.Rendering;
 
@@ -12,6 +11,7 @@ sealed class UiRenderer
     readonly ConditionalWeakTable<Text, CachedLayout> layouts = new();
     readonly Dictionary<Text, InputField> caretOwners = new();
     readonly Vector2[] rim = new Vector2[8], rimUv = new Vector2[8];
+    DrawList list;
 
     sealed class CachedLayout
     {
@@ -26,8 +26,10 @@ sealed class UiRenderer
         this.text = text;
     }
 
-    public void Draw(Scene scene)
+    /// <summary>Records the scene's UI.</summary>
+    public void Draw(DrawList into, Scene scene)
     {
+        list = into;
         var items = UIGraph.Collect(scene);
         if (items.Count == 0) return;
         FindCarets(scene);
@@ -37,7 +39,7 @@ sealed class UiRenderer
         {
             if (!SameClip(clip, item.clip))
             {
-                if (scissor) RL.EndScissorMode();
+                if (scissor) list.EndScissor();
                 scissor = false;
                 clip = item.clip;
                 if (clip.HasValue)
@@ -45,7 +47,7 @@ sealed class UiRenderer
                     var (x, y, w, h) = ScreenRect(item.canvas, clip.Value, scene.display);
                     if (w > 0 && h > 0)
                     {
-                        Gfx.BeginScissor(x, y, w, h);
+                        list.BeginScissor(x, y, w, h);
                         scissor = true;
                     }
                 }
@@ -60,7 +62,7 @@ sealed class UiRenderer
                 case Text label: DrawText(item, label, alpha); break;
             }
         }
-        if (scissor) RL.EndScissorMode();
+        if (scissor) list.EndScissor();
     }
 
     static bool SameClip(Rect? a, Rect? b)
@@ -104,13 +106,13 @@ sealed class UiRenderer
         bool filled = img.type == ImageType.Filled && img.fillAmount < 0.9999f;
         if (!filled)
         {
-            SpriteDrawing.Draw(cache, s, quad, tint, nominalLongSide: nominal);
+            SpriteDrawing.Draw(list, cache, s, quad, tint, nominalLongSide: nominal);
             return;
         }
         float amount = Math.Clamp(img.fillAmount, 0f, 1f);
         if (amount <= 0f) return;
         uint id; Color colour;
-        if (SpriteCache.IsSolid(s)) { id = Gfx.WhiteTexture; colour = s == null ? tint : tint * s.color; }
+        if (SpriteCache.IsSolid(s)) { id = DrawList.WhiteTexture; colour = s == null ? tint : tint * s.color; }
         else
         {
             if (quad.Width < 0.25f || quad.Height < 0.25f) return;
@@ -121,12 +123,12 @@ sealed class UiRenderer
         switch (img.fillMethod)
         {
             case FillMethod.Horizontal:
-                if (img.fillOrigin == 1) quad.Draw(id, 1f - amount, 0f, 1f, 1f, c);
-                else quad.Draw(id, 0f, 0f, amount, 1f, c);
+                if (img.fillOrigin == 1) quad.Draw(list, id, 1f - amount, 0f, 1f, 1f, c);
+                else quad.Draw(list, id, 0f, 0f, amount, 1f, c);
                 break;
             case FillMethod.Vertical:
-                if (img.fillOrigin == 1) quad.Draw(id, 0f, 0f, 1f, amount, c);
-                else quad.Draw(id, 0f, 1f - amount, 1f, 1f, c);
+                if (img.fillOrigin == 1) quad.Draw(list, id, 0f, 0f, 1f, amount, c);
+                else quad.Draw(list, id, 0f, 1f - amount, 1f, 1f, c);
                 break;
             default:
                 DrawRadial(quad, id, amount, img.fillOrigin, img.fillClockwise, c);
@@ -183,7 +185,7 @@ sealed class UiRenderer
         foreach (var along in cornerSweep)
             if (along != float.MaxValue) Add(along);
         Add(sweep);
-        Gfx.Fan(id, quad.Centre, new Vector2(0.5f, 0.5f), rim.AsSpan(0, n), rimUv.AsSpan(0, n), c);
+        list.Fan(id, quad.Centre, new Vector2(0.5f, 0.5f), rim.AsSpan(0, n), rimUv.AsSpan(0, n), c);
     }
 
     readonly float[] cornerSweep = new float[4];
@@ -244,8 +246,8 @@ sealed class UiRenderer
                 for (int i = 0; i < layout.Lines.Length; i++)
                 {
                     var pos = LineOrigin(i, layout.Widths[i]);
-                    if (pass == 0) text.DrawOutline(layout.Lines[i], pos, px, rotation, label.fontStyle, rlInk, label.outlineWidth * px);
-                    else text.DrawLine(layout.Lines[i], pos, px, rotation, label.fontStyle, rlColour);
+                    if (pass == 0) text.DrawOutline(list, layout.Lines[i], pos, px, rotation, label.fontStyle, rlInk, label.outlineWidth * px);
+                    else text.DrawLine(list, layout.Lines[i], pos, px, rotation, label.fontStyle, rlColour);
                 }
         }
 
@@ -259,7 +261,7 @@ sealed class UiRenderer
             var across = ScreenMath.Rotate(new Vector2(Math.Max(2f, px * 0.07f), 0), rotation);
             var tl = start + along;
             var caretColour = label.color; caretColour.a = alpha;
-            Gfx.Quad(Gfx.WhiteTexture, tl, tl + across, tl + across + down, tl + down, 0, 0, 1, 1, Gfx.ToRl(caretColour));
+            list.Quad(DrawList.WhiteTexture, tl, tl + across, tl + across + down, tl + down, 0, 0, 1, 1, Gfx.ToRl(caretColour));
         }
     }
 

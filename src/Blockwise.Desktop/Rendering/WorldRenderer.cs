@@ -9,6 +9,7 @@ sealed class WorldRenderer
     readonly TextEngine text;
     readonly List<Renderer> order = new();
     readonly Dictionary<SpriteShape, Sprite> particleShapes = new();
+    DrawList list;
 
     public WorldRenderer(SpriteCache cache, TextEngine text)
     {
@@ -16,8 +17,10 @@ sealed class WorldRenderer
         this.text = text;
     }
 
-    public void Draw(Scene scene, Camera cam)
+    /// <summary>Records the world as the camera sees it.</summary>
+    public void Draw(DrawList into, Scene scene, Camera cam)
     {
+        list = into;
         order.Clear();
         foreach (var r in scene.Index<Renderer>())
             if (r.isActiveAndEnabled) order.Add(r);
@@ -64,7 +67,7 @@ sealed class WorldRenderer
             view.ToScreen(Vector3.Transform(new Vector3(x1, y1, 0), m)),
             view.ToScreen(Vector3.Transform(new Vector3(x0, y0, 0), m)));
         if (quad.IsOffscreen(view.Width, view.Height)) return;
-        SpriteDrawing.Draw(cache, s, quad, sr.color, sr.flipX, sr.flipY);
+        SpriteDrawing.Draw(list, cache, s, quad, sr.color, sr.flipX, sr.flipY);
     }
 
     void DrawText(WorldText wt, View view)
@@ -93,8 +96,8 @@ sealed class WorldRenderer
             {
                 float left = h switch { 0 => 0f, 1 => -widths[i] / 2f, _ => -widths[i] };
                 var pos = anchor + ScreenMath.Rotate(new Vector2(left, top + i * lineHeight), rotation);
-                if (pass == 0) text.DrawOutline(lines[i], pos, px, rotation, style, ink, outlineWidth * px);
-                else text.DrawLine(lines[i], pos, px, rotation, style, colour);
+                if (pass == 0) text.DrawOutline(list, lines[i], pos, px, rotation, style, ink, outlineWidth * px);
+                else text.DrawLine(list, lines[i], pos, px, rotation, style, colour);
             }
     }
 
@@ -113,7 +116,7 @@ sealed class WorldRenderer
         // One lookup for the whole burst, at the size of its largest particle.
         bool solid = SpriteCache.IsSolid(sprite);
         var tex = solid ? default : cache.Get(sprite, largestPx * proportions.X, largestPx * proportions.Y);
-        uint id = solid ? Gfx.WhiteTexture : tex.Id;
+        uint id = solid ? DrawList.WhiteTexture : tex.Id;
         bool tintBySprite = solid || !tex.ColourBaked;
         foreach (var p in live)
         {
@@ -129,7 +132,7 @@ sealed class WorldRenderer
                 view.ToScreen(c + new Vector3(-ax - ay, 0)));
             if (quad.IsOffscreen(view.Width, view.Height)) continue;
             var colour = tintBySprite ? p.color * sprite.color : p.color;
-            quad.Draw(id, Gfx.ToRl(colour));
+            quad.Draw(list, id, Gfx.ToRl(colour));
         }
     }
 
@@ -144,24 +147,24 @@ sealed class WorldRenderer
 /// <summary>Draws a sprite descriptor over a screen quad: a solid quad for plain rectangles, else its cached picture.</summary>
 static class SpriteDrawing
 {
-    public static void Draw(SpriteCache cache, Sprite s, ScreenQuad quad, Color tint, bool flipX = false, bool flipY = false, float nominalLongSide = 0f)
+    public static void Draw(DrawList list, SpriteCache cache, Sprite s, ScreenQuad quad, Color tint, bool flipX = false, bool flipY = false, float nominalLongSide = 0f)
     {
         if (SpriteCache.IsSolid(s))
         {
-            quad.Draw(Gfx.WhiteTexture, Gfx.ToRl(s == null ? tint : tint * s.color));
+            quad.Draw(list, DrawList.WhiteTexture, Gfx.ToRl(s == null ? tint : tint * s.color));
             return;
         }
         float w = quad.Width, h = quad.Height;
         if (w < 0.25f || h < 0.25f) return;
         var tex = cache.Get(s, w, h, nominalLongSide);
         var colour = Gfx.ToRl(tex.ColourBaked ? tint : tint * s.color);
-        if (tex.Slice > 0f) DrawSliced(quad, tex.Id, tex.Slice, tex.CornerU, colour);
-        else if (tex.BandU > 0f) DrawBand(quad, tex.Id, tex.BandU, tex.BandK, colour, flipY);
-        else quad.Draw(tex.Id, colour, flipX, flipY);
+        if (tex.Slice > 0f) DrawSliced(list, quad, tex.Id, tex.Slice, tex.CornerU, colour);
+        else if (tex.BandU > 0f) DrawBand(list, quad, tex.Id, tex.BandU, tex.BandK, colour, flipY);
+        else quad.Draw(list, tex.Id, colour, flipX, flipY);
     }
 
     /// <summary>Three columns: the ends at the picture's proportions for the drawn height, the middle stretched.</summary>
-    static void DrawBand(ScreenQuad quad, uint id, float bandU, float bandK, Raylib_cs.Color c, bool flipY)
+    static void DrawBand(DrawList list, ScreenQuad quad, uint id, float bandU, float bandK, Raylib_cs.Color c, bool flipY)
     {
         float w = quad.Width, h = quad.Height;
         if (w <= 0f || h <= 0f) return;
@@ -172,7 +175,7 @@ static class SpriteDrawing
         for (int i = 0; i < 3; i++)
         {
             if (du[i + 1] <= du[i]) continue;
-            Gfx.Quad(id, quad.At(du[i], 0f), quad.At(du[i + 1], 0f), quad.At(du[i + 1], 1f), quad.At(du[i], 1f),
+            list.Quad(id, quad.At(du[i], 0f), quad.At(du[i + 1], 0f), quad.At(du[i + 1], 1f), quad.At(du[i], 1f),
                 su[i], v0, su[i + 1], v1, c);
         }
     }
@@ -180,7 +183,7 @@ static class SpriteDrawing
     static readonly float[] du = new float[4], dv = new float[4], su = new float[4];
 
     /// <summary>Nine pieces: corners kept at the picture's proportions, edges and middle stretched.</summary>
-    static void DrawSliced(ScreenQuad quad, uint id, float slice, float cornerU, Raylib_cs.Color c)
+    static void DrawSliced(DrawList list, ScreenQuad quad, uint id, float slice, float cornerU, Raylib_cs.Color c)
     {
         float w = quad.Width, h = quad.Height;
         float corner = slice * Math.Min(w, h);
@@ -192,7 +195,7 @@ static class SpriteDrawing
             for (int i = 0; i < 3; i++)
             {
                 if (du[i + 1] <= du[i] || dv[j + 1] <= dv[j]) continue;
-                Gfx.Quad(id, quad.At(du[i], dv[j]), quad.At(du[i + 1], dv[j]), quad.At(du[i + 1], dv[j + 1]), quad.At(du[i], dv[j + 1]),
+                list.Quad(id, quad.At(du[i], dv[j]), quad.At(du[i + 1], dv[j]), quad.At(du[i + 1], dv[j + 1]), quad.At(du[i], dv[j + 1]),
                     su[i], su[j], su[i + 1], su[j + 1], c);
             }
     }

@@ -8,6 +8,11 @@ public sealed class GameTime
     /// <summary>Longest frame that is simulated; longer gaps (a stalled window) are cut to this.</summary>
     public float maximumDeltaTime = 1f / 3f;
     public float timeScale = 1f;
+    /// <summary>
+    /// The host has put the game aside (its window minimised or in the background): frames still run, but no
+    /// time passes for the game, scaled or unscaled, so no clock of the game moves and nothing jumps on return.
+    /// </summary>
+    public bool suspended;
 
     internal bool inFixedStep;
     internal double accumulator;
@@ -20,6 +25,8 @@ public sealed class GameTime
     public double timeAsDouble { get; private set; }
     public float unscaledTime => (float)unscaledTimeAsDouble;
     public double unscaledTimeAsDouble { get; private set; }
+    /// <summary>Time the host has run frames for, suspended or not (the timeouts of a host's own waits).</summary>
+    public double hostTimeAsDouble { get; private set; }
     public float fixedTime => (float)fixedTimeAsDouble;
     public double fixedTimeAsDouble { get; private set; }
     public int frameCount { get; private set; }
@@ -27,7 +34,9 @@ public sealed class GameTime
 
     internal void BeginFrame(float realDelta)
     {
-        unscaledFrameDelta = Math.Clamp(realDelta, 0f, maximumDeltaTime);
+        float real = Math.Clamp(realDelta, 0f, maximumDeltaTime);
+        hostTimeAsDouble += real;
+        unscaledFrameDelta = suspended ? 0f : real;
         frameDelta = unscaledFrameDelta * Math.Max(0f, timeScale);
         timeAsDouble += frameDelta;
         unscaledTimeAsDouble += unscaledFrameDelta;

@@ -30,14 +30,14 @@ public sealed class HeadlessHost
 
     /// <summary>
     /// Runs frames until the condition holds; false when the timeout runs out first. The timeout is host
-    /// (unscaled) time, so it also ends while the game is paused.
+    /// time, so it also ends while the game is paused or suspended.
     /// </summary>
     public bool RunUntil(Func<bool> condition, float timeoutSeconds = 10f)
     {
-        double end = Scene.time.unscaledTimeAsDouble + timeoutSeconds;
+        double end = Scene.time.hostTimeAsDouble + timeoutSeconds;
         while (!condition())
         {
-            if (Scene.time.unscaledTimeAsDouble >= end - 1e-6) return false;
+            if (Scene.time.hostTimeAsDouble >= end - 1e-6) return false;
             Scene.Tick(FrameStep);
         }
         return true;
@@ -87,4 +87,13 @@ public sealed class HeadlessHost
     public void PressBack() { Scene.input.KeyDown(KeyCode.Escape); RunFrames(1); }
     public void Type(string text) { Scene.input.Type(text); RunFrames(1); }
     public void PressKey(KeyCode key) { Scene.input.KeyDown(key); RunFrames(1); }
+
+    /// <summary>A key pressed with shift held, on one frame.</summary>
+    public void PressShifted(KeyCode key)
+    {
+        Scene.input.SetShift(true);
+        Scene.input.KeyDown(key);
+        RunFrames(1);
+        Scene.input.SetShift(false);
+    }
 }

@@ -1,9 +1,13 @@
 namespace Blockwise.Engine;
 
-public enum KeyCode { None, Escape, Backspace, Return, Delete, Left, Right, Home, End }
+public enum KeyCode
+{
+    None, Escape, Backspace, Return, Delete, Left, Right, Home, End,
+    Up, Down, Tab, Space, Alpha1, Alpha2, Alpha3,
+}
 
 /// <summary>
-/// One pointer (the finger or the mouse), the back key and typed text, as seen in the current frame.
+/// One pointer (the finger or the mouse), the keys that went down and typed text, as seen in the current frame.
 /// Screen coordinates are pixels with the origin at the top-left and y growing downwards.
 /// The host feeds events between frames; flags that last one frame are cleared after the frame.
 /// </summary>
@@ -21,6 +25,8 @@ public sealed class InputState
     public float scrollDelta { get; private set; }
     public string inputString => typed.ToString();
     public bool backKeyDown => keysDown.Contains(KeyCode.Escape);
+    /// <summary>A shift key is held (the host sets it every frame).</summary>
+    public bool shiftHeld { get; private set; }
     /// <summary>Pointer positions in order within this frame (down, moves, up), for the UI event system.</summary>
     internal readonly List<(PointerPhase phase, Vector2 pos)> pointerEvents = new();
 
@@ -72,6 +78,13 @@ public sealed class InputState
     }
 
     public void KeyDown(KeyCode key) { if (!Defer(() => KeyDown(key))) keysDown.Add(key); }
+    public void SetShift(bool held) { if (!Defer(() => SetShift(held))) shiftHeld = held; }
+
+    /// <summary>
+    /// Takes a key that went down this frame for the caller alone: whoever reads it later in the frame no longer
+    /// sees it (a held piece put back with Escape must not also go back a screen). False when it was not down.
+    /// </summary>
+    public bool Consume(KeyCode key) => keysDown.Remove(key);
     public void Type(string text) { if (!Defer(() => Type(text))) typed.Append(text); }
     public void Scroll(float delta) => scrollDelta += delta;
     public bool GetKeyDown(KeyCode key) => keysDown.Contains(key);

@@ -30,9 +30,11 @@ public sealed class Sprite
     public float cornerRadius = 0.18f;
     /// <summary>Outline width as a fraction of the shorter side (0: none).</summary>
     public float outline;
+    /// <summary>A small symbol the host draws over a styled picture (a block, a shard): 0 for none, else its number.</summary>
+    public int emblem;
 
     /// <summary>A text that tells two descriptors apart, for the host's picture cache.</summary>
-    public string CacheKey => cacheKey ??= $"{shape}|{style}|{color.ToHex()}|{secondaryColor.ToHex()}|{size.X:0.###}x{size.Y:0.###}|{cornerRadius:0.###}|{outline:0.###}";
+    public string CacheKey => cacheKey ??= $"{shape}|{style}|{color.ToHex()}|{secondaryColor.ToHex()}|{size.X:0.###}x{size.Y:0.###}|{cornerRadius:0.###}|{outline:0.###}|{emblem}";
     string cacheKey;
 
     public Sprite Clone() { var s = (Sprite)MemberwiseClone(); s.cacheKey = null; return s; }

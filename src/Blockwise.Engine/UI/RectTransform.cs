@@ -45,7 +45,7 @@ public sealed class RectTransform : Component
         }
     }
     /// <summary>The outermost canvas above: its space and scale are the ones the whole tree is laid out in.</summary>
-    internal Canvas RootCanvas
+    public Canvas RootCanvas
     {
         get
         {

@@ -202,7 +202,7 @@ public class AdManager : SingletonComponent<AdManager>
         if (IsRemovedAds()) return;
         primary ??= scene.Service<PrimaryAdNetwork>();
         banner?.Destroy();
-        var size = primary.FullWidthBannerSize(scene.display.width);
+        var size = primary.FullWidthBannerSize(ScreenShape.PortraitWidth(scene.display));
         banner = primary.CreateBanner(Unit(bannerUnitId, PrimaryAdUnits.Banner), size, bottom ? BannerPosition.Bottom : BannerPosition.Top);
         banner.FailedToLoad += error => OnMain(() => Debug.Log("HandleAdFailedToLoad event received: " + error.Message));
         banner.Opened += () => OnMain(() => Debug.Log("HandleAdOpened event received"));

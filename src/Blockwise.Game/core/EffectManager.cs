@@ -116,6 +116,30 @@ public class EffectObj : MonoHandler
         }
     }
 
+    /// <summary>
+    /// Puts a block's symbol (see <see cref="SpriteManager.ShapesOnBlocks"/>) on the styled pictures of the burst
+    /// (the swelling block and its shards), or takes it off with 0. The pictures are made once per symbol.
+    /// </summary>
+    public void SetEmblem(int emblem)
+    {
+        foreach (var ps in particleSystems)
+        {
+            if (ps == null || ps.sprite == null || ps.sprite.shape != SpriteShape.Styled || ps.sprite.emblem == emblem) continue;
+            if (!plainSprites.TryGetValue(ps, out var plain)) plainSprites[ps] = plain = ps.sprite;
+            if (emblem == 0) { ps.sprite = plain; continue; }
+            if (!marked.TryGetValue((ps, emblem), out var made))
+            {
+                made = plain.Clone();
+                made.emblem = emblem;
+                marked[(ps, emblem)] = made;
+            }
+            ps.sprite = made;
+        }
+    }
+
+    [NotCopied] readonly Dictionary<ParticleSystem, Sprite> plainSprites = new();
+    [NotCopied] readonly Dictionary<(ParticleSystem, int), Sprite> marked = new();
+
     public CurveMove GetCurveMove => curveMove ??= GetComponent<CurveMove>();
 }
 

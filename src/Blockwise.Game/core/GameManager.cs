@@ -33,6 +33,8 @@ public class GameManager : SingletonComponent<GameManager>
     public event Action GiftboxOpenEvent;
     public event Action<int, int> GiftCollectedEvent;
     public event Action GiftBoxProgressFinishEvent;
+    /// <summary>An endless game of a slot ended: the slot and its final score (raised before the slot starts afresh).</summary>
+    public event Action<DataGameMode, int> EndlessGameEnded;
 
     // State.
     public GameObject[] boardPlaying = new GameObject[3];
@@ -91,6 +93,9 @@ public class GameManager : SingletonComponent<GameManager>
     public bool IsEndlessMode => !InLevel;
 
     public static bool IsEndless(GameMode mode) => mode is GameMode.CLASSIC or GameMode.TIME or GameMode.BOMB or GameMode.HEXA;
+
+    /// <summary>The game in play is a challenge: a classic game of its own record, outside the endless slots.</summary>
+    public bool InChallenge => ChallengeManager.Instance is { InPlay: true };
 
     KeyValueStore Store => scene.Store();
 
@@ -274,6 +279,31 @@ public class GameManager : SingletonComponent<GameManager>
             DailyChallengeManager.Instance?.GetFinishedDays() ?? 0);
     }
 
+    /// <summary>
+    /// Plays a challenge game (the challenge manager has chosen its record and set up the dealer): the classic rules
+    /// on the slot's board, with the score records, the tutorial and the online statistics left out.
+    /// </summary>
+    public void PlayChallenge(DataInGame record, DataMode slot)
+    {
+        InLevel = false;
+        gameMode = GameMode.CLASSIC;
+        boardType = slot.dataGameMode == DataGameMode.CLASSIC_8X8 ? BoardType.Classic_8x8 : BoardType.Classic_10x10;
+        CurrentDataGameMode = slot.dataGameMode;
+        ClassicPlayTimes++;
+        HideAllBoard();
+        ShowBoard(boardType);
+        ScreenManager.Instance?.Show(ScreenIds.Game);
+        LogGameStart();
+        VisibleButton(true);
+        dataInGame = record;
+        currentDataMode = slot;
+        TakeScoresFromSlot();
+        currentAdBreakScore = 0;
+        SetupPlayGame?.Invoke();
+        UpdateScore(0);
+        secondChance = false;
+    }
+
     /// <summary>A fresh classic endless game, shown on its board.</summary>
     public void NewGame()
     {
@@ -288,6 +318,11 @@ public class GameManager : SingletonComponent<GameManager>
     /// <summary>Starts the endless game just played afresh, in the same rule set.</summary>
     public void ReplayGame()
     {
+        if (InChallenge)
+        {
+            ChallengeManager.Instance.Replay();
+            return;
+        }
         ClearData();
         if (gameMode is GameMode.TIME or GameMode.BOMB or GameMode.HEXA) PlayEndless(gameMode, boardType);
         else PlayGame();
@@ -487,7 +522,7 @@ public class GameManager : SingletonComponent<GameManager>
     public void GameOverProccess()
     {
         bool videoReady = AdManager.Instance?.CheckRewardBasedVideo() ?? false;
-        if (!videoReady || secondChance)
+        if (!videoReady || secondChance || InChallenge)
         {
             GameOver();
             return;
@@ -502,11 +537,15 @@ public class GameManager : SingletonComponent<GameManager>
         // A level whose last move took its last targets is being won, not lost.
         if (InLevel && (LevelManager.Instance?.IsPreWin ?? false)) return;
 
+        bool challenge = InChallenge;
         if (currentDataMode != null)
         {
-            SendBestScore();
-            int level = (int)CurrentDataGameMode;
-            SocialSdk.Current.LevelAchieved(level);
+            if (!challenge)
+            {
+                SendBestScore();
+                int level = (int)CurrentDataGameMode;
+                SocialSdk.Current.LevelAchieved(level);
+            }
             LogGameEnd();
         }
 
@@ -521,6 +560,17 @@ public class GameManager : SingletonComponent<GameManager>
         // Every endless rule set ends alike: the slot starts afresh (its best stays) and the scores show.
         int finalScore = currentScore;
         int finalBest = bestScore;
+        if (challenge)
+        {
+            // The end shows the code with the score, to be shared; the challenge starts afresh next time.
+            var challenges = ChallengeManager.Instance;
+            string code = challenges.Code;
+            challenges.GameEnded();
+            SaveDataMode();
+            PopUpFrameWork.PopupManager.instance?.Show(PopupIds.GameOver, new object[] { finalScore, finalBest, code });
+            return;
+        }
+        EndlessGameEnded?.Invoke(CurrentDataGameMode, finalScore);
         ClearData();
         PopUpFrameWork.PopupManager.instance?.Show(PopupIds.GameOver, new object[] { finalScore, finalBest });
     }
@@ -558,7 +608,8 @@ public class GameManager : SingletonComponent<GameManager>
             slot.bestScore = bestScore;
         }
         OnScoreUpdate?.Invoke(slot?.currentScore ?? currentScore);
-        if (gameMode == GameMode.CLASSIC) ScoreManager.Instance?.UpdateScore(bestScore);
+        bool classic = gameMode == GameMode.CLASSIC && !InChallenge;
+        if (classic) ScoreManager.Instance?.UpdateScore(bestScore);
         // The gift box below changes the same slot; the record is written once, at the end of the frame.
         SaveDataMode();
         if (gameMode is GameMode.COLLECTION or GameMode.SCORETARGET) return;
@@ -570,7 +621,7 @@ public class GameManager : SingletonComponent<GameManager>
         if (EnableGiftbox && giftboxProcessImge != null && MAX_SCORE_OF_GIFT_BOX > 0)
             giftboxProcessImge.fillAmount = currentGiftScore / (float)MAX_SCORE_OF_GIFT_BOX;
 
-        if (gameMode == GameMode.CLASSIC && !InLevel) SendBestScore();
+        if (classic && !InLevel) SendBestScore();
     }
 
     void MoveGiftBox(int points, DataMode slot)
@@ -650,6 +701,7 @@ public class GameManager : SingletonComponent<GameManager>
 
     string CurrentRecordKey()
     {
+        if (InChallenge) return StoreKeys.CHALLENGE_GAME;
         if (!InLevel) return StoreKeys.DATA_IN_GAME;
         var levels = LevelManager.Instance;
         int level = levels?.levelNum ?? 0;
@@ -737,6 +789,13 @@ public class GameManager : SingletonComponent<GameManager>
     /// </summary>
     public void ClearData()
     {
+        if (InChallenge)
+        {
+            // A challenge keeps its own record: its game starts afresh there, never in an endless slot.
+            ChallengeManager.Instance.GameEnded();
+            SaveDataMode();
+            return;
+        }
         // Time, bomb and hexagonal games keep their own slot: forcing CLASSIC would wipe the classic game.
         if (InLevel || !IsEndless(gameMode)) gameMode = GameMode.CLASSIC;
         InLevel = false;

@@ -109,7 +109,8 @@ public sealed class LineClearing
     {
         var gm = Game;
         var setting = gm?.GetGameSetting();
-        if (setting == null) return;
+        // A challenge is a game of its own code, not the first game of a new player.
+        if (setting == null || gm.InChallenge) return;
         if (gm.GetBoardType() == BoardType.Hexa)
         {
             if (setting.tutorialHexa) TutorialManager.Instance?.StartTutorialHexa();
@@ -132,7 +133,11 @@ public sealed class LineClearing
         if (effect == null) return;
         var p = cell.transform.position;
         effect.transform.position = new Vector3(p.X, p.Y, z);
-        if (cell.block != null && cell.block.sprite != null) effect.SetColor(cell.block.sprite.color);
+        if (cell.block != null && cell.block.sprite != null)
+        {
+            effect.SetColor(cell.block.sprite.color);
+            effect.SetEmblem(cell.block.sprite.emblem);
+        }
         effect.Play();
     }
 

@@ -539,7 +539,8 @@ public class PieceManager : SingletonComponent<PieceManager>
         var gm = GameManager.Instance;
         // Without a flow controller there is no score to help: the plain chance of a classic game past its start.
         if (gm == null) return (Dealing.PLAIN_CHANCE, false);
-        int best = gm.GetCurrentDataMode()?.bestScore ?? gm.bestScore;
+        // A challenge deals the same to whoever plays its code: the help does not follow the player's own best.
+        int best = gm.InChallenge ? gm.currentScore : gm.GetCurrentDataMode()?.bestScore ?? gm.bestScore;
         return Dealing.PlainChance(gm.GetGameMode(), gm.currentScore, best, LevelManager.Instance?.playTimes ?? 0);
     }
 

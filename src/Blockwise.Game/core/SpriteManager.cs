@@ -16,6 +16,35 @@ public class SpriteManager : SingletonComponent<SpriteManager>
     // One picture per (picture, colour), made on first use so every cell of a colour shares it (and the host its texture).
     readonly Dictionary<(Sprite, int), Sprite> colored = new();
     readonly HashSet<Sprite> coloredSet = new();
+    bool? shapesOnBlocks;
+
+    /// <summary>
+    /// Each block colour carries a symbol of its own (palette entry k the emblem k + 1), on the board, the tray and
+    /// the bursts, so that no block is told apart by colour alone. A setting of the player's, off until chosen.
+    /// </summary>
+    public bool ShapesOnBlocks
+    {
+        get => shapesOnBlocks ??= scene.Store().GetInt(StoreKeys.SHAPES_ON_BLOCKS) == 1;
+        set
+        {
+            if (value == ShapesOnBlocks) return;
+            shapesOnBlocks = value;
+            scene.Store().SetInt(StoreKeys.SHAPES_ON_BLOCKS, value ? 1 : 0);
+            ShapesVersion++;
+        }
+    }
+
+    /// <summary>Goes up each time <see cref="ShapesOnBlocks"/> changes, so painters know to put the new pictures on.</summary>
+    public int ShapesVersion { get; private set; }
+
+    /// <summary>The emblem of palette entry <paramref name="colorIndex"/> while shapes are on, else 0.</summary>
+    public int EmblemOf(int colorIndex) => ShapesOnBlocks ? Wrap(colorIndex) + 1 : 0;
+
+    static int Wrap(int colorIndex)
+    {
+        int n = Palette.PieceColors.Length;
+        return ((colorIndex % n) + n) % n;
+    }
 
     // Until the home screen exists the style is chosen as each game is set up, before the board and the tray
     // (this component starts before the dealer and the play controller, so it hears the event first).
@@ -62,12 +91,14 @@ public class SpriteManager : SingletonComponent<SpriteManager>
     {
         if (picture == null) return null;
         int n = Palette.PieceColors.Length;
-        int k = ((colorIndex % n) + n) % n;
-        int key = lit ? k + n : k;
+        int k = Wrap(colorIndex);
+        int emblem = EmblemOf(k);
+        int key = (lit ? k + n : k) + (emblem > 0 ? 2 * n : 0);
         if (colored.TryGetValue((picture, key), out var made)) return made;
         made = picture.Clone();
         made.color = lit ? Color.Lerp(Palette.PieceColors[k], picture.color, LIT_MIX).WithAlpha(1f) : Palette.PieceColors[k];
-        made.name = picture.name + (lit ? "_lit" : "_") + k;
+        made.emblem = emblem;
+        made.name = picture.name + (lit ? "_lit" : "_") + k + (emblem > 0 ? "_shape" : "");
         colored[(picture, key)] = made;
         coloredSet.Add(made);
         return made;

@@ -85,7 +85,12 @@ namespace Ormond.Level
         public GameObject collectionRoot, scoreTargetRoot;
         public Text scoreText, titleText, levelText;
         public Image scoreProgressImage;
+        /// <summary>The marker on the score bar, carried along as it fills.</summary>
+        public RectTransform scoreHead;
         public Button homeButton, nextButtonControl;
+        /// <summary>Home's face and label: quiet beside the next level, the gold way on when it stands alone.</summary>
+        public Sprite homeFace, homeLeadFace;
+        public Color homeLabelColor, homeLeadLabelColor;
         /// <summary>The title over a won level and over a won daily level.</summary>
         public string levelTitle = "Level complete", dailyTitle = "Daily complete";
         /// <summary>The daily challenge hears that today's level was won from here.</summary>
@@ -110,33 +115,49 @@ namespace Ormond.Level
         public static bool ShowsNext(int level, bool daily, int totalLevels) =>
             level > totalLevels || (!daily && Array.IndexOf(NoNextAfter, level % 9) < 0);
 
+        void StyleHome(bool lead)
+        {
+            if (homeButton == null) return;
+            if (homeButton.targetGraphic is Image face && homeFace != null) face.sprite = lead ? homeLeadFace : homeFace;
+            var label = homeButton.GetComponentInChildren<Text>(true);
+            if (label != null) label.color = lead ? homeLeadLabelColor : homeLabelColor;
+        }
+
         public void InitUI()
         {
             var levels = Levels;
             int n = levels?.levelNum ?? 0;
             int total = LevelGameManager.Instance?.totalLevels ?? LevelGameManager.TOTAL_LEVELS;
-            nextButton?.SetActive(ShowsNext(n, Daily, total));
+            bool next = ShowsNext(n, Daily, total);
+            nextButton?.SetActive(next);
+            StyleHome(lead: !next);
             var record = levels?.level;
             LevelEnd.ShowGoal(record, collectionRoot, scoreTargetRoot);
             if (record?.mode == GameMode.SCORETARGET)
             {
                 if (scoreText != null) scoreText.text = record.targetScore.ToString(CultureInfo.InvariantCulture);
-                if (scoreProgressImage != null) StartCoroutine(FillBar(scoreProgressImage));
+                if (scoreProgressImage != null) StartCoroutine(FillBar(scoreProgressImage, scoreHead));
             }
             if (titleText != null) titleText.text = Daily ? dailyTitle : levelTitle;
             if (levelText != null) levelText.text = Daily ? LevelEnd.DailyDate(scene.Clock.Now) : LevelEnd.LevelText(n);
             LogEnd(n);
         }
 
-        static IEnumerator FillBar(Image bar)
+        static IEnumerator FillBar(Image bar, RectTransform head)
         {
             const float duration = 0.6f;
             for (float t = 0f; t < duration; t += Time.deltaTime)
             {
-                bar.fillAmount = t / duration;
+                Fill(bar, head, t / duration);
                 yield return null;
             }
-            bar.fillAmount = 1f;
+            Fill(bar, head, 1f);
+        }
+
+        static void Fill(Image bar, RectTransform head, float share)
+        {
+            bar.fillAmount = share;
+            if (head != null) head.anchoredPosition = new Vector2(bar.rectTransform.rect.width * share, head.anchoredPosition.Y);
         }
 
         void LogEnd(int n) =>

@@ -119,6 +119,17 @@ public static class StoreKeys
     [Holds(StoreShape.Int)] public const string LAST_LEVEL = "LastLevel";
     [Holds(StoreShape.Int)] public const string LAST_DAILY_LEVEL = "LastDailyLevel";
 
+    // ---- the desktop game's own: keyboard play, the score history, shapes on blocks, challenges ----
+
+    /// <summary>1 once the card of the hexagonal board's six key directions has done its work (a piece placed by keys there).</summary>
+    [Holds(StoreShape.Int)] public const string KEYS_HEXA_HINT_SHOWN = "KEYS_HEXA_HINT_SHOWN";
+    /// <summary>The score history (JSON, <see cref="ScoreHistory"/>): per endless slot the games played and the latest 100 final scores.</summary>
+    [Holds(StoreShape.Json)] public const string SCORE_HISTORY = "SCORE_HISTORY";
+    /// <summary>1 when the player has chosen "Shapes on blocks" (a symbol on each block colour); 0 or absent otherwise.</summary>
+    [Holds(StoreShape.Int)] public const string SHAPES_ON_BLOCKS = "SHAPES_ON_BLOCKS";
+    /// <summary>The challenge played last (JSON, <see cref="ChallengeGame"/>): its code, its game and where the dealer's sequence stands.</summary>
+    [Holds(StoreShape.Json)] public const string CHALLENGE_GAME = "CHALLENGE_GAME";
+
     /// <summary>
     /// Where a copy of a stored record that could not be read as written is kept before its repaired
     /// form replaces it; copy 1 is the newest (see DamagedRecords).

@@ -26,6 +26,9 @@ public static class AppShellBuilder
     static readonly string[] TabTitles = { "Records", "Home", "Daily", "Activity" };
     static readonly string[] TabIcons = { SpriteStyles.Crown, SpriteStyles.Play, SpriteStyles.Star, SpriteStyles.Heart };
 
+    /// <summary>The records panel: its top below the page's top, and its height (the score history goes under it).</summary>
+    const float RecordsTop = 320f, RecordsHeight = 690f;
+
     /// <summary>Room the tab bar takes at the bottom of the home screens (canvas units).</summary>
     public const float TabbarHeight = 190f;
 
@@ -82,6 +85,8 @@ public static class AppShellBuilder
         safeArea.gameObject.AddComponent<SafeAreaAdjuster>().KeepAuthoredOffsets();
         var panel = new GameObject("Content", safeArea.transform).AddComponent<RectTransform>();
         panel.Stretch(bottom: TabbarHeight);
+        // Made for a portrait screen: in a landscape window it stands in a centred column over the page's background.
+        panel.gameObject.AddComponent<ColumnFit>();
         content = panel.transform;
         return screen;
     }
@@ -181,6 +186,7 @@ public static class AppShellBuilder
         // Play, a new game, and the other ways in, above the tab bar.
         menu.playButton = Pill(t, PlayButtonName, MenuScreen.PlayText, SpriteStyles.Play, Accent, PanelColor, PanelColor, new Vector2(0, 400), new Vector2(660, 170), 70);
         menu.playLabel = menu.playButton.transform.Find("Label").GetComponent<Text>();
+        menu.playButton.gameObject.AddComponent<DefaultFocus>();
         menu.newGameBtn = Pill(t, NewGameButtonName, "New game", null, Rim, TextColor, TextColor, new Vector2(0, 240), new Vector2(460, 104), 46).gameObject;
         menu.levelButton = Pill(t, "LevelButton", "Levels", SpriteStyles.Block, CellColor, TextColor, Orange, new Vector2(-300, 90), new Vector2(280, 100), 40);
         DailyBuilder.AddDailyButton(Pill(t, "DailyButton", "Daily", SpriteStyles.Star, CellColor, TextColor, Accent, new Vector2(0, 90), new Vector2(280, 100), 40));
@@ -226,17 +232,17 @@ public static class AppShellBuilder
         // No subtitle: the page switch sits under the title.
         Heading(t, "Records", null);
 
-        var page = Picture(t, "ScoreRoot", Styled(SpriteStyles.Panel, PanelColor, Rim), Top, new Vector2(0, -320), new Vector2(880, 860));
+        var page = Picture(t, "ScoreRoot", Styled(SpriteStyles.Panel, PanelColor, Rim), Top, new Vector2(0, -RecordsTop), new Vector2(880, RecordsHeight));
         page.rectTransform.pivot = new Vector2(0.5f, 1f);
         page.raycastTarget = false;
         screen.scoreRoot = page.gameObject;
         var p = page.transform;
-        Picture(p, "Crown", Styled(SpriteStyles.Crown, Accent), Top, new Vector2(0, -105), new Vector2(150, 124)).raycastTarget = false;
+        Picture(p, "Crown", Styled(SpriteStyles.Crown, Accent), Top, new Vector2(0, -78), new Vector2(110, 91)).raycastTarget = false;
         var rows = new (string name, bool best)[] { ("Today", false), ("This week", false), ("This month", false), ("This year", false), ("Best (9 x 9)", true) };
         var values = new Text[rows.Length];
         for (int i = 0; i < rows.Length; i++)
         {
-            float y = -250 - i * 125;
+            float y = -190 - i * 98;
             var (name, best) = rows[i];
             if (best)
                 Picture(p, "BestBand", Styled(SpriteStyles.Panel, Indigo, Accent, 0.2f), Top, new Vector2(0, y), new Vector2(800, 110)).raycastTarget = false;
@@ -245,9 +251,11 @@ public static class AppShellBuilder
             values[i] = Label(p, "RowValue" + i, "0", best ? 60 : 54, best ? Accent : TextColor, bold: true, align: TextAnchor.MiddleRight);
             values[i].rectTransform.Place(Top, new Vector2(200, y), new Vector2(300, 100));
             if (i < rows.Length - 2)
-                Picture(p, "Rule" + i, new Sprite { name = "rule", color = Rim }, Top, new Vector2(0, y - 62), new Vector2(760, 3)).raycastTarget = false;
+                Picture(p, "Rule" + i, new Sprite { name = "rule", color = Rim }, Top, new Vector2(0, y - 49), new Vector2(760, 3)).raycastTarget = false;
         }
         (screen.scoreToday, screen.scoreWeek, screen.scoreMonth, screen.scoreYear, screen.scoreBest) = (values[0], values[1], values[2], values[3], values[4]);
+        // Under the records, on the records page: it shows and hides with them.
+        ScoreHistoryBuilder.Build(page.transform, RecordsHeight + 20);
 
         // The rankings page comes with the online leaderboards; until then it stays hidden.
         var ranks = new GameObject("RankRoot", t).AddComponent<RectTransform>();
@@ -304,9 +312,13 @@ public static class AppShellBuilder
         tabbar.hightlightImages = new GameObject[n];
         tabbar.hightLightTitles = new GameObject[n];
         tabbar.plainImages = new GameObject[n];
+        // The bar spans the window; its tabs keep to the portrait column in a landscape one.
+        var tabs = new GameObject("Tabs", bar.transform).AddComponent<RectTransform>();
+        tabs.Stretch();
+        tabs.gameObject.AddComponent<ColumnFit>();
         for (int i = 0; i < n; i++)
         {
-            var tab = new GameObject("Tab" + i, bar.transform).AddComponent<RectTransform>();
+            var tab = new GameObject("Tab" + i, tabs.transform).AddComponent<RectTransform>();
             tab.anchorMin = new Vector2(i / (float)n, 0f);
             tab.anchorMax = new Vector2((i + 1) / (float)n, 1f);
             tab.sizeDelta = Vector2.Zero;

@@ -46,6 +46,8 @@ public static class GameSceneBuilder
         launch ??= new GameLaunch();
         scene.Store();
         scene.SortingLayers.Define("Board", "Block", "Item", "Piece", "Effect", TargetObject.FLIGHT_LAYER);
+        var (keyboardPlay, keyboardFocus) = KeyboardBuilder.Begin();
+        var landscape = LandscapeBuilder.Begin();
 
         BuildCamera();
         BuildSound();
@@ -60,6 +62,7 @@ public static class GameSceneBuilder
         new GameObject("BoosterManager").AddComponent<BoosterManager>();
         LevelBuilder.BuildControllers(scene);
         new GameObject("ScoreManager").AddComponent<ScoreManager>();
+        new GameObject("ScoreHistoryBook").AddComponent<ScoreHistoryBook>();
 
         var ui = GameScreenBuilder.Build();
         var game = new GameObject("GameManager").AddComponent<GameManager>();
@@ -92,14 +95,17 @@ public static class GameSceneBuilder
         GiftBoxBuilder.Build(scene, game);
 
         BoostersBuilder.Build(scene);
+        KeyboardBuilder.Finish(keyboardPlay, keyboardFocus, ui.gameScreen);
         AppShellBuilder.Build(scene, launch);
         var screens = ScreenManager.Instance;
         OnlineBuilder.Build(scene, (MenuScreen)screens.GetScreenById(ScreenIds.Menu),
             (GameOverPopup)PopupManager.instance.GetPopupById(PopupIds.GameOver), (LeaderboardScreen)screens.GetScreenById(ScreenIds.Records));
         LevelBuilder.Build(scene, ui);
         DailyBuilder.Build(scene);
+        ChallengeBuilder.Build(scene, (MenuScreen)screens.GetScreenById(ScreenIds.Menu), ui.gameScreen);
         NoticeBuilder.Build();
         LookBuilder.Build(scene);
+        LandscapeBuilder.Finish(landscape, ui.gameScreen);
     }
 
     static Transform Anchor(Transform parent, string name, Vector3 world)

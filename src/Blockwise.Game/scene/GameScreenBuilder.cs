@@ -9,6 +9,7 @@ public static class GameScreenBuilder
     public sealed class Result
     {
         public Text scoreText, bestScoreText;
+        public Transform gameScreen;
         public List<Selectable> inGameButtons = new();
         /// <summary>The endless game's score header (best score and score), switched off in a level.</summary>
         public GameObject classicHeader;
@@ -17,6 +18,7 @@ public static class GameScreenBuilder
     public const string GameScreenName = "GameScreen";
     public const string GameOverPopupName = "GameOverPopup";
     public const string ClassicHeaderName = "ClassicHeader";
+    public const string SettingsButtonName = "SettingsButton";
 
     public static Result Build()
     {
@@ -32,6 +34,7 @@ public static class GameScreenBuilder
 
         var game = NewScreen<GameScreen>(canvas.transform, GameScreenName, ScreenIds.Game, Fade(), Fade());
         BuildHeader(game.transform, result);
+        result.gameScreen = game.transform;
         screens.screens.Add(game);
 
         var over = BuildGameOver(canvas.transform);
@@ -49,7 +52,7 @@ public static class GameScreenBuilder
         Picture(header, "Crown", Styled(SpriteStyles.Crown, Accent), TopLeft, new Vector2(90, -95), new Vector2(78, 64)).raycastTarget = false;
         result.bestScoreText = Label(header, "BestScore", "0", 56, Accent, bold: true, align: TextAnchor.MiddleLeft);
         result.bestScoreText.rectTransform.Place(TopLeft, new Vector2(150, -95), new Vector2(420, 90), new Vector2(0f, 0.5f));
-        var gear = IconButton(screen, "SettingsButton", SpriteStyles.Gear, Rim, TextColor, TopRight, new Vector2(-90, -95), 110);
+        var gear = IconButton(screen, SettingsButtonName, SpriteStyles.Gear, Rim, TextColor, TopRight, new Vector2(-90, -95), 110);
         result.inGameButtons.Add(gear);
         gear.onClick.AddListener(() => GameManager.Instance?.ShowSettingOut());
         result.scoreText = Label(header, "Score", "0", 130, TextColor, bold: true);

@@ -196,7 +196,7 @@ public static class LevelBuilder
         var score = new GameObject("ScoreTarget", p).AddComponent<RectTransform>();
         score.Place(Top, new Vector2(0, -560), new Vector2(800, 200));
         Label(score.transform, "Caption", "Target reached", 46, SecondaryText).rectTransform.Place(Top, new Vector2(0, -30), new Vector2(700, 60));
-        ScoreBar(score.transform, new Vector2(0, -110), out popup.scoreProgressImage, out _);
+        ScoreBar(score.transform, new Vector2(0, -110), out popup.scoreProgressImage, out popup.scoreHead);
         popup.scoreText = Label(score.transform, "Value", "0", 52, Accent, bold: true);
         popup.scoreText.rectTransform.Place(Top, new Vector2(0, -175), new Vector2(400, 70));
         popup.scoreTargetRoot = score.gameObject;
@@ -213,6 +213,8 @@ public static class LevelBuilder
         popup.nextButton = next.gameObject;
         popup.nextButtonControl = next;
         popup.homeButton = WideButton(buttons.transform, "HomeButton", "Home", null, Rim, TextColor, TextColor, Vector2.Zero, new Vector2(600, 120), 52);
+        (popup.homeFace, popup.homeLeadFace) = (((Image)popup.homeButton.targetGraphic).sprite, Styled(SpriteStyles.Button, Accent));
+        (popup.homeLabelColor, popup.homeLeadLabelColor) = (TextColor, PanelColor);
         return popup;
     }
 

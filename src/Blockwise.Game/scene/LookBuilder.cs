@@ -149,7 +149,7 @@ public class BlockPainter : MonoHandler
     BoardContainer paintedBoard;
     Sprite[] painted = Array.Empty<Sprite>();
     readonly List<Piece> gone = new();
-    int cursor;
+    int cursor, shapesVersion;
     GameManager subscribed;
 
     // The blocks-fall routine moves blocks down their column: the colours, bottom up, taken as it starts.
@@ -200,6 +200,12 @@ public class BlockPainter : MonoHandler
         var sprites = SpriteManager.Instance;
         var play = PlayingManager.Instance;
         if (sprites == null || play == null) return;
+        if (sprites.ShapesVersion != shapesVersion)
+        {
+            // Shapes on blocks was switched: every block takes its picture again.
+            shapesVersion = sprites.ShapesVersion;
+            Array.Clear(painted);
+        }
         PaintPieces(sprites);
         var board = play.currentBoard;
         if (board != null && board.gameObject.activeInHierarchy) PaintBoard(sprites, board, play.selectedPiece);

@@ -13,6 +13,7 @@ public static class MenuPopupsBuilder
     public const string PrivacyAddress = "https://www.example.com/blockwise/privacy";
 
     public const string SettingPopupName = "SettingPopup";
+    public const string ShapesRowName = "ShapesRow";
     public const string RatePopupName = "RatePopup";
     public const string PrivacyPopupName = "PrivacyPopup";
 
@@ -77,35 +78,41 @@ public static class MenuPopupsBuilder
 
     static SettingPopup BuildSettings(Transform canvas)
     {
-        var (popup, panel) = NewPopup<SettingPopup>(canvas, SettingPopupName, new Vector2(860, 1180));
+        var (popup, panel) = NewPopup<SettingPopup>(canvas, SettingPopupName, new Vector2(860, 1320));
         var p = panel.transform;
         Title(p, "Settings");
         popup.closeButton = CloseButton(p);
         popup.on = Pill("switchOn", Accent);
         popup.off = Pill("switchOff", Slate);
         popup.knobTravel = 42f;
-        (popup.musicButton, popup.musicIcon) = SwitchRow(p, "MusicRow", "Music", -300, popup);
-        (popup.soundButton, popup.soundIcon) = SwitchRow(p, "SoundRow", "Sound", -460, popup);
-        (popup.vibrateButton, popup.vibrateIcon) = SwitchRow(p, "VibrateRow", "Vibration", -620, popup);
+        (popup.musicButton, popup.musicIcon) = SwitchRow(p, "MusicRow", "Music", -280, popup);
+        (popup.soundButton, popup.soundIcon) = SwitchRow(p, "SoundRow", "Sound", -420, popup);
+        (popup.vibrateButton, popup.vibrateIcon) = SwitchRow(p, "VibrateRow", "Vibration", -560, popup);
+        var (shapesButton, shapesTrack) = SwitchRow(p, ShapesRowName, "Shapes on blocks", -700, popup);
+        var shapes = shapesButton.gameObject.AddComponent<ShapesOnBlocksSwitch>();
+        (shapes.button, shapes.track, shapes.on, shapes.off, shapes.knobTravel) = (shapesButton, shapesTrack, popup.on, popup.off, popup.knobTravel);
 
-        var link = LinkButton(p, "PrivacyLink", "Privacy policy", new Vector2(-170, -750), 320);
+        var link = LinkButton(p, "PrivacyLink", "Privacy policy", new Vector2(-170, -830), 320);
         link.gameObject.AddComponent<PrivacyPolicyBtn>().url = PrivacyAddress;
-        popup.adChoicesButton = LinkButton(p, "AdChoicesLink", "Ad choices", new Vector2(170, -750), 320);
+        popup.adChoicesButton = LinkButton(p, "AdChoicesLink", "Ad choices", new Vector2(170, -830), 320);
 
-        popup.replayButton = WideButton(p, "ReplayButton", "Restart", SpriteStyles.Play, Accent, PanelColor, PanelColor, new Vector2(0, 250), new Vector2(600, 150), 60);
-        popup.homeButton = WideButton(p, "HomeButton", "Home", null, Rim, TextColor, TextColor, new Vector2(0, 90), new Vector2(600, 120), 52);
+        popup.replayButton = WideButton(p, "ReplayButton", "Restart", SpriteStyles.Play, Accent, PanelColor, PanelColor, new Vector2(0, 260), new Vector2(600, 150), 60);
+        popup.homeButton = WideButton(p, "HomeButton", "Home", null, Rim, TextColor, TextColor, new Vector2(0, 95), new Vector2(600, 120), 52);
         return popup;
     }
 
     static (Button, Image) SwitchRow(Transform parent, string name, string text, float y, SettingPopup popup)
     {
         var row = Picture(parent, name, new Sprite { name = "row", shape = SpriteShape.RoundedRect, color = CellColor, cornerRadius = 0.3f },
-            Top, new Vector2(0, y), new Vector2(680, 130));
+            Top, new Vector2(0, y), new Vector2(680, 124));
         var button = row.gameObject.AddComponent<Button>();
         button.targetGraphic = row;
         Feedback(button);
-        Label(row.transform, "Label", text, 56, TextColor, bold: true, align: TextAnchor.MiddleLeft)
-            .rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(400, 100), new Vector2(0f, 0.5f));
+        var label = Label(row.transform, "Label", text, 56, TextColor, bold: true, align: TextAnchor.MiddleLeft);
+        label.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(385, 100), new Vector2(0f, 0.5f));
+        label.wrap = false;
+        label.bestFit = true;
+        label.minFontSize = 36;
         var track = Picture(row.transform, "Switch", popup.on, new Vector2(1f, 0.5f), new Vector2(-130, 0), new Vector2(170, 88));
         track.raycastTarget = false;
         var knob = Picture(track.transform, "Knob", new Sprite { name = "knob", shape = SpriteShape.Circle, color = TextColor }, Centre, new Vector2(popup.knobTravel, 0), new Vector2(70, 70));

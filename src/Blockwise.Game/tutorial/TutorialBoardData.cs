@@ -110,6 +110,13 @@ public class TutorialBoardData : MonoHandler
         raisedLayers.Clear();
     }
 
+    /// <summary>Works the hand's path out again, for a tray and board that moved (the window changed shape).</summary>
+    public void RefreshHandPath()
+    {
+        WorkOutHandPath();
+        TutorialManager.Instance?.Retarget(beginHand, targetHand);
+    }
+
     // The finger starts on the tray piece and ends where the piece, held above it, covers the targets.
     void WorkOutHandPath()
     {

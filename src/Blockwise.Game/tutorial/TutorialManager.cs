@@ -269,6 +269,15 @@ public class TutorialManager : SingletonComponent<TutorialManager>
 
     // ---- the hand ----
 
+    /// <summary>The hand's loop goes between new ends from now on (the board and tray moved when the window changed shape).</summary>
+    public void Retarget(Vector3 from, Vector3 to)
+    {
+        if (!isUpdate) return;
+        this.from = from;
+        this.to = to;
+        if (handObject != null) handObject.transform.position = from;
+    }
+
     public void MoveHand(Vector3 from, Vector3 to)
     {
         Timer.Schedule(this, HAND_SHOW_DELAY, () =>

@@ -71,6 +71,8 @@ public static class Palette
     public static readonly Color IconShadow = new(0.03f, 0.04f, 0.1f);
     /// <summary>A white block is painted light grey, so a tint keeps its bevel.</summary>
     public static readonly Color WhiteBlockBody = new(0.84f, 0.84f, 0.86f);
+    /// <summary>A block's symbol (shapes on blocks) on a white picture the renderer tints: a darker shade of any tint.</summary>
+    public static readonly Color EmblemInk = new(0.3f, 0.31f, 0.35f);
     /// <summary>The bomb's ball when no colour is asked for, its fuse and its cap.</summary>
     public static readonly Color BombBody = Color.FromHex("#2E3350");
     public static readonly Color BombFuse = Color.FromHex("#C9A66B");

@@ -25,4 +25,6 @@ public static class PopupIds
     public const string LevelFailed = "levelFailed";
     public const string LevelPreWin = "levelPreWin";
     public const string Privacy = "privacy";
+    /// <summary>The challenge popup: a code to play, a new one to make, or the saved challenge to continue.</summary>
+    public const string Challenge = "challenge";
 }

@@ -67,6 +67,8 @@ public class CommandLineTests
     [InlineData("--tap 270,630", "--tap needs X,Y@FRAME")]
     [InlineData("--tap 270,630@0", "--tap needs X,Y@FRAME")]
     [InlineData("--drag 1,2>3,4@90-30", "--drag needs X1,Y1>X2,Y2@FRAME")]
+    [InlineData("--key 1", "--key needs [shift+]KEY@FRAME")]
+    [InlineData("--key f12@3", "--key needs [shift+]KEY@FRAME")]
     [InlineData("--popup nobody", "--popup needs ID or ID@FRAME")]
     [InlineData("--popup settingOut@soon", "--popup needs ID or ID@FRAME")]
     [InlineData("--write-sounds /proc/forbidden", "--write-sounds: the clips cannot be written into '/proc/forbidden'")]
@@ -95,11 +97,13 @@ public class CommandLineTests
         { "--mode hexa --board hexa", "mode=HEXA board=Hexa" },
         { "--autoplay --no-ads --no-audio --analytics-now --showcase --art-test --stats --exit-on-home",
             "autoplay noAds analyticsNow showcase noAudio artTest stats exitOnHome" },
-        { "--frames=120 --screenshot shots/a.png --width 1280 --height 720", "frames=120 screenshot=shots/a.png size=1280x720" },
-        { "--width 7680 --height 320", "size=7680x320" },
+        { "--frames=120 --screenshot shots/a.png --width 1280 --height 720", "frames=120 screenshot=shots/a.png size=1280x720 sizeGiven" },
+        { "--width 7680 --height 320", "size=7680x320 sizeGiven" },
         { "--tap 270,630@30 --tap -4.5,20@31 --drag 270,800>270,500@30-90 --drag 1,2>3,4@5",
             "taps=270,630@30;-4.5,20@31 drags=270,800>270,500@30-90;1,2>3,4@5-0" },
         { "--popup gameOver", "popup=gameOver@30" },
+        { "--key 1@60 --key SHIFT+up@90 --key f11@30", "keys=Alpha1@60;shift+Up@90;None@30" },
+        { "--config-dir cfg --height 900", "size=540x900 sizeGiven configDir=cfg" },
         { "--popup settingOut@60 --show-ad rewarded", "showAd=Rewarded popup=settingOut@60" },
         { "--write-sounds clips", "writeSounds=clips" },
         { "--today 2026-12-23 --tab daily --daily --autoplay", "daily tab=daily autoplay today=2026-12-23" },
@@ -148,12 +152,15 @@ public class CommandLineTests
         Add(o.Screenshot != null, $"screenshot={o.Screenshot}");
         Add(o.DataDir != null, $"dataDir={o.DataDir}");
         Add(o.Width != HostOptions.DefaultWidth || o.Height != HostOptions.DefaultHeight, $"size={o.Width}x{o.Height}");
+        Add(o.SizeGiven, "sizeGiven");
+        Add(o.ConfigDir != null, $"configDir={o.ConfigDir}");
         Add(o.Stats, "stats");
         Add(o.ExitOnHome, "exitOnHome");
         Add(o.WriteSounds != null, $"writeSounds={o.WriteSounds}");
         Add(o.Taps.Count > 0, "taps=" + string.Join(";", o.Taps.Select(t => $"{N(t.position.X)},{N(t.position.Y)}@{t.frame}")));
         Add(o.Drags.Count > 0, "drags=" + string.Join(";", o.Drags.Select(d => $"{N(d.from.X)},{N(d.from.Y)}>{N(d.to.X)},{N(d.to.Y)}@{d.frame}-{d.up}")));
         Add(o.Popup.id != null, $"popup={o.Popup.id}@{o.Popup.frame}");
+        Add(o.Keys.Count > 0, "keys=" + string.Join(";", o.Keys.Select(k => $"{(k.shift ? "shift+" : "")}{k.key}@{k.frame}")));
         return string.Join(" ", parts);
     }
 

@@ -114,7 +114,9 @@ public class EndToEndTests : IDisposable
                 rig.Hub.dataManager.SetPlayerScore(Classic9, 1000);
                 rig.App.Press(rig.Board.closeButton);
                 rig.App.Press(rig.App.Menu.leaderboardButton);
-                rig.WaitFor(() => false, 1.5);
+                // The refused send hands the record back once its failure comes through, however slow the machine.
+                Assert.True(rig.WaitFor(() => rig.Hub.dataManager.Record(Classic9) == 777, 30), "the failed send kept its raised record");
+                rig.WaitFor(() => false, 0.5);
                 Assert.True(rig.MainList.loadingText.activeSelf);
                 Assert.Empty(rig.App.Errors);
                 Assert.Equal("Ada Online", rig.Hub.DisplayName);

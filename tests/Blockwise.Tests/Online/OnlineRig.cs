@@ -22,7 +22,7 @@ sealed class OnlineRig : IDisposable
     }
 
     /// <summary>Runs frames until the condition holds or the real time is up (answers from a server come in real time).</summary>
-    public bool WaitFor(Func<bool> condition, double seconds = 10)
+    public bool WaitFor(Func<bool> condition, double seconds = 30)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())

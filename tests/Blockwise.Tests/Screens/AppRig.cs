@@ -80,7 +80,7 @@ sealed class AppRig : IDisposable
         Host.RunFor(settle);
     }
 
-    public Button Tab(int index) => Tabbar.transform.Find("Bar/Tab" + index).GetComponent<Button>();
+    public Button Tab(int index) => Tabbar.transform.Find("Bar/Tabs/Tab" + index).GetComponent<Button>();
 
     public MenuScreen.RuleSetRow Row(GameMode mode) => Menu.ruleSets.Single(r => r.mode == mode);
 

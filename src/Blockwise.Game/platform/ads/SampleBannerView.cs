@@ -52,4 +52,13 @@ public class SampleBannerView : MonoHandler
     }
 
     public void SetVisible(bool visible) => gameObject.SetActive(visible);
+
+    /// <summary>The pixel height of a banner shown at the bottom of the window now, or 0 (what a layout leaves room for).</summary>
+    public static int BottomHeight(Scene scene)
+    {
+        int height = 0;
+        foreach (var view in scene.Index<SampleBannerView>())
+            if (!view.top && view.isActiveAndEnabled) height = Math.Max(height, view.pixelHeight);
+        return height;
+    }
 }

@@ -182,7 +182,7 @@ public sealed class SecondaryBannerSlot : ISecondaryBannerSlot
         if (loadedUnit == null || loadedUnit != unitId) return;
         if (view == null || view.IsDestroyed)
         {
-            int height = Math.Clamp((int)MathF.Round(network.Scene.display.width * 0.11f), 50, 160);
+            int height = Math.Clamp((int)MathF.Round(ScreenShape.PortraitWidth(network.Scene.display) * 0.11f), 50, 160);
             view = SampleBannerView.Create(network.Scene, "SampleBannerB", SecondaryAdNetwork.NetworkName, height, Position == SecondaryBannerPosition.TOP_CENTER);
         }
         view.onOpened = clicked;

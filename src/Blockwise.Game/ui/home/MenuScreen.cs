@@ -21,6 +21,8 @@ public class MenuScreen : Screen
     }
 
     public GameObject newGameBtn;
+    /// <summary>Opens the challenge popup; shown, as the new-game button, once the tutorial is played (optional).</summary>
+    public GameObject challengeButton;
     public Button playButton;
     public Text playLabel;
     public Button leaderboardButton, levelButton;
@@ -81,6 +83,7 @@ public class MenuScreen : Screen
         base.Show(back, immediate);
         Refresh();
         if (newGameBtn != null) newGameBtn.SetActive(TutorialDone);
+        if (challengeButton != null) challengeButton.SetActive(TutorialDone);
         SpriteManager.Instance?.SetupImage();
         StartCoroutine(FirstPlay());
     }

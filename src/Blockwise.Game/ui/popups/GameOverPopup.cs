@@ -17,6 +17,9 @@ public class GameOverPopup : Popup
     public Button leaderboardButton;
     /// <summary>Whether the adventure levels can be played yet; their button stays dimmed until then.</summary>
     public bool levelsAvailable;
+    /// <summary>At the end of a challenge, the card that shows its code (in place of the onward offers).</summary>
+    public GameObject challengeCard;
+    public Text challengeCodeText;
     /// <summary>The application's package identifier, put after the store page address.</summary>
     public string packageId = "";
 
@@ -30,7 +33,7 @@ public class GameOverPopup : Popup
         leaderboardButton?.onClick.AddListener(OnEventLeaderboard);
     }
 
-    /// <summary>inData: [0] the final score, [1] the best score.</summary>
+    /// <summary>inData: [0] the final score, [1] the best score, and at the end of a challenge [2] its code.</summary>
     public override void OnShowing(object[] inData)
     {
         transform.SetAsLastSibling();
@@ -46,7 +49,15 @@ public class GameOverPopup : Popup
         if (scoreText != null) scoreText.text = score.ToString();
         if (bestScoreText != null) bestScoreText.text = best.ToString();
 
-        ShowOnward();
+        string code = inData is { Length: > 2 } && inData[2] is string c ? c : null;
+        if (challengeCard != null) challengeCard.SetActive(code != null);
+        if (challengeCodeText != null) challengeCodeText.text = code ?? "";
+        if (code == null) ShowOnward();
+        else
+        {
+            dailyBtn?.gameObject.SetActive(false);
+            levelBtn?.gameObject.SetActive(false);
+        }
         ButtonLook.SetAvailable(leaderboardButton, PopupManager.instance?.GetPopupById(PopupIds.Leaderboard) != null);
     }
 
