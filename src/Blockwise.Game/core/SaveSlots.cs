@@ -1,0 +1,171 @@
+using Blockwise.Engine;
+using Ormond.Level;
+
+/// <summary>
+/// The game's records in the store: the endless games under "DataInGame", a level's attempt under its own key,
+/// a challenge under its record, and the settings. Game code marks the slot in play changed; the record is
+/// serialised once and written at the end of the frame. What cannot be read as stored is repaired, a copy of
+/// the stored text kept first.
+/// </summary>
+public sealed class SaveSlots
+{
+    const int MAX_CELLS = 81;
+
+    readonly GameManager game;
+    // Per store key, the record marked dirty and its slots changed since it was last written (their own
+    // texts are refreshed when it is).
+    readonly Dictionary<string, (DataInGame root, List<DataMode> slots)> unwritten = new();
+
+    public SaveSlots(GameManager game) => this.game = game;
+
+    KeyValueStore Store => game.scene.Store();
+    Logger Log => game.scene.Log;
+
+    /// <summary>Marks the slot in play as changed (nothing is kept while the tutorial runs).</summary>
+    public void MarkChanged()
+    {
+        if (game.TutorialMode) return;
+        game.dataInGame ??= new DataInGame();
+        string key = RecordKey();
+        if (!unwritten.TryGetValue(key, out var record) || record.root != game.dataInGame)
+            unwritten[key] = record = (game.dataInGame, new List<DataMode>());
+        var slot = game.currentDataMode;
+        if (slot != null && !record.slots.Contains(slot)) record.slots.Add(slot);
+        Store.MarkDirty(key, () => Serialise(key));
+    }
+
+    string Serialise(string key)
+    {
+        unwritten.Remove(key, out var record);
+        foreach (var slot in record.slots) slot.Save();
+        return SavedRecords.SaveDataMode(record.root, null);
+    }
+
+    /// <summary>Where the game in play is kept.</summary>
+    public string RecordKey()
+    {
+        if (game.InChallenge) return StoreKeys.CHALLENGE_GAME;
+        if (!game.InLevel) return StoreKeys.DATA_IN_GAME;
+        var levels = LevelManager.Instance;
+        int level = levels?.levelNum ?? 0;
+        if (levels != null && levels.levelType != LevelType.Normal) return StoreKeys.DataInDailyLevel(level);
+        return StoreKeys.DataInLevel(level);
+    }
+
+    /// <summary>
+    /// The endless record, slot by slot. What could not be read as stored is written back repaired at once,
+    /// with a copy of the stored text kept first, so the damage is reported once and the copy is taken before
+    /// anything goes over it.
+    /// </summary>
+    public DataInGame LoadEndless()
+    {
+        string text = Store.GetString(StoreKeys.DATA_IN_GAME, "");
+        var repairs = new RecordRepairs();
+        var root = SavedRecords.LoadDataInGame(text, repairs);
+        RepairSlots(root, repairs);
+        if (repairs.Any)
+            DamagedRecords.Replace(Store, Log, StoreKeys.DATA_IN_GAME, "the saved endless games", SavedRecords.SaveDataInGame(root), repairs);
+        return root;
+    }
+
+    // Every endless slot exists once, and a slot whose arrays do not have the tray's shape starts
+    // afresh rather than feed a broken tray or board to the game.
+    static void RepairSlots(DataInGame root, RecordRepairs repairs)
+    {
+        root.dataGameModes ??= new List<DataMode>();
+        foreach (var value in Enum.GetValues<DataGameMode>())
+        {
+            var slot = root.FindDataMode(value);
+            if (slot == null)
+            {
+                root.dataGameModes.Add(new DataMode
+                {
+                    dataGameMode = value,
+                    piecesId = new[] { SavedTray.EMPTY, SavedTray.EMPTY, SavedTray.EMPTY, SavedTray.EMPTY },
+                });
+                continue;
+            }
+            if (SlotIsSound(slot)) continue;
+            repairs.Add($"slot {value}: its board or tray does not fit the game; its game starts afresh (best score kept)", lost: true);
+            slot.currentScore = 0;
+            slot.dataPlacePieces = new List<DataPlacePiece>();
+            slot.blocksModeIndex = new List<int>();
+            slot.piecesId = new[] { SavedTray.EMPTY, SavedTray.EMPTY, SavedTray.EMPTY, SavedTray.EMPTY };
+            slot.pieceItems = SavedTray.NewItemLists();
+            slot.itemDetails = new List<BlockItemDetail>();
+            slot.bombDetails = new List<BombDetail>();
+        }
+    }
+
+    static bool SlotIsSound(DataMode slot)
+    {
+        if (slot.piecesId == null || slot.piecesId.Length != SavedTray.SIZE) return false;
+        if (slot.pieceItems == null || slot.pieceItems.Length != SavedTray.SIZE) return false;
+        if (slot.blocksModeIndex == null || slot.blocksModeIndex.Any(i => i < 0 || i >= MAX_CELLS)) return false;
+        if (slot.dataPlacePieces == null) return false;
+        foreach (var step in slot.dataPlacePieces)
+        {
+            if (step.pieces == null || step.pieces.Length != SavedTray.SIZE) return false;
+            if (step.pieceItems == null || step.pieceItems.Length != SavedTray.SIZE) return false;
+            if (step.blocksShowIndex == null || step.blocksHideIndex == null) return false;
+        }
+        return slot.itemDetails != null && slot.bombDetails != null;
+    }
+
+    public static string LevelKey(int level, int type) =>
+        type == (int)LevelType.DailyChallenge ? StoreKeys.DataInDailyLevel(level) : StoreKeys.DataInLevel(level);
+
+    /// <summary>The stored attempt of a level ("" when none); a daily level's from another day is emptied first.</summary>
+    public string ReadLevelText(int level, int type)
+    {
+        string key = LevelKey(level, type);
+        // The same day number returns every month: what was left under it on another day is not today's game.
+        if (type == (int)LevelType.DailyChallenge && (DailyChallengeManager.Instance?.CheckIsNewDay() ?? false))
+            Store.SetString(key, "");
+        return type is 0 or 1 ? Store.GetString(key, "") : "";
+    }
+
+    /// <summary>
+    /// A level's saved attempt read from its text, or null when it cannot be played on: a damaged attempt is
+    /// kept beside its key, and the level starts afresh next time.
+    /// </summary>
+    public DataInGame ReadLevelAttempt(int level, int type, string text)
+    {
+        string key = LevelKey(level, type);
+        var repairs = new RecordRepairs();
+        var root = SavedRecords.LoadLevelDataInGame(text, repairs);
+        if (!repairs.Any && root.dataGameModes.Count > 0 && root.dataGameModes[0].width != 0
+            && LevelSlotProblem(root.dataGameModes[0]) is { } problem)
+            repairs.Add(problem, lost: true);
+        if (!repairs.Any) return root;
+        Log.Error($"the saved attempt of level {level} ({key}) cannot be used: {repairs}");
+        DamagedRecords.Replace(Store, Log, key, $"the saved attempt of level {level}", "", repairs);
+        return null;
+    }
+
+    // A saved level slot the game could not play from: an endless mode, or a board that is no level board.
+    // Cells and items off the board are skipped when the board is restored.
+    static string LevelSlotProblem(DataMode slot)
+    {
+        if (slot.mode is not (GameMode.COLLECTION or GameMode.SCORETARGET)) return $"mode {slot.mode} is no level mode";
+        if (slot.width != GameManager.BOARD_8X8 && slot.width != GameManager.BOARD_10X10) return $"board width {slot.width}";
+        return null;
+    }
+
+    /// <summary>Empties a level's stored attempt, so that it starts afresh.</summary>
+    public void Forget(string key) => Store.SetString(key, "");
+
+    public GameSetting LoadSetting()
+    {
+        string text = Store.GetString(StoreKeys.GAME_SETTING, "");
+        var repairs = new RecordRepairs();
+        var setting = SavedRecords.LoadSetting(text, out bool wasDefault, repairs);
+        if (repairs.Any)
+            DamagedRecords.Replace(Store, Log, StoreKeys.GAME_SETTING, "the saved settings", SavedRecords.SaveSetting(setting), repairs);
+        else if (wasDefault) Store.MarkDirty(StoreKeys.GAME_SETTING, () => SavedRecords.SaveSetting(game.gameSetting));
+        return setting;
+    }
+
+    /// <summary>Marks the settings as changed; they are written whole at the end of the frame.</summary>
+    public void SaveSetting() => Store.MarkDirty(StoreKeys.GAME_SETTING, () => SavedRecords.SaveSetting(game.gameSetting));
+}
