@@ -17,8 +17,22 @@ public class BlockBoard : MonoHandler
 
     public BlockObj BlockObj { get; set; }
     public BombItem BombItem { get; set; }
-    public Item BlockItem { get; set; }
-    public OverlapItem OverlapItem { get; set; }
+    public Item BlockItem
+    {
+        get => blockItem;
+        set { blockItem = value; Changed(); }
+    }
+    public OverlapItem OverlapItem
+    {
+        get => overlapItem;
+        set { overlapItem = value; Changed(); }
+    }
+
+    Item blockItem;
+    OverlapItem overlapItem;
+
+    /// <summary>What the cell shows or holds changed: the board's taken cells are read afresh.</summary>
+    public void Changed() => Board?.CellsChanged();
 
     /// <summary>The block flag: the placed block picture is shown.</summary>
     public bool IsBlockShown => block != null && block.enabled;
@@ -52,6 +66,7 @@ public class BlockBoard : MonoHandler
 
     public void VisibleBlock(bool visible)
     {
+        Changed();
         if (block != null) block.enabled = visible;
         // An item replaces the block picture.
         if (BlockItem != null && block != null) block.enabled = false;

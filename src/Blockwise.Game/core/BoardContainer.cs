@@ -38,6 +38,21 @@ public class BoardContainer : MonoHandler
 
     Vector3 shakeRest;
     Sequence shaking;
+    // The taken cells as last read, and whether a cell changed since.
+    [NotCopied] Blockwise.Rules.CellSet taken;
+    [NotCopied] bool takenKnown;
+
+    /// <summary>A cell's block or item changed (cells call this).</summary>
+    public void CellsChanged() => takenKnown = false;
+
+    /// <summary>The positions a piece cannot take, read from the cells once after each change.</summary>
+    public Blockwise.Rules.CellSet Taken(Blockwise.Rules.BoardShape shape)
+    {
+        if (takenKnown) return taken;
+        taken = BoardView.ReadTaken(this, shape);
+        takenKnown = true;
+        return taken;
+    }
 
     /// <summary>Prepares the board when play starts: every cell free, plain block picture, cell scale measured.</summary>
     public void Reset()

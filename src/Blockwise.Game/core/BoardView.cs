@@ -13,7 +13,10 @@ public static class BoardView
         board.IsHexa ? BoardShape.Hexagon : board.width == BoardShape.Square9.Side ? BoardShape.Square9 : BoardShape.Square8;
 
     /// <summary>Positions a piece cannot take: cells that do not report free, and every position outside play.</summary>
-    public static CellSet Taken(BoardContainer board, BoardShape shape)
+    public static CellSet Taken(BoardContainer board, BoardShape shape) => board.Taken(shape);
+
+    /// <summary>The taken positions read from the cells themselves.</summary>
+    internal static CellSet ReadTaken(BoardContainer board, BoardShape shape)
     {
         var taken = shape.Inactive;
         var all = board.allBlocksInBoard;

@@ -59,6 +59,14 @@ public class Piece : MonoHandler
     [NotCopied] readonly List<BlockBoard> litSlanted = new();
     // The piece's own rules when the dealer's template set does not hold it (a piece made outside a deal).
     [NotCopied] TemplateSet ownRules;
+    // The places last looked up, for the set and board shape they were looked up for.
+    [NotCopied] Placements places;
+    [NotCopied] TemplateSet placesSet;
+    [NotCopied] BoardShape placesShape;
+    /// <summary>The dealer that dealt the piece.</summary>
+    [NotCopied] internal PieceManager dealer;
+
+    PieceManager Dealer => dealer != null && !dealer.IsDestroyed ? dealer : PieceManager.Instance;
 
     static BoardContainer CurrentBoard => PlayingManager.Instance?.currentBoard;
 
@@ -281,8 +289,15 @@ public class Piece : MonoHandler
     /// <summary>The template's places on a board of this shape: the dealer's set, or the piece's own.</summary>
     internal Placements Placements(BoardShape shape)
     {
-        var dealt = PieceManager.Instance?.PlacementsOf(this, shape);
-        if (dealt != null) return dealt;
+        var dealer = Dealer;
+        var set = dealer?.Rules;
+        if (places != null && placesShape == shape && placesSet == set && set != null) return places;
+        var dealt = dealer?.PlacementsOf(this, shape);
+        if (dealt != null)
+        {
+            (places, placesSet, placesShape) = (dealt, set, shape);
+            return dealt;
+        }
         if (blockObjs.Count == 0) return null;
         if (ownRules == null || ownRules.Hexagonal != shape.IsHexagonal)
             ownRules = new TemplateSet(shape.IsHexagonal, new[] { PieceManager.CellSteps(this) });
@@ -341,7 +356,7 @@ public class Piece : MonoHandler
     /// <summary>Whether the piece fits anywhere on the board (the fit test): one mask test per place.</summary>
     public void CheckPieceCanPlaceBoard()
     {
-        var board = CurrentBoard;
+        var board = Dealer?.BoardInPlay ?? CurrentBoard;
         if (board == null)
         {
             CanSeleted = false;

@@ -35,6 +35,10 @@ public class PieceManager : SingletonComponent<PieceManager>
 
     // The template set as the rules see it, made again when the set changes.
     [NotCopied] TemplateSet rules;
+    [NotCopied] PlayingManager play;
+
+    /// <summary>The board in play (the play controller's), for the pieces' fit tests.</summary>
+    internal BoardContainer BoardInPlay => (play != null && !play.IsDestroyed ? play : play = PlayingManager.Instance)?.currentBoard;
     [NotCopied] List<Piece> rulesMadeFrom;
     [NotCopied] int rulesCount;
 
@@ -459,6 +463,7 @@ public class PieceManager : SingletonComponent<PieceManager>
         var t = piece.transform;
         t.localScale = new Vector3(scaleDefault, scaleDefault, scaleDefault);
         t.localPosition = SlotCentre(piece);
+        piece.dealer = this;
         piece.Setup(!copy);
         piece.gameObject.SetActive(true);
         pieces.Add(piece);
