@@ -39,7 +39,7 @@ public static class RulesBench
         rows.Add(Measure("autoplay bot, one decision", templates, shape, halfFull, BotTray.Select(Id).ToArray(), Operation.Bot));
 
         Console.WriteLine("rules on the 9x9 board (µs per operation; ratios to the plain bitboard of this run):");
-        Console.WriteLine($"  {"operation",-40} {"game",9} {"core",9} {"floor",9} {"game/floor",11} {"core/floor",11}");
+        Console.WriteLine($"  {"operation",-40} {"the game",9} {"core",9} {"floor",9} {"game/floor",11} {"core/floor",11}");
         foreach (var (what, game, core, floor) in rows)
             Console.WriteLine($"  {what,-40} {game,9:0.000} {core,9:0.000} {floor,9:0.000} {game / floor,10:0}x {core / floor,10:0.0}x");
         Console.WriteLine("  target: game/floor at most 20x for the fit and lost-game tests");
