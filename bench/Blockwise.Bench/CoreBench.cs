@@ -22,6 +22,48 @@ public static class CoreBench
         FitTest();
         Autoplay(BoardType.Classic_10x10, GameMode.CLASSIC);
         Autoplay(BoardType.Hexa, GameMode.HEXA);
+        Frames(BoardType.Classic_10x10, GameMode.CLASSIC);
+        Frames(BoardType.Hexa, GameMode.HEXA);
+    }
+
+    /// <summary>
+    /// Ten simulated minutes of autoplay (after one of warming up), every frame's update work timed: the frames
+    /// in which a new tray is dealt (all three slots take new pieces) and every frame. Targets: the deal frames'
+    /// p99 under 1 ms, no frame over 4 ms.
+    /// </summary>
+    static void Frames(BoardType board, GameMode mode)
+    {
+        var host = NewGame(board, mode, true);
+        var bot = host.Scene.FindObjectOfType<AutoPlayer>();
+        bot.thinkDelay = 0.05f;
+        bot.dragFrames = 6;
+        host.RunFor(60f);
+        var dealer = PieceManager.Instance;
+        var all = new List<double>();
+        var deals = new List<double>();
+        var before = new Piece[3];
+        var sw = new Stopwatch();
+        const float step = 1f / 60f;
+        int frames = (int)(600f / step);
+        for (int f = 0; f < frames; f++)
+        {
+            Array.Copy(dealer.piecesInGame, before, 3);
+            sw.Restart();
+            host.Scene.Tick(step);
+            sw.Stop();
+            double ms = sw.Elapsed.TotalMilliseconds;
+            all.Add(ms);
+            bool dealt = true;
+            for (int s = 0; s < 3; s++)
+                dealt &= dealer.piecesInGame[s] != null && dealer.piecesInGame[s] != before[s];
+            if (dealt) deals.Add(ms);
+        }
+        all.Sort();
+        deals.Sort();
+        double P(List<double> v, double q) => v.Count == 0 ? 0 : v[Math.Min(v.Count - 1, (int)(v.Count * q))];
+        Console.WriteLine($"frames of a 10-minute autoplay on {board} ({all.Count} frames, {bot.placements} placements so far): " +
+                          $"deal frames ({deals.Count}) median {P(deals, 0.5):0.000} ms, p99 {P(deals, 0.99):0.000} ms, max {deals.LastOrDefault():0.000} ms " +
+                          $"(target p99 < 1 ms); every frame p99 {P(all, 0.99):0.000} ms, max {all[^1]:0.000} ms, over 4 ms: {all.Count(t => t > 4)} (target 0)");
     }
 
     static void DragFrame()

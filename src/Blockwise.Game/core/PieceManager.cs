@@ -242,12 +242,9 @@ public class PieceManager : SingletonComponent<PieceManager>
 
     Piece CreateTrayPiece(int id, Transform anchor, int index)
     {
-        var template = piecesContainer[id];
-        var piece = RegisterPiece(template, anchor, false);
-        var copy = RegisterPiece(template, null, true);
+        // The fit tests are the rules' mask tests: a dealt piece needs no hidden copy to try places with.
+        var piece = RegisterPiece(piecesContainer[id], anchor, false);
         piece.pieceID = id;
-        copy.pieceID = id;
-        piece.SetupPieceClone(copy);
         piece.PieceIndex = index;
         return piece;
     }
