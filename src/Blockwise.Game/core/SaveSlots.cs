@@ -15,6 +15,15 @@ public sealed class SaveSlots
     // Per store key, the record marked dirty and its slots changed since it was last written (their own
     // texts are refreshed when it is).
     readonly Dictionary<string, (DataInGame root, List<DataMode> slots)> unwritten = new();
+    // Each slot's text as last written: a slot not marked changed since keeps it, so a write makes afresh
+    // only the texts of the slots that changed (a record holds every slot of its games).
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<DataMode, string> slotTexts = new();
+
+    /// <summary>A string field alone, to have the serializer quote a text as it quotes every string.</summary>
+    sealed class QuotedText
+    {
+        public string text = "";
+    }
 
     public SaveSlots(GameManager game) => this.game = game;
 
@@ -37,8 +46,45 @@ public sealed class SaveSlots
     string Serialise(string key)
     {
         unwritten.Remove(key, out var record);
-        foreach (var slot in record.slots) slot.Save();
-        return SavedRecords.SaveDataMode(record.root, null);
+        foreach (var slot in record.slots)
+        {
+            slot.Save();
+            slotTexts.Remove(slot);
+        }
+        // A record of another shape (a challenge adds its code) is written whole.
+        return record.root.GetType() == typeof(DataInGame) ? RecordText(record.root) : SavedRecords.SaveDataMode(record.root, null);
+    }
+
+    /// <summary>
+    /// The record's text as the serializer writes it, {"dataGameModes":[slots],"jsonGameMode":"…"}, with the
+    /// slots' array also kept as text in jsonGameMode; each slot's text made once while it does not change.
+    /// </summary>
+    string RecordText(DataInGame root)
+    {
+        root.dataGameModes ??= new List<DataMode>();
+        var slots = new System.Text.StringBuilder();
+        for (int i = 0; i < root.dataGameModes.Count; i++)
+        {
+            if (i > 0) slots.Append(',');
+            slots.Append(SlotText(root.dataGameModes[i]));
+        }
+        string list = slots.ToString();
+        root.jsonGameMode = "{\"private_ad\":[" + list + "]}";
+        string quoted = JsonRecordSerializer.Serialize(new QuotedText { text = root.jsonGameMode });
+        // {"text":"…"} less the name and the closing brace.
+        quoted = quoted.Substring("{\"text\":".Length, quoted.Length - "{\"text\":".Length - 1);
+        return "{\"dataGameModes\":[" + list + "],\"jsonGameMode\":" + quoted + "}";
+    }
+
+    string SlotText(DataMode slot)
+    {
+        if (slot == null) return JsonRecordSerializer.Serialize(new DataMode());
+        if (!slotTexts.TryGetValue(slot, out var text))
+        {
+            text = JsonRecordSerializer.Serialize(slot);
+            slotTexts.AddOrUpdate(slot, text);
+        }
+        return text;
     }
 
     /// <summary>Where the game in play is kept.</summary>
