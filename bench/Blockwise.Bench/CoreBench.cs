@@ -18,6 +18,18 @@ public static class CoreBench
 
     public static void Run()
     {
+        if (Environment.GetEnvironmentVariable("COUNT_ANIMATORS") == "1")
+        {
+            var h = NewGame(BoardType.Classic_10x10, GameMode.CLASSIC, true);
+            h.RunFor(30f);
+            var all = h.Scene.Index<Animator>().ToList();
+            Console.WriteLine($"animators {all.Count}, enabled {all.Count(a => a.isActiveAndEnabled)}");
+            foreach (var g in all.Where(a => a.isActiveAndEnabled).GroupBy(a => a.gameObject.name).OrderByDescending(g => g.Count()).Take(10)) Console.WriteLine($"  {g.Key}: {g.Count()}");
+            var beh = h.Scene.Index<Behaviour>().ToList();
+            Console.WriteLine($"behaviours {beh.Count}, enabled {beh.Count(b => b.isActiveAndEnabled)}");
+            foreach (var g in beh.Where(b => b.isActiveAndEnabled).GroupBy(b => b.GetType().Name).OrderByDescending(g => g.Count()).Take(15)) Console.WriteLine($"  {g.Key}: {g.Count()}");
+            return;
+        }
         DragFrame();
         FitTest();
         Autoplay(BoardType.Classic_10x10, GameMode.CLASSIC);

@@ -17,7 +17,10 @@ public sealed class SaveSlots
     readonly Dictionary<string, (DataInGame root, List<DataMode> slots)> unwritten = new();
     // Each slot's text as last written: a slot not marked changed since keeps it, so a write makes afresh
     // only the texts of the slots that changed (a record holds every slot of its games).
-    readonly System.Runtime.CompilerServices.ConditionalWeakTable<DataMode, string> slotTexts = new();
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<DataMode, SlotTexts> slotTexts = new();
+
+    /// <summary>A slot's text, and the same quoted as a string (the way it stands inside jsonGameMode).</summary>
+    sealed record SlotTexts(string plain, string quoted);
 
     /// <summary>A string field alone, to have the serializer quote a text as it quotes every string.</summary>
     sealed class QuotedText
@@ -57,34 +60,43 @@ public sealed class SaveSlots
 
     /// <summary>
     /// The record's text as the serializer writes it, {"dataGameModes":[slots],"jsonGameMode":"…"}, with the
-    /// slots' array also kept as text in jsonGameMode; each slot's text made once while it does not change.
+    /// slots' array also kept as text in jsonGameMode; each slot's text (and its quoted form) made once while
+    /// the slot does not change.
     /// </summary>
     string RecordText(DataInGame root)
     {
         root.dataGameModes ??= new List<DataMode>();
-        var slots = new System.Text.StringBuilder();
-        for (int i = 0; i < root.dataGameModes.Count; i++)
+        var texts = new SlotTexts[root.dataGameModes.Count];
+        int length = 64;
+        for (int i = 0; i < texts.Length; i++)
         {
-            if (i > 0) slots.Append(',');
-            slots.Append(SlotText(root.dataGameModes[i]));
+            texts[i] = SlotText(root.dataGameModes[i]);
+            length += texts[i].plain.Length + texts[i].quoted.Length + 2;
         }
-        string list = slots.ToString();
-        root.jsonGameMode = "{\"private_ad\":[" + list + "]}";
-        string quoted = JsonRecordSerializer.Serialize(new QuotedText { text = root.jsonGameMode });
-        // {"text":"…"} less the name and the closing brace.
-        quoted = quoted.Substring("{\"text\":".Length, quoted.Length - "{\"text\":".Length - 1);
-        return "{\"dataGameModes\":[" + list + "],\"jsonGameMode\":" + quoted + "}";
+        var list = new System.Text.StringBuilder(length / 2);
+        list.Append("{\"private_ad\":[");
+        for (int i = 0; i < texts.Length; i++) list.Append(i > 0 ? "," : "").Append(texts[i].plain);
+        root.jsonGameMode = list.Append("]}").ToString();
+
+        var record = new System.Text.StringBuilder(length);
+        record.Append("{\"dataGameModes\":[");
+        for (int i = 0; i < texts.Length; i++) record.Append(i > 0 ? "," : "").Append(texts[i].plain);
+        // The same array quoted as a string: quoting is character by character, so the slots' quoted texts join up.
+        record.Append("],\"jsonGameMode\":\"{\\\"private_ad\\\":[");
+        for (int i = 0; i < texts.Length; i++) record.Append(i > 0 ? "," : "").Append(texts[i].quoted);
+        return record.Append("]}\"}").ToString();
     }
 
-    string SlotText(DataMode slot)
+    SlotTexts SlotText(DataMode slot)
     {
-        if (slot == null) return JsonRecordSerializer.Serialize(new DataMode());
-        if (!slotTexts.TryGetValue(slot, out var text))
-        {
-            text = JsonRecordSerializer.Serialize(slot);
-            slotTexts.AddOrUpdate(slot, text);
-        }
-        return text;
+        if (slot != null && slotTexts.TryGetValue(slot, out var known)) return known;
+        string plain = JsonRecordSerializer.Serialize(slot ?? new DataMode());
+        string quoted = JsonRecordSerializer.Serialize(new QuotedText { text = plain });
+        // {"text":"…"} less the name, the quotes and the closing brace.
+        quoted = quoted.Substring("{\"text\":\"".Length, quoted.Length - "{\"text\":\"".Length - 2);
+        var texts = new SlotTexts(plain, quoted);
+        if (slot != null) slotTexts.AddOrUpdate(slot, texts);
+        return texts;
     }
 
     /// <summary>Where the game in play is kept.</summary>
