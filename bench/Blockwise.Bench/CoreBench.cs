@@ -126,12 +126,17 @@ public static class CoreBench
         var bot = host.Scene.FindObjectOfType<AutoPlayer>();
         bot.thinkDelay = 0.05f;
         bot.dragFrames = 6;
+        // A few minutes first, so that what is timed is the game's steady pace, not its first compilation.
+        host.RunFor(300f);
+        int before = bot.placements, gamesBefore = bot.gamesFinished;
         const float simulated = 1800f;
         var sw = Stopwatch.StartNew();
         host.RunFor(simulated);
         sw.Stop();
         double speedUp = simulated / sw.Elapsed.TotalSeconds;
+        int placements = bot.placements - before;
         Console.WriteLine($"autoplay {board}: {simulated / 60:0} simulated minutes in {sw.Elapsed.TotalSeconds:0.00} s = {speedUp:0}x real time, " +
-                          $"{bot.placements} placements ({bot.placements / sw.Elapsed.TotalSeconds:0} per second), {bot.gamesFinished} games (target >= 200x)");
+                          $"{placements} placements ({placements / sw.Elapsed.TotalSeconds:0} per second), {bot.gamesFinished - gamesBefore} games " +
+                          "(targets >= 5000 placements per second, >= 1000x real time)");
     }
 }
