@@ -67,24 +67,49 @@ public sealed class SaveSlots
     {
         root.dataGameModes ??= new List<DataMode>();
         var texts = new SlotTexts[root.dataGameModes.Count];
-        int length = 64;
-        for (int i = 0; i < texts.Length; i++)
-        {
-            texts[i] = SlotText(root.dataGameModes[i]);
-            length += texts[i].plain.Length + texts[i].quoted.Length + 2;
-        }
-        var list = new System.Text.StringBuilder(length / 2);
-        list.Append("{\"private_ad\":[");
-        for (int i = 0; i < texts.Length; i++) list.Append(i > 0 ? "," : "").Append(texts[i].plain);
-        root.jsonGameMode = list.Append("]}").ToString();
-
-        var record = new System.Text.StringBuilder(length);
-        record.Append("{\"dataGameModes\":[");
-        for (int i = 0; i < texts.Length; i++) record.Append(i > 0 ? "," : "").Append(texts[i].plain);
+        for (int i = 0; i < texts.Length; i++) texts[i] = SlotText(root.dataGameModes[i]);
+        root.jsonGameMode = Join(ListStart, texts, quoted: false, ListEnd, null, false, null);
         // The same array quoted as a string: quoting is character by character, so the slots' quoted texts join up.
-        record.Append("],\"jsonGameMode\":\"{\\\"private_ad\\\":[");
-        for (int i = 0; i < texts.Length; i++) record.Append(i > 0 ? "," : "").Append(texts[i].quoted);
-        return record.Append("]}\"}").ToString();
+        return Join(RecordStart, texts, quoted: false, RecordMiddle, texts, true, RecordEnd);
+    }
+
+    const string ListStart = "{\"private_ad\":[", ListEnd = "]}";
+    const string RecordStart = "{\"dataGameModes\":[", RecordMiddle = "],\"jsonGameMode\":\"{\\\"private_ad\\\":[", RecordEnd = "]}\"}";
+
+    /// <summary>start, the texts joined by commas, middle, and (when given) the second texts joined and end: made in one piece.</summary>
+    static string Join(string start, SlotTexts[] first, bool quoted, string middle, SlotTexts[] second, bool secondQuoted, string end)
+    {
+        static int Length(SlotTexts[] texts, bool quoted)
+        {
+            if (texts == null) return 0;
+            int n = Math.Max(0, texts.Length - 1);
+            foreach (var t in texts) n += (quoted ? t.quoted : t.plain).Length;
+            return n;
+        }
+        int length = start.Length + Length(first, quoted) + middle.Length + Length(second, secondQuoted) + (end?.Length ?? 0);
+        return string.Create(length, (start, first, quoted, middle, second, secondQuoted, end), static (span, p) =>
+        {
+            int at = 0;
+            void Put(ReadOnlySpan<char> text, Span<char> into)
+            {
+                text.CopyTo(into[at..]);
+                at += text.Length;
+            }
+            void PutAll(SlotTexts[] texts, bool quoted, Span<char> into)
+            {
+                if (texts == null) return;
+                for (int i = 0; i < texts.Length; i++)
+                {
+                    if (i > 0) Put(",", into);
+                    Put(quoted ? texts[i].quoted : texts[i].plain, into);
+                }
+            }
+            Put(p.start, span);
+            PutAll(p.first, p.quoted, span);
+            Put(p.middle, span);
+            PutAll(p.second, p.secondQuoted, span);
+            if (p.end != null) Put(p.end, span);
+        });
     }
 
     SlotTexts SlotText(DataMode slot)
