@@ -103,14 +103,25 @@ public class BlockBoard : MonoHandler
         VisibleBlock(true);
     }
 
-    public bool FullBlockCross1() => AllTaken(blocksBoardCross1);
-    public bool FullBlockCross2() => AllTaken(blocksBoardCross2);
+    /// <summary>The slanted line of constant column through the cell is taken in full (an empty list counts as full).</summary>
+    public bool FullBlockCross1() => FullSlanted(first: true, blocksBoardCross1);
+    /// <summary>The slanted line of constant row + column through the cell is taken in full.</summary>
+    public bool FullBlockCross2() => FullSlanted(first: false, blocksBoardCross2);
 
-    static bool AllTaken(List<BlockBoard> line)
+    // The board's line masks answer; a cell outside a board of the scene answers from its list.
+    bool FullSlanted(bool first, List<BlockBoard> line)
     {
-        foreach (var cell in line)
-            if (cell.CanPlace) return false;
-        return true;
+        if (line.Count == 0) return true;
+        var board = Board;
+        if (board == null || !board.IsHexa)
+        {
+            foreach (var cell in line)
+                if (cell.CanPlace) return false;
+            return true;
+        }
+        var shape = Blockwise.Rules.BoardShape.Hexagon;
+        int index = first ? shape.Side + y : 2 * shape.Side + x + y - Blockwise.Rules.BoardShape.HEX_CENTRE;
+        return (board.Taken(shape) | shape.Inactive).Covers(shape.Lines[index]);
     }
 
     /// <summary>
