@@ -22,12 +22,6 @@ public sealed class SaveSlots
     /// <summary>A slot's text, and the same quoted as a string (the way it stands inside jsonGameMode).</summary>
     sealed record SlotTexts(string plain, string quoted);
 
-    /// <summary>A string field alone, to have the serializer quote a text as it quotes every string.</summary>
-    sealed class QuotedText
-    {
-        public string text = "";
-    }
-
     public SaveSlots(GameManager game) => this.game = game;
 
     KeyValueStore Store => game.scene.Store();
@@ -116,9 +110,7 @@ public sealed class SaveSlots
     {
         if (slot != null && slotTexts.TryGetValue(slot, out var known)) return known;
         string plain = JsonRecordSerializer.Serialize(slot ?? new DataMode());
-        string quoted = JsonRecordSerializer.Serialize(new QuotedText { text = plain });
-        // {"text":"…"} less the name, the quotes and the closing brace.
-        quoted = quoted.Substring("{\"text\":\"".Length, quoted.Length - "{\"text\":\"".Length - 2);
+        string quoted = JsonRecordSerializer.Escape(plain);
         var texts = new SlotTexts(plain, quoted);
         if (slot != null) slotTexts.AddOrUpdate(slot, texts);
         return texts;
