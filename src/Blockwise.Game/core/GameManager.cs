@@ -3,7 +3,11 @@ using Ormond.Level;
 using Pexar.Server.Network;
 using ScreenFrameWork;
 
-/// <summary>The flow controller: which game is played, its score, saving, and the end of a lost game.</summary>
+/// <summary>
+/// The flow controller: which game is played and the flow between games (starting an endless game, a
+/// challenge, a level or the daily level, and the end of a lost game). Its save slots (<see cref="SaveSlots"/>)
+/// and its score (<see cref="ScoreKeeper"/>) are parts of their own.
+/// </summary>
 public class GameManager : SingletonComponent<GameManager>
 {
     public const int BOARD_8X8 = 8;

@@ -7,7 +7,11 @@ public class PieceShape
     public int[] shapes = new int[5];
 }
 
-/// <summary>A rigid group of blocks taken from the tray and dropped on the board.</summary>
+/// <summary>
+/// A rigid group of blocks taken from the tray and dropped on the board. While held it shows where it would
+/// land (each block's cell found by lattice arithmetic) and which lines it would complete; its fit test is a
+/// mask test of its template on the board; a placement is run by the play controller.
+/// </summary>
 public class Piece : MonoHandler
 {
     /// <summary>A dragged block claims a free cell whose centre lies this close.</summary>
@@ -21,7 +25,6 @@ public class Piece : MonoHandler
     public const float DRAG_FACTOR_HEXA = 0.82f;
     public const float DRAG_FACTOR = 0.98f;
     public const float TWEEN_TIME = 0.1f;
-    public const int SLOT_COUNT = 4;
 
     public int pieceID;
     public PieceShape[] pieceShapes = new PieceShape[5];
