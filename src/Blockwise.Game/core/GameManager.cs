@@ -5,8 +5,8 @@ using ScreenFrameWork;
 
 /// <summary>
 /// The flow controller: which game is played and the flow between games (starting an endless game, a
-/// challenge, a level or the daily level, and the end of a lost game). Its save slots (<see cref="SaveSlots"/>)
-/// and its score (<see cref="ScoreKeeper"/>) are parts of their own.
+/// challenge, a level or the daily level, and the end of a lost game). The level starts (<see cref="LevelStarts"/>),
+/// its save slots (<see cref="SaveSlots"/>) and its score (<see cref="ScoreKeeper"/>) are parts of their own.
 /// </summary>
 public class GameManager : SingletonComponent<GameManager>
 {
@@ -79,11 +79,14 @@ public class GameManager : SingletonComponent<GameManager>
     bool tutorialMode;
     [NotCopied] SaveSlots slots;
     [NotCopied] ScoreKeeper scores;
+    [NotCopied] LevelStarts levels;
 
     /// <summary>The records in the store: reading, marking changed, writing, record keys.</summary>
     public SaveSlots Slots => slots ??= new SaveSlots(this);
     /// <summary>Points, the period records, the gift box, the online best and the ad breaks.</summary>
     public ScoreKeeper Scores => scores ??= new ScoreKeeper(this);
+    /// <summary>Starting an adventure level or the daily level from its record or its saved attempt.</summary>
+    public LevelStarts Levels => levels ??= new LevelStarts(this);
 
     public void SetGameMode(GameMode mode) => gameMode = mode;
     public void SetBoardType(BoardType type) => boardType = type;
@@ -274,19 +277,6 @@ public class GameManager : SingletonComponent<GameManager>
         AnalyticsLog.Instance?.ClassicStart(gameMode, boosters?.GetBoosterCount(0) ?? 0, boosters?.GetBoosterCount(4) ?? 0);
     }
 
-    void LogLevelStart()
-    {
-        var boosters = BoosterManager.Instance;
-        AnalyticsLog.Instance?.LevelStart(gameMode, boosters?.GetBoosterCount(0) ?? 0, boosters?.GetBoosterCount(4) ?? 0, CurrentMapLevel);
-    }
-
-    void LogDailyLevelStart()
-    {
-        var boosters = BoosterManager.Instance;
-        AnalyticsLog.Instance?.DailyLevelStart(gameMode, boosters?.GetBoosterCount(0) ?? 0, boosters?.GetBoosterCount(4) ?? 0, CurrentMapLevel,
-            DailyChallengeManager.Instance?.GetFinishedDays() ?? 0);
-    }
-
     /// <summary>
     /// Plays a challenge game (the challenge manager has chosen its record and set up the dealer): the classic rules
     /// on the slot's board, with the score records, the tutorial and the online statistics left out.
@@ -348,115 +338,34 @@ public class GameManager : SingletonComponent<GameManager>
     /// Plays the level the level map points at: its saved attempt when there is one, else afresh from its
     /// record. A level that cannot be loaded is reported in the log and the player lands home.
     /// </summary>
-    public void PlayLevel()
-    {
-        var levels = LevelGameManager.Instance;
-        if (levels == null || LevelManager.Instance == null)
-        {
-            scene.Log.Error("no level controller in the scene; the level cannot start");
-            return;
-        }
-        // The attempt keeps its level, whatever a win does to the last level reached meanwhile.
-        int level = levels.Progress.CurrentLevel;
-        levels.Progress.CurrentLevel = level;
-        InLevel = true;
-        TutorialMode = false;
-        if (!LoadLevelData(level, (int)LevelType.Normal))
-        {
-            LeaveBrokenLevel();
-            return;
-        }
-        LogLevelStart();
-        levels.StartLevel(level);
-        VisibleButton(true);
-        currentDataMode = dataInGame.dataGameModes[0];
-        TakeScoresFromSlot();
-        SetupPlayGame?.Invoke();
-        UpdateScore(0);
-        secondChance = false;
-    }
+    public void PlayLevel() => Levels.Play(daily: false);
 
     /// <summary>
     /// Plays today's daily level: the record of today's day of the month, its saved attempt when one was left
     /// today, else afresh. A level that cannot be loaded is reported in the log and the player lands home.
     /// </summary>
-    public void PlayDailyLevel()
-    {
-        var levels = LevelGameManager.Instance;
-        if (levels == null || LevelManager.Instance == null)
-        {
-            scene.Log.Error("no level controller in the scene; the daily level cannot start");
-            return;
-        }
-        int day = scene.Clock.Now.Day;
-        InLevel = true;
-        TutorialMode = false;
-        if (!LoadLevelData(day, (int)LevelType.DailyChallenge))
-        {
-            LeaveBrokenLevel();
-            return;
-        }
-        LogDailyLevelStart();
-        levels.StartLevel(day);
-        VisibleButton(true);
-        currentDataMode = dataInGame.dataGameModes[0];
-        TakeScoresFromSlot();
-        SetupPlayGame?.Invoke();
-        UpdateScore(0);
-        secondChance = false;
-    }
+    public void PlayDailyLevel() => Levels.Play(daily: true);
 
     /// <summary>
     /// Loads a level's record and its saved attempt in the order the level controller needs: the record,
     /// a fresh slot when nothing usable is saved, the targets, then the mode and the board. False when the
     /// record or the saved attempt cannot be used (the reason is logged).
     /// </summary>
-    public bool LoadLevelData(int level, int type)
+    public bool LoadLevelData(int level, int type) => Levels.Load(level, type);
+
+    /// <summary>A level's game begins on the slot the level's record holds.</summary>
+    internal void BeginLevelGame()
     {
-        var levels = LevelManager.Instance;
-        dataInGame = new DataInGame();
-        string text = Slots.ReadLevelText(level, type);
-        if (levels == null || !levels.LoadLevel(level, type))
-        {
-            scene.Log.Error($"level {level} cannot be played: its record is missing or broken");
-            return false;
-        }
-        if (!string.IsNullOrEmpty(text))
-        {
-            var attempt = Slots.ReadLevelAttempt(level, type, text);
-            if (attempt == null) return false;
-            dataInGame = attempt;
-        }
-        bool fresh = dataInGame.dataGameModes.Count == 0 || dataInGame.dataGameModes[0].width == 0;
-        if (fresh)
-        {
-            dataInGame = new DataInGame();
-            levels.UpdateDataInGame(dataInGame);
-        }
-        var slot = dataInGame.dataGameModes.Count > 0 ? dataInGame.dataGameModes[0] : null;
-        if (slot == null)
-        {
-            scene.Log.Error($"level {level}: no slot could be built from its record");
-            return false;
-        }
-        levels.PrepareTargets(slot);
-        gameMode = slot.mode;
-        SetLevelGameMode(slot.width == BOARD_10X10 ? 1 : 0);
-        return true;
+        VisibleButton(true);
+        currentDataMode = dataInGame.dataGameModes[0];
+        TakeScoresFromSlot();
+        SetupPlayGame?.Invoke();
+        UpdateScore(0);
+        secondChance = false;
     }
 
-    void LeaveBrokenLevel()
-    {
-        InLevel = false;
-        HideAllBoard();
-        var screens = ScreenManager.Instance;
-        if (screens != null && screens.CurrentScreenId != ScreenIds.Menu)
-        {
-            var tabs = Tabbar.Instance;
-            if (tabs != null) tabs.SwitchScreen(GameOverPopup.HOME_TAB);
-            else screens.Show(ScreenIds.Menu);
-        }
-    }
+    /// <summary>Whether a level is being played (the level starts set it).</summary>
+    internal void SetInLevel(bool inLevel) => InLevel = inLevel;
 
     public void PlayNextLevel()
     {
@@ -650,7 +559,7 @@ public class GameManager : SingletonComponent<GameManager>
     public bool IsDailyLevel => InLevel && LevelManager.Instance != null && LevelManager.Instance.levelType != LevelType.Normal;
 
     /// <summary>The level the level map points at.</summary>
-    int CurrentMapLevel => LevelGameManager.Instance?.Progress.CurrentLevel ?? LevelManager.Instance?.levelNum ?? 0;
+    internal int CurrentMapLevel => LevelGameManager.Instance?.Progress.CurrentLevel ?? LevelManager.Instance?.levelNum ?? 0;
 
     /// <summary>Empties the stored record of the map's current level, so that it starts afresh.</summary>
     public void ClearLevelData()
