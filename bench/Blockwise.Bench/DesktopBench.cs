@@ -86,11 +86,11 @@ public static class DesktopBench
 
     static string gamePath, floorPath;
     static bool headed;
-    static string Game() => gamePath;
+    internal static string Game() => gamePath;
     static string Floor() => floorPath;
 
     /// <summary>Builds both programs, opens the screen and runs the bench; a note instead where that cannot be done here.</summary>
-    static void Measure(Action<VirtualScreen> bench, bool table = true)
+    internal static void Measure(Action<VirtualScreen> bench, bool table = true)
     {
         if (!OperatingSystem.IsLinux()) { Console.WriteLine("desktop benches skipped: they run on Linux"); return; }
         var root = RepositoryRoot();
@@ -136,20 +136,27 @@ public static class DesktopBench
         return null;
     }
 
-    /// <summary>A data folder of a player past the first start: privacy agreed, ads answered, tutorials done.</summary>
-    sealed class DataFolder : IDisposable
+    /// <summary>A player past the first start: privacy agreed, ads answered, tutorials done.</summary>
+    internal static void ReturningPlayer(KeyValueStore store)
+    {
+        store.SetInt(StoreKeys.PRIVACY_AGREE, 1);
+        store.SetInt(StoreKeys.ADS_CONSENT, PrimaryConsent.Personalised);
+        var setting = SavedRecords.DefaultSetting();
+        setting.tutorialClassic = setting.tutorialHexa = false;
+        store.SetString(StoreKeys.GAME_SETTING, SavedRecords.SaveSetting(setting));
+    }
+
+    /// <summary>A data folder of a returning player (see <see cref="ReturningPlayer(KeyValueStore)"/>), with more of a bench's own when given.</summary>
+    internal sealed class DataFolder : IDisposable
     {
         public readonly string Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "blockwise-bench-data-" + Guid.NewGuid().ToString("N"));
 
-        public static DataFolder ReturningPlayer()
+        public static DataFolder ReturningPlayer(Action<KeyValueStore> more = null)
         {
             var folder = new DataFolder();
             using var store = KeyValueStore.OpenFile(folder.Path);
-            store.SetInt(StoreKeys.PRIVACY_AGREE, 1);
-            store.SetInt(StoreKeys.ADS_CONSENT, PrimaryConsent.Personalised);
-            var setting = SavedRecords.DefaultSetting();
-            setting.tutorialClassic = setting.tutorialHexa = false;
-            store.SetString(StoreKeys.GAME_SETTING, SavedRecords.SaveSetting(setting));
+            DesktopBench.ReturningPlayer(store);
+            more?.Invoke(store);
             store.Save();
             return folder;
         }
@@ -161,7 +168,7 @@ public static class DesktopBench
     }
 
     /// <summary>An X server without a monitor, of this bench's own, and the programs it runs.</summary>
-    sealed class VirtualScreen : IDisposable
+    internal sealed class VirtualScreen : IDisposable
     {
         readonly Process server;
         readonly string display;

@@ -16,6 +16,8 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["soak"] = SoakBench.Headless,
     ["window"] = DesktopBench.Window,
     ["dailytab"] = DailyBench.Run,
+    ["activitytab"] = ActivityBench.Tab,
+    ["jigsawwindow"] = ActivityBench.Jigsaw,
     ["server"] = ServerBench.Run,
 };
 

@@ -5,6 +5,8 @@ sealed class ArtRequest
 {
     public SpriteShape Shape;
     public string Style = "";
+    /// <summary>The sprite's detail: which picture, or which part of one (see <see cref="Sprite.detail"/>).</summary>
+    public string Detail = "";
     public Rgba Color = Rgba.White;
     public Rgba Secondary = new(0, 0, 0, 0);
     public float CornerRadius = 0.18f;
@@ -86,6 +88,10 @@ static class SpriteArt
         [SpriteStyles.ItemIce2] = ItemArt.Ice2,
         [SpriteStyles.ItemHighlight] = ItemArt.Highlight,
         [SpriteStyles.Check] = ItemArt.Check,
+        [SpriteStyles.JigsawPicture] = PictureArt.Paint,
+        [SpriteStyles.Lock] = IconArt.Lock,
+        [SpriteStyles.Pause] = IconArt.Pause,
+        [SpriteStyles.Chevron] = IconArt.Chevron,
     };
 
     public static Raster Paint(ArtRequest req)

@@ -291,4 +291,41 @@ static class IconArt
         foreach (var x in new[] { -radius, radius })
             r.Fill(p => Sdf.RoundBox(p - new Vector2(x, -0.235f), new Vector2(thick, 0.05f), 0.01f), tip);
     }
+
+    // ---- the activity screen and the jigsaw ----
+
+    /// <summary>A padlock: a round shackle over a body with a keyhole.</summary>
+    public static void Lock(Raster r, ArtRequest req)
+    {
+        var shackleCentre = new Vector2(0f, -0.1f);
+        Func<Vector2, float> body = p => Sdf.RoundBox(p - new Vector2(0f, 0.14f), new Vector2(0.27f, 0.21f), 0.07f);
+        Func<Vector2, float> shackle = p =>
+        {
+            float ring = MathF.Abs(Sdf.Circle(p, shackleCentre, 0.17f)) - 0.055f;
+            float legs = MathF.Min(Sdf.Segment(p, new Vector2(-0.17f, -0.1f), new Vector2(-0.17f, 0.02f), 0.055f),
+                Sdf.Segment(p, new Vector2(0.17f, -0.1f), new Vector2(0.17f, 0.02f), 0.055f));
+            return MathF.Min(MathF.Max(ring, p.Y - shackleCentre.Y), legs);
+        };
+        Body(r, shackle, req.Color.Darken(0.12f));
+        Body(r, body, req.Color);
+        var hole = req.Color.Darken(0.55f);
+        r.Fill(p => MathF.Min(Sdf.Circle(p, new Vector2(0f, 0.1f), 0.055f),
+            Sdf.Segment(p, new Vector2(0f, 0.1f), new Vector2(0f, 0.22f), 0.026f)), hole);
+    }
+
+    /// <summary>Two upright bars.</summary>
+    public static void Pause(Raster r, ArtRequest req)
+    {
+        Func<Vector2, float> f = p => MathF.Min(Sdf.RoundBox(p - new Vector2(-0.13f, 0f), new Vector2(0.075f, 0.28f), 0.04f),
+            Sdf.RoundBox(p - new Vector2(0.13f, 0f), new Vector2(0.075f, 0.28f), 0.04f));
+        Body(r, f, req.Color);
+    }
+
+    /// <summary>A bold chevron pointing right (turn the image to point elsewhere).</summary>
+    public static void Chevron(Raster r, ArtRequest req)
+    {
+        Func<Vector2, float> f = p => MathF.Min(Sdf.Segment(p, new Vector2(-0.1f, -0.26f), new Vector2(0.16f, 0f), 0.075f),
+            Sdf.Segment(p, new Vector2(0.16f, 0f), new Vector2(-0.1f, 0.26f), 0.075f));
+        Body(r, f, req.Color);
+    }
 }

@@ -121,9 +121,11 @@ sealed class PictureFiles : IPictureSource
         void AddColour(Rgba c) { Add(c.R); Add(c.G); Add(c.B); Add(c.A); }
         key.AddRange(BitConverter.GetBytes((int)req.Shape));
         key.AddRange(System.Text.Encoding.UTF8.GetBytes((req.Style ?? "") + "\0"));
+        key.AddRange(System.Text.Encoding.UTF8.GetBytes((req.Detail ?? "") + "\0"));
         AddColour(req.Color);
         AddColour(req.Secondary);
         Add(req.CornerRadius); Add(req.Outline); Add(req.PixelScale); Add(req.BandU); Add(req.BandK); Add(req.CornerU);
+        key.AddRange(BitConverter.GetBytes(req.Emblem));
         key.AddRange(BitConverter.GetBytes(req.Width));
         key.AddRange(BitConverter.GetBytes(req.Height));
         return Convert.ToHexString(SHA256.HashData(key.ToArray()), 0, 16) + ".px";

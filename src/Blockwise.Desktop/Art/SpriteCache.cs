@@ -36,7 +36,7 @@ sealed class SpriteCache : IDisposable
     const float AspectStep = 1.03f;
     const int KeepUnusedFrames = 600, SoftLimit = 384;
 
-    readonly record struct Key(SpriteShape Shape, string Style, uint Colour, uint Secondary, int Corner, int Outline, int Aspect, bool Cut, int Emblem);
+    readonly record struct Key(SpriteShape Shape, string Style, string Detail, uint Colour, uint Secondary, int Corner, int Outline, int Aspect, bool Cut, int Emblem);
 
     sealed class Entry
     {
@@ -52,12 +52,24 @@ sealed class SpriteCache : IDisposable
     readonly IPictureSource pictures;
     int frame;
 
+    /// <summary>The jigsaw pieces, cut from their puzzle's sheet rather than painted one by one.</summary>
+    public readonly JigsawSheets Sheets;
+
     /// <param name="textures">Where the pictures go.</param>
     /// <param name="pictures">Where their pixels come from; used from the prewarm's thread too. Null paints each one.</param>
     public SpriteCache(ITextureStore textures, IPictureSource pictures = null)
     {
         this.textures = textures;
         this.pictures = pictures ?? new PaintedPictures(PaintPixels);
+        Sheets = new JigsawSheets(textures, Note);
+    }
+
+    /// <summary>Counts a picture painted outside the cache (a jigsaw sheet) with the cache's own.</summary>
+    void Note(string what, int w, int h, double millis)
+    {
+        PaintMilliseconds += millis;
+        Painted++;
+        PaintLog.Add((what, w, h, millis));
     }
 
     /// <summary>Paints a picture with <see cref="SpriteArt"/>.</summary>
@@ -93,6 +105,7 @@ sealed class SpriteCache : IDisposable
     public void BeginFrame()
     {
         frame++;
+        Sheets.BeginFrame();
         TakePrewarmed();
         foreach (var t in retired) textures.Unload(t);
         retired.Clear();
@@ -208,6 +221,9 @@ sealed class SpriteCache : IDisposable
                     if (shape != SpriteShape.Styled)
                         using (var r = SpriteArt.Paint(new ArtRequest { Shape = shape, Width = 24, Height = 24 }))
                             r.ToPixels().Dispose();
+                // Every jigsaw picture and the cut, small: a puzzle's first frame paints its whole sheet.
+                foreach (var picture in Jigsaw.JigsawPictures.All)
+                    JigsawSheet.Paint(picture, Jigsaw.JigsawCut.Generate(2, 2, 1), 8).Dispose();
             }
             catch (Exception) { /* a painter that fails here fails again, and is reported, when it is needed */ }
         });
@@ -228,6 +244,7 @@ sealed class SpriteCache : IDisposable
             {
                 Shape = Sprite.shape,
                 Style = Sprite.style,
+                Detail = Sprite.detail ?? "",
                 Color = Baked ? Rgba.From(Sprite.color) : Rgba.White,
                 Secondary = Baked ? Rgba.From(Sprite.secondaryColor) : default,
                 CornerRadius = Sprite.cornerRadius,
@@ -249,7 +266,7 @@ sealed class SpriteCache : IDisposable
         float slice = square && s.shape == SpriteShape.RoundedRect ? Math.Clamp(s.cornerRadius, 0f, 0.5f) : 0f;
         float aspect = Math.Clamp(Math.Max(pixelWidth, 0.5f) / Math.Max(pixelHeight, 0.5f), 1f / 16f, 16f);
         int aspectBucket = square ? 0 : (int)MathF.Round(MathF.Log(aspect) / MathF.Log(AspectStep));
-        var key = new Key(s.shape, s.shape == SpriteShape.Styled ? (s.style ?? "").ToLowerInvariant() : "",
+        var key = new Key(s.shape, s.shape == SpriteShape.Styled ? (s.style ?? "").ToLowerInvariant() : "", s.shape == SpriteShape.Styled ? s.detail ?? "" : "",
             baked ? Pack(s.color) : 0xFFFFFFFFu, baked ? Pack(s.secondaryColor) : 0u,
             s.shape == SpriteShape.RoundedRect || s.shape == SpriteShape.Styled ? (int)MathF.Round(s.cornerRadius * 1000) : 0,
             (int)MathF.Round(s.outline * 1000), aspectBucket, allowSlicing && baked, s.shape == SpriteShape.Styled ? s.emblem : 0);
@@ -293,6 +310,7 @@ sealed class SpriteCache : IDisposable
 
     public void Dispose()
     {
+        Sheets.Dispose();
         prewarmStop.Cancel();
         try { Task.WaitAll(prewarmTasks, TimeSpan.FromSeconds(5)); }
         catch (AggregateException) { }

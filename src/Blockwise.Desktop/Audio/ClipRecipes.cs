@@ -21,7 +21,60 @@ static class ClipRecipes
         [SoundIds.IceCrack] = IceCrack,
         [SoundIds.CrateBreak] = CrateBreak,
         [SoundIds.SnailWake] = SnailWake,
+        [SoundIds.JigsawPick] = JigsawPick,
+        [SoundIds.JigsawDrop] = JigsawDrop,
+        [SoundIds.JigsawSnap] = JigsawSnap,
+        [SoundIds.JigsawComplete] = JigsawComplete,
     };
+
+    /// <summary>A jigsaw piece lifted: a light papery lift with a soft rising note.</summary>
+    static SynthBuffer JigsawPick()
+    {
+        var b = new SynthBuffer(0.12f);
+        b.Noise(0f, 0.06f, 0.35f, new Envelope(0.002f, 0.015f), 5200f, 1400f);
+        b.Tone(0f, 0.12f, 620f, 760f, Waveform.Sine, 0.5f, new Envelope(0.004f, 0.035f));
+        b.Normalize(0.24f);
+        return b;
+    }
+
+    /// <summary>A jigsaw piece laid down loose: a dull card tap.</summary>
+    static SynthBuffer JigsawDrop()
+    {
+        var b = new SynthBuffer(0.12f);
+        b.Noise(0f, 0.05f, 0.5f, new Envelope(0.001f, 0.012f), 2600f, 300f);
+        b.Tone(0f, 0.1f, 330f, 260f, Waveform.Triangle, 0.45f, new Envelope(0.002f, 0.025f));
+        b.Soften(3500f);
+        b.Normalize(0.26f);
+        return b;
+    }
+
+    /// <summary>A jigsaw piece clicking into its place: a crisp snap and a small bright ring.</summary>
+    static SynthBuffer JigsawSnap()
+    {
+        var b = new SynthBuffer(0.22f);
+        b.Noise(0f, 0.025f, 0.8f, new Envelope(0.0004f, 0.005f), 0f, 2200f);
+        b.Tone(0f, 0.06f, 1500f, 1250f, Waveform.Triangle, 0.5f, new Envelope(0.0005f, 0.012f));
+        b.Tone(0.012f, 0.2f, 1568f, 1568f, Waveform.Sine, 0.35f, new Envelope(0.002f, 0.06f));
+        b.Tone(0.012f, 0.16f, 2349.3f, 2349.3f, Waveform.Sine, 0.12f, new Envelope(0.002f, 0.04f));
+        b.Normalize(0.34f);
+        return b;
+    }
+
+    /// <summary>The whole picture done: a bright rising arpeggio that rings out.</summary>
+    static SynthBuffer JigsawComplete()
+    {
+        var b = new SynthBuffer(0.4f);
+        float[] notes = { 784f, 987.8f, 1174.7f, 1568f };
+        for (int i = 0; i < notes.Length; i++)
+        {
+            float start = i * 0.055f, len = 0.4f - start;
+            b.Tone(start, len, notes[i], notes[i], Waveform.Sine, 0.7f, new Envelope(0.003f, 0.12f + i * 0.02f));
+            b.Tone(start, len, notes[i] * 2f, notes[i] * 2f, Waveform.Sine, 0.12f, new Envelope(0.002f, 0.06f));
+        }
+        b.Noise(0.1f, 0.28f, 0.12f, new Envelope(0.03f, 0.08f), 8000f, 3000f);
+        b.Normalize(0.4f);
+        return b;
+    }
 
     /// <summary>A collectable taken: two bright bell notes rising.</summary>
     static SynthBuffer ItemTake()

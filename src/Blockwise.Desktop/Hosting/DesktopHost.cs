@@ -179,6 +179,7 @@ sealed class DesktopHost : IDisposable
     {
         int code = RunFrames();
         if (options.Stats) Console.WriteLine(stats.Report(cache));
+        if (options.FrameLog != null) stats.WriteLog(options.FrameLog, Warn);
         return code;
     }
 

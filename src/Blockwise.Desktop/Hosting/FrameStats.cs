@@ -7,6 +7,7 @@ namespace Blockwise.Desktop.Hosting;
 sealed class FrameStats
 {
     readonly List<double> tick = new(), draw = new();
+    readonly List<bool> shown = new();
     long peakCommitted;
     int drawn;
     readonly List<(int frame, long live, long resident)> flat = new();
@@ -30,8 +31,28 @@ sealed class FrameStats
     public void Add(long tickStart, long tickEnd, long drawEnd, bool wasDrawn)
     {
         if (wasDrawn) drawn++;
+        shown.Add(wasDrawn);
         tick.Add(Stopwatch.GetElapsedTime(tickStart, tickEnd).TotalMilliseconds);
         draw.Add(Stopwatch.GetElapsedTime(tickEnd, drawEnd).TotalMilliseconds);
+    }
+
+    /// <summary>
+    /// Every frame's tick and draw, in milliseconds, and whether it was drawn (1) or skipped as unchanged (0):
+    /// "frame tick draw drawn", one frame a line.
+    /// </summary>
+    public void WriteLog(string path, Action<string> warn)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllLines(full, tick.Select((t, i) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{i + 1} {t:0.000} {draw[i]:0.000} {(shown[i] ? 1 : 0)}")));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            warn($"the frame log was not written to '{path}': {e.Message}");
+        }
     }
 
     public string Report(SpriteCache cache)

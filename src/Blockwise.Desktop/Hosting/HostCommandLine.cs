@@ -97,6 +97,8 @@ static class HostCommandLine
             (o, v) => o.Screenshot = v);
         Add(Section.Runs, Flag("--stats", "on exit, print frame times, picture-cache figures and memory (resident now and at its peak; live heap and resident every 500 frames from the end of the start)"),
             (o, _) => o.Stats = true);
+        Add(Section.Runs, Value<string>("--frame-log", "FILE", "a file name", TryPath, "on exit, write every frame's tick and draw milliseconds to FILE, and whether it was drawn, one frame a line"),
+            (o, v) => o.FrameLog = v);
         Add(Section.Runs, Flag("--exit-on-home", "print the times from start to the first frame and to the home screen, then exit"), (o, _) => o.ExitOnHome = true);
         Add(Section.Runs, Flag("--analytics-now", "the analytics start-up is ready at once (start-up timings)"),
             (o, _) => o.Game.analyticsNow = true);

@@ -34,6 +34,8 @@ sealed class HostOptions
     public bool NoAudio;
     /// <summary>Prints frame timings, picture-cache and memory figures on exit.</summary>
     public bool Stats;
+    /// <summary>Writes every frame's tick and draw milliseconds to this file on exit (benchmarks).</summary>
+    public string FrameLog;
     /// <summary>Writes every synthesised clip as a WAV file into this folder and exits, to listen to them.</summary>
     public string WriteSounds;
     /// <summary>Prints the wall time from process start to the first frame drawn on the home screen, then exits (start-up timing).</summary>

@@ -15,7 +15,9 @@ static class ArtPrewarm
         var wanted = new List<(Sprite, float, float, float)>();
         foreach (var img in scene.Index<Image>().OrderBy(i => i.gameObject.activeInHierarchy ? 0 : 1))
         {
-            if (SpriteCache.IsSolid(img.sprite)) continue;
+            // Jigsaw pieces come from their puzzle's sheet, painted when the puzzle is first shown: a sheet is cut for one
+            // size of the board, so there is no resting picture of it to paint ahead (the thumbnails are ordinary pictures).
+            if (SpriteCache.IsSolid(img.sprite) || SpriteStyles.IsJigsawSheet(img.sprite.style)) continue;
             var canvas = img.GetComponentInParent<Canvas>();
             if (canvas == null) continue;
             var r = UiRenderer.DrawRect(img);

@@ -103,6 +103,11 @@ sealed class UiRenderer
         if (tint.a <= 0.001f) return;
 
         float nominal = MathF.Max(rect.width, rect.height) * item.canvas.scaleFactor;
+        if (s != null && SpriteStyles.IsJigsawSheet(s.style))
+        {
+            cache.Sheets.Draw(list, s, quad, tint, nominal);
+            return;
+        }
         bool filled = img.type == ImageType.Filled && img.fillAmount < 0.9999f;
         if (!filled)
         {

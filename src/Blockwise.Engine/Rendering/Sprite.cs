@@ -22,6 +22,8 @@ public sealed class Sprite
     public SpriteShape shape = SpriteShape.Rectangle;
     /// <summary>Free word for styled drawings, e.g. "block", "cell", "crown", "gear", "panel".</summary>
     public string style = "";
+    /// <summary>More words a styled drawing depends on, in the style's own form (which picture, which part of it); empty for most.</summary>
+    public string detail = "";
     public Color color = Color.white;
     public Color secondaryColor = Color.clear;
     public Vector2 size = Vector2.One;
@@ -34,7 +36,7 @@ public sealed class Sprite
     public int emblem;
 
     /// <summary>A text that tells two descriptors apart, for the host's picture cache.</summary>
-    public string CacheKey => cacheKey ??= $"{shape}|{style}|{color.ToHex()}|{secondaryColor.ToHex()}|{size.X:0.###}x{size.Y:0.###}|{cornerRadius:0.###}|{outline:0.###}|{emblem}";
+    public string CacheKey => cacheKey ??= $"{shape}|{style}|{detail}|{color.ToHex()}|{secondaryColor.ToHex()}|{size.X:0.###}x{size.Y:0.###}|{cornerRadius:0.###}|{outline:0.###}|{emblem}";
     string cacheKey;
 
     public Sprite Clone() { var s = (Sprite)MemberwiseClone(); s.cacheKey = null; return s; }

@@ -21,7 +21,16 @@ public static class SoundIds
     public const string IceCrack = "ice_crack";
     public const string CrateBreak = "crate_break";
     public const string SnailWake = "snail_wake";
+    /// <summary>A jigsaw piece taken up, dropped loose, clicked into its place, and the whole picture done.</summary>
+    public const string JigsawPick = "jigsaw_pick";
+    public const string JigsawDrop = "jigsaw_drop";
+    public const string JigsawSnap = "jigsaw_snap";
+    public const string JigsawComplete = "jigsaw_complete";
 
     /// <summary>Every clip played once by id.</summary>
-    public static readonly string[] All = { BlockSelected, BlockPlace, BlockMiss, DestroySquare, DestroyHexa, GameOver, Explosion, BoxBreak, Button, ItemTake, IceCrack, CrateBreak, SnailWake };
+    public static readonly string[] All =
+    {
+        BlockSelected, BlockPlace, BlockMiss, DestroySquare, DestroyHexa, GameOver, Explosion, BoxBreak, Button, ItemTake, IceCrack, CrateBreak, SnailWake,
+        JigsawPick, JigsawDrop, JigsawSnap, JigsawComplete,
+    };
 }

@@ -90,6 +90,30 @@ public static class SpriteStyles
         ItemBox, ItemBoxTorn, ItemIce, ItemIce2, ItemHighlight, Check,
     };
 
+    // ---- the activity screen and the jigsaw ----
+
+    /// <summary>A whole jigsaw picture; the sprite's detail names the picture.</summary>
+    public const string JigsawPicture = "jigsaw_picture";
+    /// <summary>
+    /// One jigsaw piece cut from its picture with a bevelled edge, and the soft shadow it casts while held; the detail
+    /// names the picture, the cut and the piece. The host cuts them from the puzzle's sheet, not one by one.
+    /// </summary>
+    public const string JigsawPiece = "jigsaw_piece";
+    public const string JigsawShadow = "jigsaw_shadow";
+    /// <summary>A puzzle's whole picture at the board's size (the guide under the pieces and the finished picture), from the same sheet.</summary>
+    public const string JigsawBoard = "jigsaw_board";
+    /// <summary>A padlock: locked levels and locked puzzles.</summary>
+    public const string Lock = "lock";
+    /// <summary>Two bars: the jigsaw's pause button.</summary>
+    public const string Pause = "pause";
+    /// <summary>A chevron pointing right: page arrows and back buttons (turned).</summary>
+    public const string Chevron = "chevron";
+
+    /// <summary>The styles cut from a puzzle's sheet.</summary>
+    public static readonly string[] JigsawSheet = { JigsawPiece, JigsawShadow, JigsawBoard };
+
+    public static bool IsJigsawSheet(string style) => style == JigsawPiece || style == JigsawShadow || style == JigsawBoard;
+
     // ---- text ----
 
     /// <summary>A line-clear word: not painted, the renderer writes the sprite's name in the bold face with an outline.</summary>
@@ -101,8 +125,9 @@ public static class SpriteStyles
         Block, HexBlock, Cell, HexCell, GameOver, Shard,
         Panel, HexBoard, Tray, Button, Glow, Shadow, HexShadow,
         Crown, Gear, Star, Heart, Play, Close, Clock, Bomb, Hand, Hammer, Arrow, Sword, Undo, Refresh, Magnet,
+        JigsawPicture, Lock, Pause, Chevron,
     }.Concat(Avatars).Concat(Level).ToArray();
 
     /// <summary>Every style there is.</summary>
-    public static readonly string[] All = Painted.Append(Word).ToArray();
+    public static readonly string[] All = Painted.Append(Word).Concat(JigsawSheet).ToArray();
 }

@@ -36,6 +36,22 @@ namespace Ormond.Level
             else ScreenManager.Instance?.Show(ScreenIds.Menu);
         }
 
+        /// <summary>
+        /// Back to the level grid on the activity tab after a level of the grid; a level beyond the grid's goes home.
+        /// </summary>
+        public static void GoToGrid(int level)
+        {
+            int total = LevelGameManager.Instance?.totalLevels ?? LevelGameManager.TOTAL_LEVELS;
+            if (level > total)
+            {
+                GoHome();
+                return;
+            }
+            var tabs = Tabbar.Instance;
+            if (tabs != null) tabs.SwitchScreen(Tabbar.ACTIVITY_TAB);
+            else ScreenManager.Instance?.Show(ScreenIds.Activity);
+        }
+
         public static int MapLevel => LevelGameManager.Instance?.Progress.CurrentLevel ?? LevelManager.Instance?.levelNum ?? 0;
     }
 
@@ -168,8 +184,7 @@ namespace Ormond.Level
             Hide(false);
             AnalyticsLog.Instance?.LevelEndHome(Levels?.levelNum ?? 0);
             if (Daily) OnDailyComplete?.Invoke();
-            // Every normal level ends on the home screen, also one above the authored levels.
-            else LevelEnd.GoHome();
+            else LevelEnd.GoToGrid(Levels?.levelNum ?? 0);
         }
 
         public void Next()
@@ -251,7 +266,7 @@ namespace Ormond.Level
             Hide(false);
             AnalyticsLog.Instance?.LevelEndHome(LevelEnd.MapLevel);
             if (Daily) ScreenManager.Instance?.Show(ScreenIds.Daily);
-            else LevelEnd.GoHome();
+            else LevelEnd.GoToGrid(Levels?.levelNum ?? 0);
         }
 
         public void OnEventReplay()

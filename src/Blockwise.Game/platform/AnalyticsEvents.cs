@@ -55,6 +55,10 @@ public static class AnalyticsEvents
     public const string LEVEL_END_NEXT = "level_end_next";
     public const string LEVEL_FAILED_INTER = "level_failed_inter";
     public const string REPLAY_LEVEL = "replay_level";
+    public const string GRIDE_OPEN_LEVEL = "gride_OpenLevel";
+    public const string JIGSAW_START = "jigsaw__start";
+    public const string JIGSAW_FINISH = "jigsaw_finish";
+    public const string JIGSAW_FINISH_INTER = "jigsawfinish_inter";
     /// <summary>The social SDK's standard app event of a finished game (not an analytics event).</summary>
     public const string LEVEL_ACHIEVED = "level_achieved";
 
@@ -120,6 +124,22 @@ public static class AnalyticsEvents
     /// <summary>Replay from the failed popup: normal (0) or daily (1), and the record's number.</summary>
     public static void ReplayLevel(this AnalyticsLog log, int levelType, int level) =>
         log.LogEvent(REPLAY_LEVEL, (AnalyticsParam.LEVEL_TYPE, levelType), (AnalyticsParam.LEVEL, level));
+
+    // ---- the level grid and the jigsaw ----
+
+    /// <summary>A level opened from the level grid.</summary>
+    public static void GridOpenLevel(this AnalyticsLog log) => log.LogEvent(GRIDE_OPEN_LEVEL);
+
+    /// <summary>A jigsaw started: its number (from 1).</summary>
+    public static void JigsawStart(this AnalyticsLog log, int number) =>
+        log.LogEvent(JIGSAW_START, (AnalyticsParam.LEVEL_NAME, number), Version(log), (AnalyticsParam.SUCCESS, 1), Region(log), ShortTime(log));
+
+    /// <summary>A jigsaw finished: its number (from 1).</summary>
+    public static void JigsawFinish(this AnalyticsLog log, int number) =>
+        log.LogEvent(JIGSAW_FINISH, (AnalyticsParam.LEVEL_NAME, number), Version(log), Region(log), ShortTime(log));
+
+    /// <summary>A finished jigsaw is followed by an interstitial that can show.</summary>
+    public static void JigsawFinishInter(this AnalyticsLog log) => log.LogEvent(JIGSAW_FINISH_INTER);
 
     public static void AdBreak(this AnalyticsLog log, int currentScore, int adBreakScore) =>
         log.LogEvent(AD_BREAK,

@@ -93,6 +93,19 @@ public static class StoreKeys
     /// <summary>How many times the art test has run (it shows the count, proving the store is wired).</summary>
     [Holds(StoreShape.Int)] public const string ART_TEST_RUNS = "art_test_runs";
 
+    // ---- the activity screen and the jigsaws ----
+
+    /// <summary>1 while the activity period is open, 0 in the pause between two periods (read as 1 when absent).</summary>
+    [Holds(StoreShape.Int)] public const string ACTIVITY_KEY = "ACTIVITY_KEY";
+    /// <summary>The activity period's countdown timer: its three moments are this name followed by a timer part.</summary>
+    [Holds(StoreShape.Text, Prefix = true)] public const string ACTIVITY_TIMER = "activitytimertikko";
+    /// <summary>1 once a level of 3 or higher was opened from the level grid: its pointing hand is shown no more.</summary>
+    [Holds(StoreShape.Int)] public const string LEVEL_GRID_TUTORIAL_SHOWN = "LEVEL_GRID_TUTORIAL_SHOWN";
+    /// <summary>The best score of a jigsaw, followed by its index from 0 (its number − 1); above 0 once it was finished.</summary>
+    [Holds(StoreShape.Float, Prefix = true)] public const string JIGSAW_SCORE = "JIGSAW_SCORE_";
+    /// <summary>A jigsaw in progress (its pieces and clock), followed by its index from 0; absent when none is.</summary>
+    [Holds(StoreShape.Json, Prefix = true)] public const string JIGSAW_STATE = "JIGSAW_STATE_";
+
     // ---- kept copies of damaged records ----
 
     /// <summary>
@@ -140,6 +153,10 @@ public static class StoreKeys
             throw new ArgumentOutOfRangeException(nameof(copy), copy, "Copies are numbered from 1.");
         return key + DAMAGED_COPY + copy.ToString(CultureInfo.InvariantCulture);
     }
+
+    public static string JigsawScore(int index) => JIGSAW_SCORE + index.ToString(CultureInfo.InvariantCulture);
+
+    public static string JigsawState(int index) => JIGSAW_STATE + index.ToString(CultureInfo.InvariantCulture);
 
     // ---- the online profile ----
 

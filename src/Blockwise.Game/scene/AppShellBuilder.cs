@@ -52,8 +52,9 @@ public static class AppShellBuilder
         menu.startTutorialGame = launch.launchPage && !launch.startGame;
         var records = BuildRecords(canvas);
         var daily = DailyBuilder.BuildScreen(canvas, DailyScreenName);
-        var activity = BuildPlaceholder(canvas, ActivityScreenName, ScreenIds.Activity, "Activity", SpriteStyles.Heart, Danger, "Events and rewards.\nComing soon.");
-        foreach (var screen in new Screen[] { menu, records, daily, activity })
+        var activity = ActivityBuilder.Build(canvas);
+        var jigsaw = JigsawBuilder.Build(canvas);
+        foreach (var screen in new Screen[] { menu, records, daily, activity, jigsaw })
         {
             screens.screens.Add(screen);
             screen.transform.SetSiblingIndex(at++);
@@ -94,7 +95,7 @@ public static class AppShellBuilder
     /// <summary>
     /// The backdrop's navy-to-indigo gradient as solid bands too fine to see, filling the parent. It takes no touches.
     /// </summary>
-    static RectTransform Gradient(Transform parent)
+    internal static RectTransform Gradient(Transform parent)
     {
         var root = new GameObject("Gradient", parent).AddComponent<RectTransform>();
         root.Stretch();
@@ -113,7 +114,7 @@ public static class AppShellBuilder
         return root;
     }
 
-    static Text Heading(Transform parent, string title, string subtitle)
+    internal static Text Heading(Transform parent, string title, string subtitle)
     {
         var heading = Label(parent, "Title", title, 116, TextColor, bold: true);
         heading.rectTransform.Place(Top, new Vector2(0, -150), new Vector2(900, 150));
@@ -136,7 +137,7 @@ public static class AppShellBuilder
         return button;
     }
 
-    static Button Pill(Transform parent, string name, string text, string icon, Color face, Color textColor, Color iconColor,
+    internal static Button Pill(Transform parent, string name, string text, string icon, Color face, Color textColor, Color iconColor,
         Vector2 position, Vector2 size, float fontSize, Vector2? anchor = null)
     {
         var button = WideButton(parent, name, text, icon, face, textColor, iconColor, position, size, fontSize, anchor);
@@ -270,18 +271,6 @@ public static class AppShellBuilder
         var cont = Pill(t, ContinueButtonName, "Continue", SpriteStyles.Play, Accent, PanelColor, PanelColor, new Vector2(0, 150), new Vector2(660, 160), 58);
         screen.continueButton = cont.gameObject;
         screen.continueLabel = cont.transform.Find("Label").GetComponent<Text>();
-        return screen;
-    }
-
-    // ---- activity, until its feature comes ----
-
-    static Screen BuildPlaceholder(Transform canvas, string name, string id, string title, string icon, Color colour, string body)
-    {
-        var screen = NewHomeScreen<Screen>(canvas, name, id, out var t);
-        Heading(t, title, null);
-        Picture(t, "Glow", Styled(SpriteStyles.Glow, colour.WithAlpha(0.35f)), Centre, new Vector2(0, 120), new Vector2(520, 520)).raycastTarget = false;
-        Picture(t, "Icon", Styled(icon, colour), Centre, new Vector2(0, 120), new Vector2(240, 240)).raycastTarget = false;
-        Label(t, "Body", body, 50, SecondaryText).rectTransform.Place(Centre, new Vector2(0, -190), new Vector2(860, 160));
         return screen;
     }
 

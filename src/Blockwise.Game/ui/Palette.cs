@@ -94,6 +94,42 @@ public static class Palette
     public static readonly Color CrateIron = Color.FromHex("#9098B4");
     public static readonly Color IceCrack = Color.FromHex("#5F7FA8");
 
+    // ---- the jigsaw pictures: the scenes' own shades (the rest of each scene is the palette above) ----
+
+    /// <summary>A deep day sky, and the pale sky near the horizon.</summary>
+    public static readonly Color SkyDay = Color.FromHex("#3F8FC8");
+    public static readonly Color SkyPale = Color.FromHex("#BFE6FF");
+    /// <summary>The warm glow low in a morning or evening sky.</summary>
+    public static readonly Color HorizonGlow = Color.FromHex("#FFE3A8");
+    public static readonly Color Peach = Color.FromHex("#FFB86B");
+    public static readonly Color Sunset = Color.FromHex("#FF9A5A");
+    /// <summary>A purple evening sky, and the night sky.</summary>
+    public static readonly Color Dusk = Color.FromHex("#3B2E6E");
+    public static readonly Color Night = Color.FromHex("#0B1030");
+    /// <summary>The clouds of space: purple and teal.</summary>
+    public static readonly Color Nebula = Color.FromHex("#7A3E8E");
+    public static readonly Color Lagoon = Color.FromHex("#0E8A8A");
+    public static readonly Color DeepSea = Color.FromHex("#0B3B6E");
+    /// <summary>The shaded underside of a cloud.</summary>
+    public static readonly Color CloudShade = Color.FromHex("#C9D6F2");
+    /// <summary>Greens: grass, a sunny meadow, pines, deep woods.</summary>
+    public static readonly Color Grass = Color.FromHex("#3FA066");
+    public static readonly Color MeadowGreen = Color.FromHex("#9ACD3C");
+    public static readonly Color Pine = Color.FromHex("#1F7A4E");
+    public static readonly Color DeepGreen = Color.FromHex("#0B3F2A");
+    /// <summary>Sand and a dune's warmer slope.</summary>
+    public static readonly Color Sand = Color.FromHex("#F2D9A0");
+    public static readonly Color Dune = Color.FromHex("#E6A25A");
+    /// <summary>Earth, bark and brick.</summary>
+    public static readonly Color Soil = Color.FromHex("#8A5A2E");
+    public static readonly Color Bark = Color.FromHex("#5A3A22");
+    public static readonly Color Brick = Color.FromHex("#B03A2E");
+    /// <summary>Far mountains and grey rock.</summary>
+    public static readonly Color Mountain = Color.FromHex("#5F76B8");
+    public static readonly Color Stone = Color.FromHex("#6B6F86");
+    /// <summary>A pink coral.</summary>
+    public static readonly Color Coral = Color.FromHex("#E58FB0");
+
     // ---- the sample ads: a neutral grey card, far from the game's own colours, so nobody takes them for the game ----
 
     public static readonly Color AdCard = Color.FromHex("#ECEEF3");

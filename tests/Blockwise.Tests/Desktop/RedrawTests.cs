@@ -1,6 +1,8 @@
 using Blockwise.Desktop.Art;
 using Blockwise.Desktop.Rendering;
+using Blockwise.Tests.Activity;
 using Blockwise.Tests.Screens;
+using Jigsaw;
 using PopUpFrameWork;
 using Texture2D = Raylib_cs.Texture2D;
 
@@ -17,15 +19,17 @@ public class RedrawTests
     /// <summary>The host's recording and gate over an app rig, one frame at a time.</summary>
     sealed class Window : IDisposable
     {
-        public readonly AppRig App = new();
+        public readonly AppRig App;
         public readonly CountingTextures Textures = new();
         readonly SpriteCache cache;
         readonly FrameRecorder recorder;
         readonly FrameGate gate = new();
         public int Width = 540, Height = 960;
 
-        public Window()
+        /// <param name="app">The app to record (it is the window's to dispose); a new one on the home screen when not given.</param>
+        public Window(AppRig app = null)
         {
+            App = app ?? new AppRig();
             cache = new SpriteCache(Textures, new PaintedPictures(req => new PixelBuffer(req.Width, req.Height)));
             recorder = new FrameRecorder(Textures, cache, FakeGlyphs.Engine(), message => Assert.Fail(message));
             App.RunToHome();
@@ -133,6 +137,89 @@ public class RedrawTests
         Assert.True(turns >= 5, $"the caret turned {turns} times in three seconds");
     }
 
+    /// <summary>The first jigsaw open on the window (its sheet painted by the real painter), once it has come in.</summary>
+    static (Window window, ActivityRig rig) Jigsaw()
+    {
+        var rig = new ActivityRig(won: 9);
+        var window = new Window(rig.App);
+        rig.OpenJigsaw();
+        Assert.True(window.Frame(), "the opened jigsaw was not drawn");
+        return (window, rig);
+    }
+
+    [Fact]
+    public void RunningJigsawIsDrawnOnEachTickOfItsClockAndNothingBetweenAndNotAtAllPaused()
+    {
+        var (window, rig) = Jigsaw();
+        using var _ = window;
+        var clock = rig.Canvas.clockText;
+        Assert.True(window.Settle(1.5f), "a jigsaw nobody touches never stopped changing");
+        string shown = clock.text;
+        int ticks = 0;
+        for (int i = 0; i < 240; i++)
+        {
+            bool drawn = window.Frame();
+            bool ticked = clock.text != shown;
+            shown = clock.text;
+            if (ticked) ticks++;
+            Assert.Equal(ticked, drawn);
+        }
+        Assert.True(ticks >= 3, $"the clock moved {ticks} times in four seconds");
+
+        rig.Canvas.ShowPause(false);
+        Assert.True(window.Frame(), "the pause was not drawn");
+        Assert.True(window.Settle(), "the paused jigsaw never stopped changing");
+        for (int i = 0; i < 120; i++) Assert.False(window.Frame(), $"a paused jigsaw was drawn again {i + 1} frames after it settled");
+    }
+
+    [Fact]
+    public void EveryFrameOfADragIsDrawnAndTheSnapAndItsSettleThenTheJigsawIsStillAgain()
+    {
+        var (window, rig) = Jigsaw();
+        using var _ = window;
+        Assert.True(window.Settle(1.5f));
+        var start = rig.Host.ScreenCenterOf(rig.View(0).gameObject);
+        var target = rig.ToScreen(rig.Canvas.CellToLocal(rig.Puzzle.Home(0)));
+        rig.Host.PointerDown(start);
+        Assert.True(window.Frame(), "the piece picked up was not drawn");
+        for (int i = 1; i <= 10; i++)
+        {
+            rig.Host.PointerMove(Vector2.Lerp(start, target, i / 10f));
+            Assert.True(window.Frame(), $"step {i} of the drag was not drawn");
+        }
+        rig.Host.PointerUp(target);
+        Assert.True(window.Frame(), "the snap was not drawn");
+        Assert.True(rig.Puzzle.IsPlaced(0));
+        int settling = 0;
+        while (rig.View(0).Settling && settling < 120)
+        {
+            Assert.True(window.Frame(), $"frame {settling + 1} of the settle was not drawn");
+            settling++;
+        }
+        Assert.InRange(settling, 2, 119);
+        // Then only the clock moves: well within its second the picture holds still.
+        Assert.True(window.Settle(1.1f), "the jigsaw never stopped changing after the settle");
+    }
+
+    [Fact]
+    public void SheetPaintedOverDuringAFrameKeepsItsTexturesUntilTheFrameIsOver()
+    {
+        var textures = new CountingTextures();
+        using var sheets = new JigsawSheets(textures, (_, _, _, _) => { });
+        var piece = JigsawArtKey.PieceSprite(new JigsawConfig { picture = JigsawPictures.All[0], columns = 3, rows = 3, seed = 1 }, 0);
+        var list = new DrawList();
+        list.Begin(540, 960, new Raylib_cs.Color(0, 0, 0, 255));
+        void Draw(float side) => sheets.Draw(list, piece, new ScreenQuad(new(10, 10), new(10 + side, 10), new(10, 10 + side)), Color.white, side);
+        sheets.BeginFrame();
+        Draw(60);
+        // Shown far larger within the same frame (the window grew): the sheet is painted again at the new size.
+        Draw(240);
+        Assert.Equal(6, textures.Made);
+        Assert.Empty(textures.Dropped);
+        sheets.BeginFrame();
+        Assert.Equal(3, textures.Dropped.Count);
+    }
+
     [Fact]
     public void SameQuadsOverChangedTexturesAreAnotherPicture()
     {
@@ -163,14 +250,21 @@ sealed class CountingTextures : ITextureStore
 {
     uint next = 100;
     public long Generation { get; private set; }
+    public int Made { get; private set; }
+    public readonly List<uint> Dropped = new();
 
     public Texture2D Upload(ReadOnlySpan<byte> rgba, int width, int height, bool mipmaps)
     {
         Generation++;
+        Made++;
         return new Texture2D { Id = next++, Width = width, Height = height, Mipmaps = 1 };
     }
 
-    public void Unload(Texture2D texture) => Generation++;
+    public void Unload(Texture2D texture)
+    {
+        Generation++;
+        Dropped.Add(texture.Id);
+    }
 }
 
 /// <summary>A font of plain boxes: every printable character the same width.</summary>

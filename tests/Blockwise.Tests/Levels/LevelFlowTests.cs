@@ -110,17 +110,17 @@ public class LevelFlowTests
     }
 
     [Theory]
-    [InlineData(42)]
-    [InlineData(95)]
-    public void HomeFromAWonLevelEndsOnTheHomeScreen(int level)
+    [InlineData(42, ScreenIds.Activity, Tabbar.ACTIVITY_TAB)]
+    [InlineData(95, ScreenIds.Menu, GameOverPopup.HOME_TAB)]
+    public void HomeFromAWonLevelEndsOnTheLevelGridOrHomeBeyondIt(int level, string screen, int tab)
     {
         using var rig = new LevelRig().WithLevels((level, OneGem(level)), (10, OneGem(10)));
         rig.PlayLevel(level);
         Won(rig).Host.RunFor(2.5f);
         rig.Host.TapUI(((LevelWinPopup)rig.Popup(PopupIds.LevelWin)).homeButton);
         rig.Host.RunFor(0.6f);
-        Assert.Equal(ScreenIds.Menu, ScreenManager.Instance.CurrentScreenId);
-        Assert.Equal(GameOverPopup.HOME_TAB, Tabbar.Instance.selectedIndex);
+        Assert.Equal(screen, ScreenManager.Instance.CurrentScreenId);
+        Assert.Equal(tab, Tabbar.Instance.selectedIndex);
         Assert.False(rig.Play.isInGame);
     }
 
@@ -347,7 +347,7 @@ public class FirstLevelsThroughThePointerTests
         using var app = new Screens.AppRig().RunToHome();
         var rig = new PointerPlay(app);
 
-        app.Press(app.Menu.levelButton);
+        app.OpenLevelFromGrid(1);
         Assert.Equal((ScreenIds.Game, 1), (app.Current, LevelManager.Instance.levelNum));
         Assert.Equal("0/4", LevelManager.Instance.targetObjects.Single().countUI.text);
         // The square fills both gaps at once: two rows, four gems.
@@ -358,9 +358,10 @@ public class FirstLevelsThroughThePointerTests
         Assert.False(win.nextButton.activeSelf, "level 1 ends a stretch of the map");
         Assert.Equal(3, LevelGameManager.Instance.Progress.GetStars(1));
         app.Press(win.homeButton, 0.6f);
-        Assert.Equal(ScreenIds.Menu, app.Current);
+        Assert.Equal(ScreenIds.Activity, app.Current);
+        Assert.False(app.Activity.levelGridManager.Cells[0].rootGo.activeSelf, "level 1 shows as won");
 
-        app.Press(app.Menu.levelButton);
+        app.OpenLevelFromGrid(2);
         Assert.Equal(2, LevelManager.Instance.levelNum);
         Assert.True(rig.Place(0, 6, 1));
         Assert.True(rig.Place(1, 4, 6));

@@ -44,7 +44,7 @@ public class LevelRobustnessTests
         }).RunToHome();
         int keys = app.Store.Count;
 
-        app.Press(app.Menu.levelButton);
+        app.OpenLevelFromGrid(1);
 
         Assert.Contains(app.Errors, e => e.Contains(StoreKeys.DataInLevel(1)) && e.Contains(reason));
         Assert.Equal(ScreenIds.Menu, app.Current);
@@ -56,7 +56,7 @@ public class LevelRobustnessTests
         Assert.Equal(endless, app.Store.GetString(StoreKeys.DATA_IN_GAME));
         Assert.Equal(3, app.Store.GetInt("Level.002.StarsCount"));
         // The broken attempt is dropped, so the next press plays the level afresh.
-        app.Press(app.Menu.levelButton);
+        app.OpenLevelFromGrid(1);
         Assert.Equal(ScreenIds.Game, app.Current);
         Assert.Equal(1, LevelManager.Instance.levelNum);
     }

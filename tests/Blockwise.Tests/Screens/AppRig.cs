@@ -84,6 +84,16 @@ sealed class AppRig : IDisposable
 
     public MenuScreen.RuleSetRow Row(GameMode mode) => Menu.ruleSets.Single(r => r.mode == mode);
 
+    public ActiviityScreen Activity => (ActiviityScreen)Screens.GetScreenById(ScreenIds.Activity);
+
+    /// <summary>Opens a level as a player does: the home screen's Levels button, then the level's cell on the grid.</summary>
+    public void OpenLevelFromGrid(int level)
+    {
+        if (Current != ScreenIds.Activity) Press(Menu.levelButton);
+        Assert.Equal(ScreenIds.Activity, Current);
+        Press(Activity.levelGridManager.Cells.Single(c => c.num == level));
+    }
+
     /// <summary>Presses the home screen's play button and waits until the game is in play.</summary>
     public void PlayFromHome()
     {

@@ -159,17 +159,19 @@ public class HomeScreenTests
     }
 
     [Fact]
-    public void TheLevelButtonPlaysTheLastLevelReached()
+    public void TheLevelButtonOpensTheLevelGrid()
     {
         using var app = new AppRig().RunToHome();
         Assert.Null(AnalyticsLog.Instance.Last(AnalyticsEvents.MENU_OPEN_LEVEL));
 
         Assert.True(app.Menu.levelButton.IsInteractable());
         app.Press(app.Menu.levelButton);
-        Assert.Equal(ScreenIds.Game, app.Current);
-        Assert.True(app.Game.InLevel);
-        Assert.Equal(1, Ormond.Level.LevelManager.Instance.levelNum);
+        Assert.Equal((ScreenIds.Activity, Tabbar.ACTIVITY_TAB), (app.Current, app.Tabbar.selectedIndex));
+        Assert.False(app.Game.InLevel);
         Assert.NotNull(AnalyticsLog.Instance.Last(AnalyticsEvents.MENU_OPEN_LEVEL));
+        app.OpenLevelFromGrid(1);
+        Assert.Equal(ScreenIds.Game, app.Current);
+        Assert.Equal(1, Ormond.Level.LevelManager.Instance.levelNum);
     }
 
     [Fact]

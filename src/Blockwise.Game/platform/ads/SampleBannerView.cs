@@ -17,7 +17,8 @@ public class SampleBannerView : MonoHandler
         var view = root.gameObject.AddComponent<SampleBannerView>();
         view.pixelHeight = pixelHeight;
         view.top = top;
-        view.strip = Picture(root.transform, "Strip", SampleAdLook.Round("ad-banner", Palette.AdCard, 0f), Centre, Vector2.Zero, Vector2.Zero).rectTransform;
+        // A plain strip is a solid quad: nothing to paint the first time a banner comes up (mid-game, mid-drag).
+        view.strip = Picture(root.transform, "Strip", new Sprite { name = "ad-banner", color = Palette.AdCard }, Centre, Vector2.Zero, Vector2.Zero).rectTransform;
         view.Layout();
         var s = view.strip.transform;
         var edge = Picture(s, "Edge", new Sprite { name = "ad-banner-edge" }, top ? Bottom : Top, Vector2.Zero, new Vector2(0, 4));

@@ -188,11 +188,13 @@ public class MenuScreen : Screen
         game.PlayEndless(selectedMode, SelectedBoard);
     }
 
-    /// <summary>Plays the last level reached (the level grid comes with the activity screen).</summary>
+    /// <summary>The levels: the level grid on the activity tab, where the next level waits.</summary>
     public void OnEventOpenLevel()
     {
         AnalyticsLog.Instance?.MenuOpenLevel();
-        Ormond.Level.LevelGameManager.Instance?.PlayLastLevelReached();
+        var tabs = Tabbar.Instance;
+        if (tabs != null) tabs.SwitchScreen(Tabbar.ACTIVITY_TAB);
+        else ScreenManager.Instance?.Show(ScreenIds.Activity);
     }
 
     /// <summary>Plays today's daily level (the daily button opens the daily popup instead; this is the direct way in).</summary>

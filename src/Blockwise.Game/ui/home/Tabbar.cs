@@ -9,6 +9,8 @@ using ScreenFrameWork;
 public class Tabbar : SingletonComponent<Tabbar>
 {
     public const int RATE_AFTER_RETURNS = 5;
+    /// <summary>The tab of the activity screen, where the level grid is.</summary>
+    public const int ACTIVITY_TAB = 3;
 
     public GameObject[] hightlightBgs = Array.Empty<GameObject>();
     public GameObject[] hightlightImages = Array.Empty<GameObject>();
