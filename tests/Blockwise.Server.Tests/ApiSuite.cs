@@ -3,13 +3,13 @@ using System.Text.Json;
 
 namespace Blockwise.Server.Tests;
 
-// The API's behaviour, run once against SQLite and once against PostgreSQL (see StoreSuites.cs).
-public abstract class ApiSuite : IAsyncLifetime
+// A suite of requests against one server: skipped when its database is not there, every test on an empty store.
+public abstract class ServerSuite : IAsyncLifetime
 {
     protected readonly ServerFixture Server;
     protected readonly Api Api;
 
-    protected ApiSuite(ServerFixture server)
+    protected ServerSuite(ServerFixture server)
     {
         Skip.IfNot(server.Available, server.Unavailable);
         Server = server;
@@ -18,6 +18,12 @@ public abstract class ApiSuite : IAsyncLifetime
 
     public Task InitializeAsync() => Server.Wipe();
     public Task DisposeAsync() => Task.CompletedTask;
+}
+
+// The API's behaviour, run once against SQLite and once against PostgreSQL (see StoreSuites.cs).
+public abstract class ApiSuite : ServerSuite
+{
+    protected ApiSuite(ServerFixture server) : base(server) { }
 
     [SkippableFact]
     public async Task Login_creates_once_then_finds_the_same_player_with_a_new_ticket()
@@ -499,20 +505,9 @@ public abstract class ApiSuite : IAsyncLifetime
 }
 
 // Rate windows, with small limits.
-public abstract class RateLimitSuite : IAsyncLifetime
+public abstract class RateLimitSuite : ServerSuite
 {
-    protected readonly ServerFixture Server;
-    protected readonly Api Api;
-
-    protected RateLimitSuite(ServerFixture server)
-    {
-        Skip.IfNot(server.Available, server.Unavailable);
-        Server = server;
-        Api = new Api(server.Http);
-    }
-
-    public Task InitializeAsync() => Server.Wipe();
-    public Task DisposeAsync() => Task.CompletedTask;
+    protected RateLimitSuite(ServerFixture server) : base(server) { }
 
     [SkippableFact]
     public async Task A_ticket_over_its_limit_gets_429_until_the_window_ends()

@@ -67,30 +67,7 @@ sealed class DailyRig : IDisposable
     }
 
     /// <summary>Drags the piece of a tray slot through the pointer so that its first block lands on a cell; true when placed.</summary>
-    public bool Place(int slot, int row, int column)
-    {
-        var piece = PieceManager.Instance.piecesInGame[slot];
-        Assert.True(piece != null && piece.gameObject.activeSelf, $"no piece in slot {slot}");
-        var cam = App.Scene.mainCamera;
-        var board = App.Play.GetCurrentBoard;
-        var start = cam.WorldToScreenPoint(new Vector3(piece.collider2D.WorldCenter, 0));
-        Host.PointerDown(start);
-        var origin = Vector3.Zero;
-        var first = piece.blockCells[0];
-        for (int i = 0; i < piece.blockObjs.Count; i++)
-        {
-            var step = piece.blockCells[i] - first;
-            var cell = board.allBlocksInBoard[(row + (int)step.Y) * board.width + column + (int)step.X];
-            origin += cell.transform.position - piece.blockObjs[i].transform.localPosition * piece.dragingScale;
-        }
-        origin /= piece.blockObjs.Count;
-        var target = cam.WorldToScreenPoint(origin - new Vector3(0, Piece.LIFT, 0));
-        for (int i = 1; i <= 10; i++) Host.PointerMove(Vector2.Lerp(start, target, i / 10f));
-        Host.RunFrames(1);
-        Host.PointerUp(target);
-        Host.RunFor(0.3f);
-        return !piece.gameObject.activeSelf;
-    }
+    public bool Place(int slot, int row, int column) => Core.FingerPlay.Place(Host, slot, row, column, 0.3f);
 
     /// <summary>Fills the fixture's gap with the single block and waits for the win popup.</summary>
     public void WinFixture()

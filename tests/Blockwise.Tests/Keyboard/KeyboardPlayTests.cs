@@ -91,9 +91,7 @@ public class KeyboardHoldTests
         var cam = Camera.main;
         rig.Host.PointerDown(cam.WorldToScreenPoint(new Vector3(piece.collider2D.WorldCenter, 0)));
         rig.Host.RunFor(0.2f);
-        var origin = Vector3.Zero;
-        for (int i = 0; i < cells.Count; i++) origin += cells[i].transform.position - piece.blockObjs[i].transform.localPosition * piece.dragingScale;
-        rig.Host.PointerMove(cam.WorldToScreenPoint(origin / cells.Count - new Vector3(0, Piece.LIFT, 0)));
+        rig.Host.PointerMove(FingerPlay.Over(cam, piece, cells));
         rig.Host.RunFrames(2);
         var byDrag = Preview(rig, piece);
         Assert.True(byKeys.landing.SetEquals(byDrag.landing) && byKeys.lit.SetEquals(byDrag.lit) && byKeys.litBlocks == byDrag.litBlocks,
@@ -134,9 +132,7 @@ public class KeyboardHoldTests
         rig.Host.RunFor(0.2f);
         // A press anywhere, then a slide: the piece follows the finger and lands where it is let go.
         var cells = KeyPlayer.Cells(piece, (4, 4));
-        var origin = Vector3.Zero;
-        for (int i = 0; i < cells.Count; i++) origin += cells[i].transform.position - piece.blockObjs[i].transform.localPosition * piece.dragingScale;
-        var target = cam.WorldToScreenPoint(origin / cells.Count - new Vector3(0, Piece.LIFT, 0));
+        var target = FingerPlay.Over(cam, piece, cells);
         rig.Host.Drag(target + new Vector2(0, 60), target, frames: 5);
         rig.Host.RunFor(0.3f);
         Assert.False(piece.gameObject.activeSelf);

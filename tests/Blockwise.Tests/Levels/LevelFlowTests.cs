@@ -384,32 +384,7 @@ public class FirstLevelsThroughThePointerTests
         readonly Screens.AppRig app;
         public PointerPlay(Screens.AppRig app) { this.app = app; }
 
-        public bool Place(int slot, int row, int column)
-        {
-            var piece = app.Play.GetCurrentBoard != null ? PieceManager.Instance.piecesInGame[slot] : null;
-            Assert.NotNull(piece);
-            var host = app.Host;
-            var cam = app.Scene.mainCamera;
-            var board = app.Play.GetCurrentBoard;
-            var start = cam.WorldToScreenPoint(new Vector3(piece.collider2D.WorldCenter, 0));
-            host.PointerDown(start);
-            float scale = piece.dragingScale;
-            var origin = Vector3.Zero;
-            var first = piece.blockCells[0];
-            for (int i = 0; i < piece.blockObjs.Count; i++)
-            {
-                var step = piece.blockCells[i] - first;
-                var cell = board.allBlocksInBoard[(row + (int)step.Y) * board.width + column + (int)step.X];
-                origin += cell.transform.position - piece.blockObjs[i].transform.localPosition * scale;
-            }
-            origin /= piece.blockObjs.Count;
-            var target = cam.WorldToScreenPoint(origin - new Vector3(0, Piece.LIFT, 0));
-            for (int i = 1; i <= 10; i++) host.PointerMove(Vector2.Lerp(start, target, i / 10f));
-            host.RunFrames(1);
-            host.PointerUp(target);
-            host.RunFor(0.3f);
-            return !piece.gameObject.activeSelf;
-        }
+        public bool Place(int slot, int row, int column) => Core.FingerPlay.Place(app.Host, slot, row, column, 0.3f);
 
         /// <summary>Until the popup is open and has zoomed in.</summary>
         public void WaitFor(string popup)

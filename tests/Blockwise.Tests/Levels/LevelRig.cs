@@ -112,30 +112,7 @@ sealed class LevelRig : IDisposable
     /// Drags the piece of a tray slot through the pointer so that its first block lands on a cell (its other
     /// blocks follow its shape), as a player would; true when it was placed.
     /// </summary>
-    public bool Place(int slot, int row, int column)
-    {
-        var piece = Dealer.piecesInGame[slot];
-        Assert.True(piece != null && piece.gameObject.activeSelf, $"no piece in slot {slot}");
-        var cam = Scene.mainCamera;
-        var start = cam.WorldToScreenPoint(new Vector3(piece.collider2D.WorldCenter, 0));
-        Host.PointerDown(start);
-        float scale = piece.dragingScale;
-        var origin = Vector3.Zero;
-        var first = piece.blockCells[0];
-        for (int i = 0; i < piece.blockObjs.Count; i++)
-        {
-            var step = piece.blockCells[i] - first;
-            var cell = Cell(row + (int)step.Y, column + (int)step.X);
-            origin += cell.transform.position - piece.blockObjs[i].transform.localPosition * scale;
-        }
-        origin /= piece.blockObjs.Count;
-        var target = cam.WorldToScreenPoint(origin - new Vector3(0, Piece.LIFT, 0));
-        for (int i = 1; i <= 10; i++) Host.PointerMove(Vector2.Lerp(start, target, i / 10f));
-        Host.RunFrames(1);
-        Host.PointerUp(target);
-        Host.RunFrames(2);
-        return !piece.gameObject.activeSelf;
-    }
+    public bool Place(int slot, int row, int column) => Core.FingerPlay.Place(Host, slot, row, column, 2 * Host.FrameStep);
 
     /// <summary>The level's record as it is in the store now (null when empty).</summary>
     public DataMode StoredLevel(int number)

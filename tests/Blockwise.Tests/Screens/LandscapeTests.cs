@@ -101,9 +101,7 @@ public class LandscapeTests
 
         // Let go over cells of the board as it is drawn now.
         var cells = KeyPlayer.Fits().Where(f => f.slot == 0).Select(f => KeyPlayer.Cells(piece, f.anchor)).First();
-        var origin = Vector3.Zero;
-        for (int i = 0; i < cells.Count; i++) origin += cells[i].transform.position - piece.blockObjs[i].transform.localPosition * piece.dragingScale;
-        var target = cam.WorldToScreenPoint(origin / cells.Count - new Vector3(0, Piece.LIFT, 0));
+        var target = FingerPlay.Over(cam, piece, cells);
         for (int i = 1; i <= 5; i++) rig.Host.PointerMove(Vector2.Lerp(new Vector2(270, 400), target, i / 5f));
         rig.Host.RunFrames(1);
         rig.Host.PointerUp(target);
