@@ -18,6 +18,8 @@ public sealed class SaveSlots
     // Each slot's text as last written: a slot not marked changed since keeps it, so a write makes afresh
     // only the texts of the slots that changed (a record holds every slot of its games).
     readonly System.Runtime.CompilerServices.ConditionalWeakTable<DataMode, SlotTexts> slotTexts = new();
+    // A changed slot's text is put together around the kept texts of its history steps.
+    readonly SlotWriter writer = new();
 
     /// <summary>A slot's text, and the same quoted as a string (the way it stands inside jsonGameMode).</summary>
     sealed record SlotTexts(string plain, string quoted);
@@ -45,8 +47,8 @@ public sealed class SaveSlots
         unwritten.Remove(key, out var record);
         foreach (var slot in record.slots)
         {
-            slot.Save();
-            slotTexts.Remove(slot);
+            var (plain, quoted) = writer.Write(slot);
+            slotTexts.AddOrUpdate(slot, new SlotTexts(plain, quoted));
         }
         // A record of another shape (a challenge adds its code) is written whole.
         return record.root.GetType() == typeof(DataInGame) ? RecordText(record.root) : SavedRecords.SaveDataMode(record.root, null);

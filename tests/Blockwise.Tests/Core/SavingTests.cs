@@ -60,7 +60,7 @@ public class SavingTests
     /// <summary>
     /// A write makes afresh only the slots that changed and puts the record together from the slots' texts: what
     /// it stores is the serializer's text of the whole record, after changes to one slot, to another and to a
-    /// slot of another rule set, and after the game starts afresh.
+    /// slot of another rule set, after a recorded step changed in place, and after the game starts afresh.
     /// </summary>
     [Fact]
     public void TheStoredRecordIsTheWholeRecordsTextWhicheverSlotsChanged()
@@ -83,6 +83,15 @@ public class SavingTests
         rig.Host.RunFor(0.3f);
         Same();
         rig.Game.UpdateScore(7);
+        Same();
+        // A recorded step changed where it lies (the hold slot writes the tray into the newest step) is written anew.
+        var step = rig.Game.GetCurrentDataMode().dataPlacePieces[^1];
+        step.pieces[0] = LINE3;
+        step.blocksHideIndex.Add(63);
+        rig.Game.SaveDataMode();
+        Same();
+        step.pieceItems[1].itemList.Add(new PieceItem { itemName = step.pieceItems[1].itemList.Count.ToString(), index = 2 });
+        rig.Game.SaveDataMode();
         Same();
         rig.Game.PlayEndless(GameMode.BOMB, BoardType.Classic_10x10);
         rig.Host.RunFor(0.3f);
