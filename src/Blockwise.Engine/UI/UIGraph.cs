@@ -87,18 +87,25 @@ public static class UIGraph
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return null;
-        var group = go.GetComponent<CanvasGroup>();
+        // The first of each kind, as GetComponent finds it, in one pass: a press walks every node of the UI.
+        CanvasGroup group = null;
+        RectTransform rt = null;
+        RectMask mask = null;
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (c is RectTransform r) rt ??= r;
+            else if (c is CanvasGroup g) group ??= g;
+            else if (c is RectMask m) mask ??= m;
+        }
         if (group != null && group.enabled)
             blocks = group.ignoreParentGroups ? group.blocksRaycasts : blocks && group.blocksRaycasts;
-        var rt = go.GetComponent<RectTransform>();
-        if (rt != null)
+        if (rt != null && mask != null && mask.enabled)
         {
-            var mask = go.GetComponent<RectMask>();
-            if (mask != null && mask.enabled)
-            {
-                var r = rt.CanvasRect;
-                clip = clip.HasValue ? clip.Value.Intersect(r) : r;
-            }
+            var r = rt.CanvasRect;
+            clip = clip.HasValue ? clip.Value.Intersect(r) : r;
         }
         var children = t.Children;
         for (int i = children.Count - 1; i >= 0; i--)
@@ -107,7 +114,6 @@ public static class UIGraph
             if (hit != null) return hit;
         }
         if (rt == null || !blocks) return null;
-        var components = go.components;
         for (int i = components.Count - 1; i >= 0; i--)
         {
             if (components[i] is not Graphic g || !g.isActiveAndEnabled || !g.raycastTarget) continue;
