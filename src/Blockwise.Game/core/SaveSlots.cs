@@ -15,14 +15,12 @@ public sealed class SaveSlots
     // Per store key, the record marked dirty and its slots changed since it was last written (their own
     // texts are refreshed when it is).
     readonly Dictionary<string, (DataInGame root, List<DataMode> slots)> unwritten = new();
-    // Each slot's text as last written: a slot not marked changed since keeps it, so a write makes afresh
-    // only the texts of the slots that changed (a record holds every slot of its games).
-    readonly System.Runtime.CompilerServices.ConditionalWeakTable<DataMode, SlotTexts> slotTexts = new();
+    // Each slot's text as last written (and its quoted form, the way it stands inside jsonGameMode): a slot not
+    // marked changed since keeps it, so a write makes afresh only the texts of the slots that changed (a record
+    // holds every slot of its games). Only the slots of the record written last are kept.
+    readonly Dictionary<DataMode, SlotWriter.Written> slotTexts = new(ReferenceEqualityComparer.Instance);
     // A changed slot's text is put together around the kept texts of its history steps.
     readonly SlotWriter writer = new();
-
-    /// <summary>A slot's text, and the same quoted as a string (the way it stands inside jsonGameMode).</summary>
-    sealed record SlotTexts(string plain, string quoted);
 
     public SaveSlots(GameManager game) => this.game = game;
 
@@ -46,10 +44,7 @@ public sealed class SaveSlots
     {
         unwritten.Remove(key, out var record);
         foreach (var slot in record.slots)
-        {
-            var (plain, quoted) = writer.Write(slot);
-            slotTexts.AddOrUpdate(slot, new SlotTexts(plain, quoted));
-        }
+            slotTexts[slot] = writer.Write(slot, slotTexts.GetValueOrDefault(slot));
         // A record of another shape (a challenge adds its code) is written whole.
         return record.root.GetType() == typeof(DataInGame) ? RecordText(record.root) : SavedRecords.SaveDataMode(record.root, null);
     }
@@ -62,8 +57,17 @@ public sealed class SaveSlots
     string RecordText(DataInGame root)
     {
         root.dataGameModes ??= new List<DataMode>();
-        var texts = new SlotTexts[root.dataGameModes.Count];
+        var texts = new SlotWriter.Written[root.dataGameModes.Count];
         for (int i = 0; i < texts.Length; i++) texts[i] = SlotText(root.dataGameModes[i]);
+        if (slotTexts.Count > texts.Length)
+        {
+            // Slots of records written before (another level, a game started afresh) are let go.
+            var kept = new List<(DataMode slot, SlotWriter.Written written)>();
+            foreach (var slot in root.dataGameModes)
+                if (slot != null && slotTexts.TryGetValue(slot, out var written)) kept.Add((slot, written));
+            slotTexts.Clear();
+            foreach (var (slot, written) in kept) slotTexts[slot] = written;
+        }
         root.jsonGameMode = Join(ListStart, texts, quoted: false, ListEnd, null, false, null);
         // The same array quoted as a string: quoting is character by character, so the slots' quoted texts join up.
         return Join(RecordStart, texts, quoted: false, RecordMiddle, texts, true, RecordEnd);
@@ -73,9 +77,9 @@ public sealed class SaveSlots
     const string RecordStart = "{\"dataGameModes\":[", RecordMiddle = "],\"jsonGameMode\":\"{\\\"private_ad\\\":[", RecordEnd = "]}\"}";
 
     /// <summary>start, the texts joined by commas, middle, and (when given) the second texts joined and end: made in one piece.</summary>
-    static string Join(string start, SlotTexts[] first, bool quoted, string middle, SlotTexts[] second, bool secondQuoted, string end)
+    static string Join(string start, SlotWriter.Written[] first, bool quoted, string middle, SlotWriter.Written[] second, bool secondQuoted, string end)
     {
-        static int Length(SlotTexts[] texts, bool quoted)
+        static int Length(SlotWriter.Written[] texts, bool quoted)
         {
             if (texts == null) return 0;
             int n = Math.Max(0, texts.Length - 1);
@@ -91,7 +95,7 @@ public sealed class SaveSlots
                 text.CopyTo(into[at..]);
                 at += text.Length;
             }
-            void PutAll(SlotTexts[] texts, bool quoted, Span<char> into)
+            void PutAll(SlotWriter.Written[] texts, bool quoted, Span<char> into)
             {
                 if (texts == null) return;
                 for (int i = 0; i < texts.Length; i++)
@@ -108,13 +112,11 @@ public sealed class SaveSlots
         });
     }
 
-    SlotTexts SlotText(DataMode slot)
+    SlotWriter.Written SlotText(DataMode slot)
     {
         if (slot != null && slotTexts.TryGetValue(slot, out var known)) return known;
-        string plain = JsonRecordSerializer.Serialize(slot ?? new DataMode());
-        string quoted = JsonRecordSerializer.Escape(plain);
-        var texts = new SlotTexts(plain, quoted);
-        if (slot != null) slotTexts.AddOrUpdate(slot, texts);
+        var texts = SlotWriter.Whole(slot ?? new DataMode());
+        if (slot != null) slotTexts[slot] = texts;
         return texts;
     }
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Blockwise.Engine;
 
 /// <summary>
@@ -13,63 +12,79 @@ public sealed class SlotWriter
     // The slot's last field, jsonPlacePieces, written empty in the slot's text without its steps.
     const string EmptyHistoryTextEnd = "\"jsonPlacePieces\":\"\"}";
     const string ListStart = "{\"private_ad\":[", ListEnd = "]}";
+    static readonly string ListStartQuoted = JsonRecordSerializer.Escape(ListStart);
+    static readonly string ListStartQuotedTwice = JsonRecordSerializer.Escape(ListStartQuoted);
 
-    readonly ConditionalWeakTable<DataPlacePiece, StepText> steps = new();
+    readonly System.Text.StringBuilder text = new();
 
-    /// <summary>The slot's text and its quoted form; refreshes the redundant texts of its history as a save does.</summary>
-    public (string plain, string quoted) Write(DataMode slot)
+    /// <summary>A slot's texts as last written, with its steps' texts (none when it was written whole).</summary>
+    public sealed record Written(string plain, string quoted, StepText[] steps);
+
+    /// <summary>The slot written whole by the serializer, as it stands in memory.</summary>
+    public static Written Whole(DataMode slot)
+    {
+        string plain = JsonRecordSerializer.Serialize(slot);
+        return new Written(plain, JsonRecordSerializer.Escape(plain), null);
+    }
+
+    /// <summary>
+    /// The slot's text and its quoted form, refreshing the redundant texts of its history as a save does; the
+    /// steps' texts of <paramref name="before"/> (the slot's last write) are used again where a step is unchanged.
+    /// </summary>
+    public Written Write(DataMode slot, Written before)
     {
         slot.dataPlacePieces ??= new List<DataPlacePiece>();
         var history = slot.dataPlacePieces;
-        var texts = new StepText[history.Count];
-        for (int i = 0; i < texts.Length; i++) texts[i] = TextOf(history[i]);
-        slot.jsonPlacePieces = string.Concat(ListStart, Joined(texts, 0), ListEnd);
+        var steps = new StepText[history.Count];
+        for (int i = 0; i < steps.Length; i++) steps[i] = TextOf(history[i], before?.steps);
+        slot.jsonPlacePieces = Put(ListStart, steps, 0, ListEnd);
 
         string bare = JsonRecordSerializer.Serialize(slot.WithoutHistory());
         int at = bare.IndexOf(HistoryField, StringComparison.Ordinal);
         if (at < 0 || !bare.EndsWith(EmptyHistoryTextEnd, StringComparison.Ordinal))
-        {
-            // Not the shape this is made for: the serializer's own text, made whole.
-            string whole = JsonRecordSerializer.Serialize(slot);
-            return (whole, JsonRecordSerializer.Escape(whole));
-        }
+            return Whole(slot); // not the shape this is made for
         at += HistoryField.Length;
         // bare = head + "]" + … + "\"jsonPlacePieces\":\"" + "\"}": the steps go after head, their text before the last two characters.
         string head = bare[..at], middle = bare[at..^2];
-        string plain = string.Concat(new[]
-        {
-            head, Joined(texts, 0), middle, Quote(ListStart), Joined(texts, 1), ListEnd, "\"}",
-        });
-        string quoted = string.Concat(new[]
-        {
-            Quote(head), Joined(texts, 1), Quote(middle), Quote(Quote(ListStart)), Joined(texts, 2), ListEnd, "\\\"}",
-        });
-        return (plain, quoted);
+        text.Clear().Append(head);
+        Append(steps, 0).Append(middle).Append(ListStartQuoted);
+        string plain = Append(steps, 1).Append(ListEnd).Append("\"}").ToString();
+        text.Clear().Append(JsonRecordSerializer.Escape(head));
+        Append(steps, 1).Append(JsonRecordSerializer.Escape(middle)).Append(ListStartQuotedTwice);
+        string quoted = Append(steps, 2).Append(ListEnd).Append("\\\"}").ToString();
+        return new Written(plain, quoted, steps);
     }
 
-    static string Quote(string text) => JsonRecordSerializer.Escape(text);
+    string Put(string start, StepText[] steps, int depth, string end)
+    {
+        text.Clear().Append(start);
+        return Append(steps, depth).Append(end).ToString();
+    }
 
     // The steps' texts at one depth of quoting (0 as written, 1 quoted once, 2 quoted twice), joined by commas.
-    static string Joined(StepText[] texts, int depth)
+    System.Text.StringBuilder Append(StepText[] steps, int depth)
     {
-        if (texts.Length == 0) return "";
-        var parts = new string[texts.Length];
-        for (int i = 0; i < parts.Length; i++) parts[i] = texts[i].At(depth);
-        return string.Join(',', parts);
+        for (int i = 0; i < steps.Length; i++)
+        {
+            if (i > 0) text.Append(',');
+            text.Append(steps[i].At(depth));
+        }
+        return text;
     }
 
-    StepText TextOf(DataPlacePiece step)
+    static StepText TextOf(DataPlacePiece step, StepText[] before)
     {
         if (step == null) return StepText.Of(new DataPlacePiece());
-        if (steps.TryGetValue(step, out var kept) && kept.Matches(step)) return kept;
-        var made = StepText.Of(step);
-        steps.AddOrUpdate(step, made);
-        return made;
+        if (before != null)
+            foreach (var kept in before)
+                if (ReferenceEquals(kept.step, step) && kept.Matches(step)) return kept;
+        return StepText.Of(step);
     }
 
     /// <summary>A step's texts, with what it held when they were made (a step is compared with it before they are used again).</summary>
-    sealed class StepText
+    public sealed class StepText
     {
+        internal DataPlacePiece step;
         readonly string[] depths = new string[3];
         int[] pieces, hide, show;
         (PieceItemList list, List<PieceItem> items, (PieceItem item, string name, int index)[] held)[] pieceItems;
@@ -78,12 +93,12 @@ public sealed class SlotWriter
         bool destroyLine;
         string position, shape, bombs, dataPieces, dataPieceItems, dataHide, dataShow;
 
-        public string At(int depth) => depths[depth];
+        internal string At(int depth) => depths[depth];
 
-        public static StepText Of(DataPlacePiece step)
+        internal static StepText Of(DataPlacePiece step)
         {
             step.Save();
-            var text = new StepText();
+            var text = new StepText { step = step };
             text.depths[0] = JsonRecordSerializer.Serialize(step);
             text.depths[1] = JsonRecordSerializer.Escape(text.depths[0]);
             text.depths[2] = JsonRecordSerializer.Escape(text.depths[1]);
@@ -100,7 +115,7 @@ public sealed class SlotWriter
             return text;
         }
 
-        public bool Matches(DataPlacePiece step)
+        internal bool Matches(DataPlacePiece step)
         {
             if (step.DestroyLine != destroyLine || !ReferenceEquals(step.blocksHideIndex, hideList) || !ReferenceEquals(step.blocksShowIndex, showList)
                 || !ReferenceEquals(step.pieceItems, pieceItemsArray)) return false;
