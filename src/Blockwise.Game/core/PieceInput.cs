@@ -20,7 +20,14 @@ public sealed class PieceInput
         var cam = Camera.main;
         if (cam == null) return;
         var world = cam.ScreenToWorldPoint(Scene.input.pointerPosition);
-        var hit = Physics2D.OverlapPoint(new Vector2(world.X, world.Y));
+        // What lies under the finger is looked up only when a press or an empty drag needs it (once a frame).
+        Collider2D hit = null;
+        bool looked = false;
+        Collider2D Hit()
+        {
+            if (!looked) (hit, looked) = (Physics2D.OverlapPoint(new Vector2(world.X, world.Y)), true);
+            return hit;
+        }
         if (!play.CanClickPiece) return;
         if (play.BlocksFalling)
         {
@@ -41,14 +48,14 @@ public sealed class PieceInput
         {
             play.IsDrag = true;
             if (play.selectedPiece != null) return;
-            if (boosterArmed && hit != null && hit.CompareTag(PlayingManager.TAG_BLOCK))
+            if (boosterArmed && Hit() != null && hit.CompareTag(PlayingManager.TAG_BLOCK))
             {
                 var cell = hit.GetComponent<BlockBoard>() ?? hit.GetComponentInParent<BlockBoard>();
                 if (cell != null && boosters.ActiveEffectBooster(cell))
                     boosters.CompleteUsedBooster(boosters.boosterType);
                 return;
             }
-            var piece = PieceUnder(hit);
+            var piece = PieceUnder(Hit());
             if (piece != null)
             {
                 if (boosterArmed) boosters.DisarmBooster();
@@ -67,7 +74,7 @@ public sealed class PieceInput
             else
             {
                 // A finger that went down on empty space picks up the piece it slides onto.
-                var piece = PieceUnder(hit);
+                var piece = PieceUnder(Hit());
                 if (piece != null)
                 {
                     if (boosterArmed && boosters.boosterType != BoosterType.NONE) boosters.DisarmBooster();
