@@ -39,7 +39,7 @@ public static class CoreBench
     }
 
     /// <summary>
-    /// Ten simulated minutes of autoplay (after one of warming up), every frame's update work timed: the frames
+    /// Ten simulated minutes of autoplay (after the warm-up), every frame's update work timed: the frames
     /// in which a new tray is dealt (all three slots take new pieces) and every frame. Targets: the deal frames'
     /// p99 under 1 ms, no frame over 4 ms.
     /// </summary>
@@ -49,7 +49,7 @@ public static class CoreBench
         var bot = host.Scene.FindObjectOfType<AutoPlayer>();
         bot.thinkDelay = 0.05f;
         bot.dragFrames = 6;
-        host.RunFor(60f);
+        WarmUp(host);
         var dealer = PieceManager.Instance;
         var all = new List<double>();
         var deals = new List<double>();
@@ -76,6 +76,24 @@ public static class CoreBench
         Console.WriteLine($"frames of a 10-minute autoplay on {board} ({all.Count} frames, {bot.placements} placements so far): " +
                           $"deal frames ({deals.Count}) median {P(deals, 0.5):0.000} ms, p99 {P(deals, 0.99):0.000} ms, max {deals.LastOrDefault():0.000} ms " +
                           $"(target p99 < 1 ms); every frame p99 {P(all, 0.99):0.000} ms, max {all[^1]:0.000} ms, over 4 ms: {all.Count(t => t > 4)} (target 0)");
+    }
+
+    /// <summary>
+    /// Five minutes of play, then on until the runtime has compiled no new method for three minutes of play: the
+    /// optimising compiler works behind the game for a few seconds after it starts, and a timing taken before it
+    /// is done measures the compiler, not the game.
+    /// </summary>
+    static void WarmUp(HeadlessHost host)
+    {
+        host.RunFor(300f);
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        for (int quiet = 0; quiet < 3;)
+        {
+            host.RunFor(60f);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            quiet = now == compiled ? quiet + 1 : 0;
+            compiled = now;
+        }
     }
 
     static void DragFrame()
@@ -127,7 +145,7 @@ public static class CoreBench
         bot.thinkDelay = 0.05f;
         bot.dragFrames = 6;
         // A few minutes first, so that what is timed is the game's steady pace, not its first compilation.
-        host.RunFor(300f);
+        WarmUp(host);
         int before = bot.placements, gamesBefore = bot.gamesFinished;
         const float simulated = 1800f;
         var sw = Stopwatch.StartNew();
