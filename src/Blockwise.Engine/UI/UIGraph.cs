@@ -73,17 +73,21 @@ public static class UIGraph
     {
         var canvases = scene.Index<Canvas>().Where(c => c.isActiveAndEnabled && c.IsRoot)
             .OrderBy(c => c.sortingOrder).ThenBy(c => HierarchyOrder(c.transform)).ToList();
+        // Under a group that takes no hits nothing can be hit, unless some group below takes them again on its own.
+        bool regained = false;
+        foreach (var group in scene.Index<CanvasGroup>())
+            regained |= group.ignoreParentGroups && group.blocksRaycasts;
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];
-            var hit = RaycastWalk(canvas.transform, canvas, true, null, canvas.ScreenToCanvas(screen));
+            var hit = RaycastWalk(canvas.transform, canvas, true, null, canvas.ScreenToCanvas(screen), regained);
             if (hit != null) return hit;
         }
         return null;
     }
 
     // Walk in reverse drawing order: the children from the last, then the node's own graphics from the last.
-    static GameObject RaycastWalk(Transform t, Canvas canvas, bool blocks, Rect? clip, Vector2 p)
+    static GameObject RaycastWalk(Transform t, Canvas canvas, bool blocks, Rect? clip, Vector2 p, bool regained)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return null;
@@ -102,6 +106,7 @@ public static class UIGraph
         }
         if (group != null && group.enabled)
             blocks = group.ignoreParentGroups ? group.blocksRaycasts : blocks && group.blocksRaycasts;
+        if (!blocks && !regained) return null;
         if (rt != null && mask != null && mask.enabled)
         {
             var r = rt.CanvasRect;
@@ -110,7 +115,7 @@ public static class UIGraph
         var children = t.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            var hit = RaycastWalk(children[i], canvas, blocks, clip, p);
+            var hit = RaycastWalk(children[i], canvas, blocks, clip, p, regained);
             if (hit != null) return hit;
         }
         if (rt == null || !blocks) return null;
