@@ -83,7 +83,7 @@ public sealed class SaveSlots
         {
             if (texts == null) return 0;
             int n = Math.Max(0, texts.Length - 1);
-            foreach (var t in texts) n += (quoted ? t.quoted : t.plain).Length;
+            foreach (var t in texts) n += SlotWriter.Written.Length(quoted ? t.quoted : t.plain);
             return n;
         }
         int length = start.Length + Length(first, quoted) + middle.Length + Length(second, secondQuoted) + (end?.Length ?? 0);
@@ -101,7 +101,7 @@ public sealed class SaveSlots
                 for (int i = 0; i < texts.Length; i++)
                 {
                     if (i > 0) Put(",", into);
-                    Put(quoted ? texts[i].quoted : texts[i].plain, into);
+                    foreach (var piece in quoted ? texts[i].quoted : texts[i].plain) Put(piece, into);
                 }
             }
             Put(p.start, span);

@@ -17,14 +17,30 @@ public sealed class SlotWriter
 
     readonly System.Text.StringBuilder text = new();
 
-    /// <summary>A slot's texts as last written, with its steps' texts (none when it was written whole).</summary>
-    public sealed record Written(string plain, string quoted, StepText[] steps);
+    /// <summary>
+    /// A slot's texts as last written, each as the pieces it is joined from (the record copies them straight into
+    /// its own text), with its steps' texts (none when it was written whole).
+    /// </summary>
+    public sealed class Written
+    {
+        public readonly string[] plain, quoted;
+        internal readonly StepText[] steps;
+
+        internal Written(string[] plain, string[] quoted, StepText[] steps) => (this.plain, this.quoted, this.steps) = (plain, quoted, steps);
+
+        public static int Length(string[] pieces)
+        {
+            int n = 0;
+            foreach (var piece in pieces) n += piece.Length;
+            return n;
+        }
+    }
 
     /// <summary>The slot written whole by the serializer, as it stands in memory.</summary>
     public static Written Whole(DataMode slot)
     {
         string plain = JsonRecordSerializer.Serialize(slot);
-        return new Written(plain, JsonRecordSerializer.Escape(plain), null);
+        return new Written(new[] { plain }, new[] { JsonRecordSerializer.Escape(plain) }, null);
     }
 
     /// <summary>
@@ -37,7 +53,13 @@ public sealed class SlotWriter
         var history = slot.dataPlacePieces;
         var steps = new StepText[history.Count];
         for (int i = 0; i < steps.Length; i++) steps[i] = TextOf(history[i], before?.steps);
-        slot.jsonPlacePieces = Put(ListStart, steps, 0, ListEnd);
+        text.Clear().Append(ListStart);
+        for (int i = 0; i < steps.Length; i++)
+        {
+            if (i > 0) text.Append(',');
+            text.Append(steps[i].At(0));
+        }
+        slot.jsonPlacePieces = text.Append(ListEnd).ToString();
 
         string bare = JsonRecordSerializer.Serialize(slot.WithoutHistory());
         int at = bare.IndexOf(HistoryField, StringComparison.Ordinal);
@@ -46,30 +68,36 @@ public sealed class SlotWriter
         at += HistoryField.Length;
         // bare = head + "]" + … + "\"jsonPlacePieces\":\"" + "\"}": the steps go after head, their text before the last two characters.
         string head = bare[..at], middle = bare[at..^2];
-        text.Clear().Append(head);
-        Append(steps, 0).Append(middle).Append(ListStartQuoted);
-        string plain = Append(steps, 1).Append(ListEnd).Append("\"}").ToString();
-        text.Clear().Append(JsonRecordSerializer.Escape(head));
-        Append(steps, 1).Append(JsonRecordSerializer.Escape(middle)).Append(ListStartQuotedTwice);
-        string quoted = Append(steps, 2).Append(ListEnd).Append("\\\"}").ToString();
+        var plain = Pieces(head, steps, 0, middle, ListStartQuoted, 1, PlainEnd);
+        var quoted = Pieces(JsonRecordSerializer.Escape(head), steps, 1, JsonRecordSerializer.Escape(middle), ListStartQuotedTwice, 2, QuotedEnd);
         return new Written(plain, quoted, steps);
     }
 
-    string Put(string start, StepText[] steps, int depth, string end)
+    const string PlainEnd = "]}\"}", QuotedEnd = "]}\\\"}";
+
+    // head, the steps at one depth of quoting (0 as written, 1 quoted once, 2 quoted twice) with commas between,
+    // middle, list start, the steps a depth further, end.
+    static string[] Pieces(string head, StepText[] steps, int depth, string middle, string listStart, int listDepth, string end)
     {
-        text.Clear().Append(start);
-        return Append(steps, depth).Append(end).ToString();
+        int n = steps.Length == 0 ? 0 : 2 * steps.Length - 1;
+        var pieces = new string[4 + 2 * n];
+        int at = 0;
+        pieces[at++] = head;
+        AddSteps(pieces, ref at, steps, depth);
+        pieces[at++] = middle;
+        pieces[at++] = listStart;
+        AddSteps(pieces, ref at, steps, listDepth);
+        pieces[at++] = end;
+        return pieces;
     }
 
-    // The steps' texts at one depth of quoting (0 as written, 1 quoted once, 2 quoted twice), joined by commas.
-    System.Text.StringBuilder Append(StepText[] steps, int depth)
+    static void AddSteps(string[] pieces, ref int at, StepText[] steps, int depth)
     {
         for (int i = 0; i < steps.Length; i++)
         {
-            if (i > 0) text.Append(',');
-            text.Append(steps[i].At(depth));
+            if (i > 0) pieces[at++] = ",";
+            pieces[at++] = steps[i].At(depth);
         }
-        return text;
     }
 
     static StepText TextOf(DataPlacePiece step, StepText[] before)
