@@ -21,6 +21,9 @@ public sealed class SaveSlots
     readonly Dictionary<DataMode, SlotWriter.Written> slotTexts = new(ReferenceEqualityComparer.Instance);
     // A changed slot's text is put together around the kept texts of its history steps.
     readonly SlotWriter writer = new();
+    // The record written last, with the slots' texts and the jsonGameMode it was made from: written again with
+    // the same slots' texts, it is the same text.
+    (DataInGame root, SlotWriter.Written[] texts, string list, string text) lastRecord;
 
     public SaveSlots(GameManager game) => this.game = game;
 
@@ -59,6 +62,10 @@ public sealed class SaveSlots
         root.dataGameModes ??= new List<DataMode>();
         var texts = new SlotWriter.Written[root.dataGameModes.Count];
         for (int i = 0; i < texts.Length; i++) texts[i] = SlotText(root.dataGameModes[i]);
+        var last = lastRecord;
+        if (ReferenceEquals(last.root, root) && ReferenceEquals(last.list, root.jsonGameMode) && last.texts.Length == texts.Length
+            && texts.Select((t, i) => ReferenceEquals(t, last.texts[i])).All(same => same))
+            return last.text;
         if (slotTexts.Count > texts.Length)
         {
             // Slots of records written before (another level, a game started afresh) are let go.
@@ -70,7 +77,9 @@ public sealed class SaveSlots
         }
         root.jsonGameMode = Join(ListStart, texts, quoted: false, ListEnd, null, false, null);
         // The same array quoted as a string: quoting is character by character, so the slots' quoted texts join up.
-        return Join(RecordStart, texts, quoted: false, RecordMiddle, texts, true, RecordEnd);
+        string text = Join(RecordStart, texts, quoted: false, RecordMiddle, texts, true, RecordEnd);
+        lastRecord = (root, texts, root.jsonGameMode, text);
+        return text;
     }
 
     const string ListStart = "{\"private_ad\":[", ListEnd = "]}";

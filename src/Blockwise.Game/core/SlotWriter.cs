@@ -25,6 +25,8 @@ public sealed class SlotWriter
     {
         public readonly string[] plain, quoted;
         internal readonly StepText[] steps;
+        // The slot's text without its steps, and the text of its steps as put in jsonPlacePieces.
+        internal string bare, history;
 
         internal Written(string[] plain, string[] quoted, StepText[] steps) => (this.plain, this.quoted, this.steps) = (plain, quoted, steps);
 
@@ -53,15 +55,26 @@ public sealed class SlotWriter
         var history = slot.dataPlacePieces;
         var steps = new StepText[history.Count];
         for (int i = 0; i < steps.Length; i++) steps[i] = TextOf(history[i], before?.steps);
-        text.Clear().Append(ListStart);
-        for (int i = 0; i < steps.Length; i++)
+        bool sameSteps = before?.steps != null && before.steps.Length == steps.Length;
+        for (int i = 0; sameSteps && i < steps.Length; i++) sameSteps = ReferenceEquals(steps[i], before.steps[i]);
+        if (!sameSteps || !ReferenceEquals(slot.jsonPlacePieces, before.history))
         {
-            if (i > 0) text.Append(',');
-            text.Append(steps[i].At(0));
+            text.Clear().Append(ListStart);
+            for (int i = 0; i < steps.Length; i++)
+            {
+                if (i > 0) text.Append(',');
+                text.Append(steps[i].At(0));
+            }
+            slot.jsonPlacePieces = text.Append(ListEnd).ToString();
         }
-        slot.jsonPlacePieces = text.Append(ListEnd).ToString();
 
         string bare = JsonRecordSerializer.Serialize(slot.WithoutHistory());
+        // Marked changed but as it was (a placement that cleared nothing, written again after its clear): the same texts.
+        if (sameSteps && bare == before.bare)
+        {
+            before.history = slot.jsonPlacePieces;
+            return before;
+        }
         int at = bare.IndexOf(HistoryField, StringComparison.Ordinal);
         if (at < 0 || !bare.EndsWith(EmptyHistoryTextEnd, StringComparison.Ordinal))
             return Whole(slot); // not the shape this is made for
@@ -70,7 +83,7 @@ public sealed class SlotWriter
         string head = bare[..at], middle = bare[at..^2];
         var plain = Pieces(head, steps, 0, middle, ListStartQuoted, 1, PlainEnd);
         var quoted = Pieces(JsonRecordSerializer.Escape(head), steps, 1, JsonRecordSerializer.Escape(middle), ListStartQuotedTwice, 2, QuotedEnd);
-        return new Written(plain, quoted, steps);
+        return new Written(plain, quoted, steps) { bare = bare, history = slot.jsonPlacePieces };
     }
 
     const string PlainEnd = "]}\"}", QuotedEnd = "]}\\\"}";

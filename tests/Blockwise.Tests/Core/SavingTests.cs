@@ -60,7 +60,8 @@ public class SavingTests
     /// <summary>
     /// A write makes afresh only the slots that changed and puts the record together from the slots' texts: what
     /// it stores is the serializer's text of the whole record, after changes to one slot, to another and to a
-    /// slot of another rule set, after a recorded step changed in place, and after the game starts afresh.
+    /// slot of another rule set, after a write with nothing changed, after a recorded step changed in place, and after
+    /// the game starts afresh.
     /// </summary>
     [Fact]
     public void TheStoredRecordIsTheWholeRecordsTextWhicheverSlotsChanged()
@@ -81,6 +82,9 @@ public class SavingTests
         rig.Host.RunFor(0.3f);
         rig.Place(0, (0, 0), (0, 1), (1, 0), (1, 1));
         rig.Host.RunFor(0.3f);
+        Same();
+        // Marked changed with nothing changed, then changed.
+        rig.Game.SaveDataMode();
         Same();
         rig.Game.UpdateScore(7);
         Same();
