@@ -307,7 +307,7 @@ public class PlayingManager : SingletonComponent<PlayingManager>
     public void SecondChanceRefreshPieces()
     {
         Dealer?.RefreshPiecesInGame();
-        Timer.Schedule(this, 0.4f, () => IsGameOver = false);
+        Timer.Schedule(this, 0.4f, ResumeAfterSecondChance);
         CanClickPiece = true;
         ProtectStep = 2;
         Game?.VisibleButton(true);
@@ -320,7 +320,7 @@ public class PlayingManager : SingletonComponent<PlayingManager>
 
     public void DestroyBlockSecondChance()
     {
-        Timer.Schedule(this, 0.4f, () => IsGameOver = false);
+        Timer.Schedule(this, 0.4f, ResumeAfterSecondChance);
         CanClickPiece = true;
         Game?.VisibleButton(true);
         int a = (int)Math.Floor(lengthX * 0.25);
@@ -331,6 +331,14 @@ public class PlayingManager : SingletonComponent<PlayingManager>
         DestroyBlock(list, true, false);
         RestoreBlockPictures();
         CurrentGameMode?.Reset();
+    }
+
+    // Play goes on, and the tray it goes on with is tested like any other: the new pieces are assisted, not
+    // sure to fit, and a tray that fits nowhere must end the game rather than leave it waiting for a move.
+    void ResumeAfterSecondChance()
+    {
+        IsGameOver = false;
+        Dealer?.CheckPieceCanPlaceBoard();
     }
 
     // The lost game switched the blocks to the game-over picture.
