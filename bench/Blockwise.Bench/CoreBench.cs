@@ -18,10 +18,82 @@ public static class CoreBench
 
     public static void Run()
     {
+        if (Environment.GetEnvironmentVariable("COUNT_ANIMATORS") == "1")
+        {
+            var h = NewGame(BoardType.Classic_10x10, GameMode.CLASSIC, true);
+            h.RunFor(30f);
+            var all = h.Scene.Index<Animator>().ToList();
+            Console.WriteLine($"animators {all.Count}, enabled {all.Count(a => a.isActiveAndEnabled)}");
+            foreach (var g in all.Where(a => a.isActiveAndEnabled).GroupBy(a => a.gameObject.name).OrderByDescending(g => g.Count()).Take(10)) Console.WriteLine($"  {g.Key}: {g.Count()}");
+            var beh = h.Scene.Index<Behaviour>().ToList();
+            Console.WriteLine($"behaviours {beh.Count}, enabled {beh.Count(b => b.isActiveAndEnabled)}");
+            foreach (var g in beh.Where(b => b.isActiveAndEnabled).GroupBy(b => b.GetType().Name).OrderByDescending(g => g.Count()).Take(15)) Console.WriteLine($"  {g.Key}: {g.Count()}");
+            return;
+        }
         DragFrame();
         FitTest();
         Autoplay(BoardType.Classic_10x10, GameMode.CLASSIC);
         Autoplay(BoardType.Hexa, GameMode.HEXA);
+        Frames(BoardType.Classic_10x10, GameMode.CLASSIC);
+        Frames(BoardType.Hexa, GameMode.HEXA);
+    }
+
+    /// <summary>
+    /// Ten simulated minutes of autoplay (after the warm-up), every frame's update work timed: the frames
+    /// in which a new tray is dealt (all three slots take new pieces) and every frame. Targets: the deal frames'
+    /// p99 under 1 ms, no frame over 4 ms.
+    /// </summary>
+    static void Frames(BoardType board, GameMode mode)
+    {
+        var host = NewGame(board, mode, true);
+        var bot = host.Scene.FindObjectOfType<AutoPlayer>();
+        bot.thinkDelay = 0.05f;
+        bot.dragFrames = 6;
+        WarmUp(host);
+        var dealer = PieceManager.Instance;
+        var all = new List<double>();
+        var deals = new List<double>();
+        var before = new Piece[3];
+        var sw = new Stopwatch();
+        const float step = 1f / 60f;
+        int frames = (int)(600f / step);
+        for (int f = 0; f < frames; f++)
+        {
+            Array.Copy(dealer.piecesInGame, before, 3);
+            sw.Restart();
+            host.Scene.Tick(step);
+            sw.Stop();
+            double ms = sw.Elapsed.TotalMilliseconds;
+            all.Add(ms);
+            bool dealt = true;
+            for (int s = 0; s < 3; s++)
+                dealt &= dealer.piecesInGame[s] != null && dealer.piecesInGame[s] != before[s];
+            if (dealt) deals.Add(ms);
+        }
+        all.Sort();
+        deals.Sort();
+        double P(List<double> v, double q) => v.Count == 0 ? 0 : v[Math.Min(v.Count - 1, (int)(v.Count * q))];
+        Console.WriteLine($"frames of a 10-minute autoplay on {board} ({all.Count} frames, {bot.placements} placements so far): " +
+                          $"deal frames ({deals.Count}) median {P(deals, 0.5):0.000} ms, p99 {P(deals, 0.99):0.000} ms, max {deals.LastOrDefault():0.000} ms " +
+                          $"(target p99 < 1 ms); every frame p99 {P(all, 0.99):0.000} ms, max {all[^1]:0.000} ms, over 4 ms: {all.Count(t => t > 4)} (target 0)");
+    }
+
+    /// <summary>
+    /// Five minutes of play, then on until the runtime has compiled no new method for three minutes of play: the
+    /// optimising compiler works behind the game for a few seconds after it starts, and a timing taken before it
+    /// is done measures the compiler, not the game.
+    /// </summary>
+    static void WarmUp(HeadlessHost host)
+    {
+        host.RunFor(300f);
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        for (int quiet = 0; quiet < 3;)
+        {
+            host.RunFor(60f);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            quiet = now == compiled ? quiet + 1 : 0;
+            compiled = now;
+        }
     }
 
     static void DragFrame()
@@ -72,12 +144,17 @@ public static class CoreBench
         var bot = host.Scene.FindObjectOfType<AutoPlayer>();
         bot.thinkDelay = 0.05f;
         bot.dragFrames = 6;
+        // A few minutes first, so that what is timed is the game's steady pace, not its first compilation.
+        WarmUp(host);
+        int before = bot.placements, gamesBefore = bot.gamesFinished;
         const float simulated = 1800f;
         var sw = Stopwatch.StartNew();
         host.RunFor(simulated);
         sw.Stop();
         double speedUp = simulated / sw.Elapsed.TotalSeconds;
+        int placements = bot.placements - before;
         Console.WriteLine($"autoplay {board}: {simulated / 60:0} simulated minutes in {sw.Elapsed.TotalSeconds:0.00} s = {speedUp:0}x real time, " +
-                          $"{bot.placements} placements ({bot.placements / sw.Elapsed.TotalSeconds:0} per second), {bot.gamesFinished} games (target >= 200x)");
+                          $"{placements} placements ({placements / sw.Elapsed.TotalSeconds:0} per second), {bot.gamesFinished - gamesBefore} games " +
+                          "(targets >= 5000 placements per second, >= 1000x real time)");
     }
 }

@@ -5,10 +5,11 @@ using Blockwise.Engine;
 using Blockwise.Rules;
 
 /// <summary>
-/// The rules on the 9x9 board three ways, in one process: the game's scene objects as they answer today, the
-/// rules core, and a plain bitboard written here as the floor. Fit test of a three-piece tray on an empty
+/// The rules on the 9x9 board three ways, in one process: the game's scene objects (the pieces' fit tests, the
+/// dealer's lost-game test, the bot's choice), the rules core alone, and a plain bitboard written here as the
+/// floor. Fit test of a three-piece tray on an empty
 /// board; the lost-game test on a board where nothing fits (every position tried); one decision of the
-/// autoplay bot on a half-full board. Target: the core within 20x of the floor for the fit and lost-game tests.
+/// autoplay bot on a half-full board. Target: the game within 20x of the floor for the fit and lost-game tests.
 /// </summary>
 public static class RulesBench
 {
@@ -38,10 +39,10 @@ public static class RulesBench
         rows.Add(Measure("autoplay bot, one decision", templates, shape, halfFull, BotTray.Select(Id).ToArray(), Operation.Bot));
 
         Console.WriteLine("rules on the 9x9 board (µs per operation; ratios to the plain bitboard of this run):");
-        Console.WriteLine($"  {"operation",-40} {"game now",9} {"core",9} {"floor",9} {"game/floor",11} {"core/floor",11}");
+        Console.WriteLine($"  {"operation",-40} {"the game",9} {"core",9} {"floor",9} {"game/floor",11} {"core/floor",11}");
         foreach (var (what, game, core, floor) in rows)
             Console.WriteLine($"  {what,-40} {game,9:0.000} {core,9:0.000} {floor,9:0.000} {game / floor,10:0}x {core / floor,10:0.0}x");
-        Console.WriteLine("  target: core/floor at most 20x for the fit and lost-game tests");
+        Console.WriteLine("  target: game/floor at most 20x for the fit and lost-game tests");
     }
 
     enum Operation { Fit, Lost, Bot }
@@ -63,7 +64,8 @@ public static class RulesBench
 
         Func<bool> game = op switch
         {
-            Operation.Fit or Operation.Lost => scene.Fits,
+            Operation.Fit => scene.Fits,
+            Operation.Lost => () => !scene.Lost(),
             _ => () => scene.BotScore() > 0,
         };
         Func<bool> core = op switch
@@ -110,13 +112,13 @@ public static class RulesBench
         return runs[2];
     }
 
-    /// <summary>The game's scene with the board shown and the tray dealt: its fit tests and its bot, as they run today.</summary>
+    /// <summary>The game's scene with the board shown and the tray dealt: its pieces' fit tests, its lost-game test and its bot.</summary>
     sealed class SceneAnswers
     {
         readonly Piece[] pieces;
-        readonly AutoPlayer bot;
         readonly PlayingManager play;
-        static readonly MethodInfo ChooseMove = typeof(AutoPlayer).GetMethod("ChooseMove", BindingFlags.NonPublic | BindingFlags.Instance);
+        readonly Func<PlayingManager, object> chooseMove;
+        readonly Func<bool> trayIsLost;
 
         public SceneAnswers(BoardShape shape, CellSet board, int[] tray)
         {
@@ -132,7 +134,18 @@ public static class RulesBench
             pieces = PieceManager.Instance.piecesInGame.Where(p => p != null).ToArray();
             var holder = new GameObject("Bot");
             holder.SetActive(false);
-            bot = holder.AddComponent<AutoPlayer>();
+            var bot = holder.AddComponent<AutoPlayer>();
+            chooseMove = typeof(AutoPlayer).GetMethod("ChooseMove", BindingFlags.NonPublic | BindingFlags.Instance)
+                .CreateDelegate<Func<PlayingManager, object>>(bot);
+            trayIsLost = typeof(PieceManager).GetMethod("TrayIsLost", BindingFlags.NonPublic | BindingFlags.Instance)
+                .CreateDelegate<Func<bool>>(PieceManager.Instance);
+        }
+
+        /// <summary>The dealer's lost-game test after each piece's fit test, as its routine runs them.</summary>
+        public bool Lost()
+        {
+            foreach (var p in pieces) p.CheckPieceCanPlaceBoard();
+            return trayIsLost();
         }
 
         public bool Fits()
@@ -148,7 +161,7 @@ public static class RulesBench
 
         public int BotScore()
         {
-            var move = ChooseMove.Invoke(bot, new object[] { play });
+            var move = chooseMove(play);
             return move == null ? int.MinValue : (int)move.GetType().GetField("score").GetValue(move);
         }
     }

@@ -253,12 +253,17 @@ public sealed class Scene
             if (b.enabledState) b.enabled = false;
             if (b.awoken) SafeCall(b, b.OnDestroy);
             Routines.StopAll(b); // after OnDestroy, which may still start one
-            updaters.Remove(b); fixedUpdaters.Remove(b); lateUpdaters.Remove(b);
+            // Only from the lists it joined: each is walked to find it.
+            var hooks = LifecycleHooks.For(b.GetType());
+            if (hooks.update) updaters.Remove(b);
+            if (hooks.fixedUpdate) fixedUpdaters.Remove(b);
+            if (hooks.lateUpdate) lateUpdaters.Remove(b);
         }
         c.IsDestroyed = true;
         c.OnRemoved();
         if (c is not Transform) c.gameObject.components.Remove(c);
-        foreach (var list in indexes.Values) list.Remove(c);
+        foreach (var (type, list) in indexes)
+            if (type.IsInstanceOfType(c)) list.Remove(c);
     }
 
     // ---- the frame ----

@@ -95,8 +95,20 @@ public sealed class ParticleSystem : Renderer
 
     readonly List<Particle> live = new();
     bool playing;
+    // What the host draws is derived when it is read (a headless scene steps particles nobody looks at), from the
+    // emitter as it stood at the step or emission that left it to derive.
+    Emitter? pending;
 
-    public IReadOnlyList<Particle> particles => live;
+    readonly record struct Emitter(int from, bool local, System.Numerics.Matrix4x4 matrix, float scale, float turn, Color tint, float endSize, float fade);
+
+    public IReadOnlyList<Particle> particles
+    {
+        get
+        {
+            Settle();
+            return live;
+        }
+    }
     public int particleCount => live.Count;
     /// <summary>From <see cref="Play"/> until the burst is over or stopped.</summary>
     public bool isPlaying => playing;
@@ -162,7 +174,12 @@ public sealed class ParticleSystem : Renderer
             };
             live.Add(p);
         }
-        if (count > 0) Refresh(live.Count - count);
+        if (count > 0)
+        {
+            // The older particles keep what the last step made of them.
+            Settle();
+            pending = Capture(live.Count - count);
+        }
         if (Busy) runner.Wake(this);
     }
 
@@ -194,7 +211,7 @@ public sealed class ParticleSystem : Renderer
             live[kept++] = p;
         }
         live.RemoveRange(kept, live.Count - kept);
-        if (live.Count > 0) { Refresh(0); return; }
+        if (live.Count > 0) { pending = Capture(0); return; }
         if (!had && !playing) return;
         playing = false;
         if (Finished != null) scene.SafeCall(this, Finished);
@@ -206,21 +223,31 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
-    /// <summary>Derives what the host draws (world position, size, rotation, colour) from age and simulation state.</summary>
-    void Refresh(int from)
+    Emitter Capture(int from)
     {
         bool local = simulationSpace == ParticleSimulationSpace.Local;
-        var matrix = local ? transform.localToWorldMatrix : default;
-        float scale = local ? MathF.Abs(transform.lossyScale.X) : 1f;
-        float turn = local ? transform.rotation : 0f;
-        var tint = color;
+        return new Emitter(from, local, local ? transform.localToWorldMatrix : default,
+            local ? MathF.Abs(transform.lossyScale.X) : 1f, local ? transform.rotation : 0f, color, endSizeFactor, fadeStart);
+    }
+
+    void Settle()
+    {
+        if (pending is not { } emitter) return;
+        pending = null;
+        Refresh(emitter);
+    }
+
+    /// <summary>Derives what the host draws (world position, size, rotation, colour) from age and simulation state.</summary>
+    void Refresh(Emitter emitter)
+    {
+        var (from, local, matrix, scale, turn, tint, endSize, fade) = emitter;
         for (int i = from; i < live.Count; i++)
         {
             var p = live[i];
             float t = p.NormalizedAge;
-            p.size = p.startSize * (1f + (endSizeFactor - 1f) * t) * scale;
+            p.size = p.startSize * (1f + (endSize - 1f) * t) * scale;
             var c = p.startColor * tint;
-            if (fadeStart < 1f && t > fadeStart) c.a *= 1f - (t - fadeStart) / (1f - fadeStart);
+            if (fade < 1f && t > fade) c.a *= 1f - (t - fade) / (1f - fade);
             p.color = c;
             p.position = local ? Flat(Vector3.Transform(new Vector3(p.simPosition, 0), matrix)) : p.simPosition;
             p.rotation = p.simRotation + turn;

@@ -50,6 +50,21 @@ public static class JsonRecordSerializer
         }
     }
 
+    /// <summary>A text escaped as it stands between the quotes of a JSON string written here (the quotes left out).</summary>
+    public static string Escape(string text)
+    {
+        var state = WriterState.Rent();
+        try
+        {
+            state.Text.String(text);
+            return state.Text.ToString(1, state.Text.Length - 2);
+        }
+        finally
+        {
+            state.Return();
+        }
+    }
+
     /// <summary>Reads a record; throws <see cref="FormatException"/> for empty, invalid or wrong-typed text.</summary>
     public static T Deserialize<T>(string json) where T : new()
     {
@@ -382,10 +397,13 @@ public static class JsonRecordSerializer
         private int length;
 
         public int Capacity => buffer.Length;
+        public int Length => length;
 
         public void Clear() => length = 0;
 
         public override string ToString() => new(buffer, 0, length);
+
+        public string ToString(int start, int count) => new(buffer, start, count);
 
         private Span<char> Reserve(int count)
         {

@@ -64,8 +64,70 @@ public static class UIGraph
         foreach (var child in t.Children) Walk(child, canvas, alpha, blocks, clip, items);
     }
 
-    /// <summary>The topmost element under a screen point that takes hits, or null.</summary>
-    public static GameObject Raycast(Scene scene, Vector2 screen) => Raycast(Collect(scene), screen);
+    /// <summary>
+    /// The topmost element under a screen point that takes hits, or null: the drawing order walked from the
+    /// top (last canvas, last child, last graphic first), stopping at the first hit, without collecting the
+    /// whole graph.
+    /// </summary>
+    public static GameObject Raycast(Scene scene, Vector2 screen)
+    {
+        var canvases = scene.Index<Canvas>().Where(c => c.isActiveAndEnabled && c.IsRoot)
+            .OrderBy(c => c.sortingOrder).ThenBy(c => HierarchyOrder(c.transform)).ToList();
+        // Under a group that takes no hits nothing can be hit, unless some group below takes them again on its own.
+        bool regained = false;
+        foreach (var group in scene.Index<CanvasGroup>())
+            regained |= group.ignoreParentGroups && group.blocksRaycasts;
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = canvases[i];
+            var hit = RaycastWalk(canvas.transform, canvas, true, null, canvas.ScreenToCanvas(screen), regained);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    // Walk in reverse drawing order: the children from the last, then the node's own graphics from the last.
+    static GameObject RaycastWalk(Transform t, Canvas canvas, bool blocks, Rect? clip, Vector2 p, bool regained)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy) return null;
+        // The first of each kind, as GetComponent finds it, in one pass: a press walks every node of the UI.
+        CanvasGroup group = null;
+        RectTransform rt = null;
+        RectMask mask = null;
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (c is RectTransform r) rt ??= r;
+            else if (c is CanvasGroup g) group ??= g;
+            else if (c is RectMask m) mask ??= m;
+        }
+        if (group != null && group.enabled)
+            blocks = group.ignoreParentGroups ? group.blocksRaycasts : blocks && group.blocksRaycasts;
+        if (!blocks && !regained) return null;
+        if (rt != null && mask != null && mask.enabled)
+        {
+            var r = rt.CanvasRect;
+            clip = clip.HasValue ? clip.Value.Intersect(r) : r;
+        }
+        var children = t.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var hit = RaycastWalk(children[i], canvas, blocks, clip, p, regained);
+            if (hit != null) return hit;
+        }
+        if (rt == null || !blocks) return null;
+        for (int i = components.Count - 1; i >= 0; i--)
+        {
+            if (components[i] is not Graphic g || !g.isActiveAndEnabled || !g.raycastTarget) continue;
+            if (clip.HasValue && !clip.Value.Contains(p)) continue;
+            if (!Matrix3x2.Invert(rt.LocalToCanvas, out var inv)) continue;
+            if (g.rectTransform.rect.Contains(Vector2.Transform(p, inv))) return g.gameObject;
+        }
+        return null;
+    }
 
     public static GameObject Raycast(List<UIDrawItem> items, Vector2 screen)
     {

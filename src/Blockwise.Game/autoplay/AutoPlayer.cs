@@ -152,141 +152,66 @@ public class AutoPlayer : MonoHandler
         if (!piece.gameObject.activeSelf) placements++;
     }
 
+    /// <summary>
+    /// The move to make: in the endless games the best placement the rules' move search finds; in a level every
+    /// placement weighed by the level judge, the best few once more with what the rest of the tray can do after.
+    /// </summary>
     Move ChooseMove(PlayingManager play)
     {
         var board = play.GetCurrentBoard;
         var dealer = PieceManager.Instance;
-        if (board == null || dealer == null) return null;
-        bool hexa = GameManager.Instance?.GetGameMode() == GameMode.HEXA;
-        var shift = hexa ? new Vector3(0.5f, 0.2f, 0) : Vector3.Zero;
-
-        // The board once per decision: cell centres, and the free cells in unit buckets.
-        var cells = board.blocks;
-        var centres = new Vector3[cells.Count];
-        var buckets = new Dictionary<(int, int), List<int>>();
-        for (int k = 0; k < cells.Count; k++)
+        var templates = dealer?.Rules;
+        if (board == null || templates == null) return null;
+        var shape = BoardView.ShapeOf(board);
+        if (templates.Hexagonal != shape.IsHexagonal) return null;
+        var taken = BoardView.Taken(board, shape);
+        Span<int> tray = stackalloc int[TrayRules.SLOTS];
+        for (int slot = 0; slot < TrayRules.SLOTS; slot++)
         {
-            centres[k] = cells[k].transform.position;
-            if (!cells[k].CanPlace || !cells[k].gameObject.activeInHierarchy) continue;
-            var key = ((int)MathF.Floor(centres[k].X), (int)MathF.Floor(centres[k].Y));
-            if (!buckets.TryGetValue(key, out var list)) buckets[key] = list = new List<int>();
-            list.Add(k);
+            var piece = dealer.piecesInGame[slot];
+            bool live = piece != null && piece.gameObject.activeInHierarchy && dealer.PlacementsOf(piece, shape) != null;
+            tray[slot] = live ? piece.pieceID : TrayRules.EMPTY;
         }
 
         // In a level the bot plays to win it and looks ahead; the endless games keep the plain greedy play,
         // whose games end and start again within minutes.
-        MoveJudge judge = null;
-        if (!hexa && GameManager.Instance is { InLevel: true })
+        if (shape.IsHexagonal || GameManager.Instance is not { InLevel: true })
         {
-            var tray = dealer.piecesInGame.Take(3).Where(p => p != null && p.gameObject.activeInHierarchy);
-            judge = new MoveJudge(board, SquareTemplates(), tray, LevelGoals.Read());
+            var best = MoveSearch.Best(templates, shape, taken, tray);
+            return best.Found ? MoveOf(board, templates, shape, dealer.piecesInGame[best.Slot], best.Anchor, best.Score) : null;
         }
+
+        var inTray = dealer.piecesInGame.Take(TrayRules.SLOTS).Where(p => p != null && p.gameObject.activeInHierarchy);
+        var judge = new MoveJudge(board, templates, inTray, LevelGoals.Read());
         var moves = new List<Move>();
-        for (int slot = 0; slot < 3; slot++)
+        for (int slot = 0; slot < TrayRules.SLOTS; slot++)
         {
-            var piece = dealer.piecesInGame[slot];
-            if (piece == null || !piece.gameObject.activeInHierarchy || piece.pieceCheckPlaceBoard == null) continue;
-            // Where each block sits from the hidden copy's origin, as the game's own fit test places it.
-            var copy = piece.pieceCheckPlaceBoard;
-            var offsets = copy.blockObjs.Select(b => b.transform.position - copy.transform.position).ToArray();
-            for (int c = 0; c < cells.Count; c++)
+            if (tray[slot] == TrayRules.EMPTY) continue;
+            var places = templates.On(shape, tray[slot]);
+            foreach (int anchor in places.Anchors)
             {
-                if (!cells[c].gameObject.activeInHierarchy) continue;
-                var claimed = Claim(centres[c] + shift, offsets, centres, buckets);
-                if (claimed == null) continue;
-                var chosen = claimed.Select(k => cells[k]).ToList();
-                var move = new Move { piece = piece, cells = chosen };
-                if (judge != null)
-                {
-                    move.outcome = judge.Judge(piece, chosen);
-                    move.score = move.outcome.value;
-                }
-                else move.score = Evaluate(board, chosen, hexa);
+                if (places.Masks[anchor].Overlaps(taken)) continue;
+                var move = MoveOf(board, templates, shape, dealer.piecesInGame[slot], anchor, 0);
+                move.outcome = judge.Judge(move.piece, move.cells);
+                move.score = move.outcome.value;
                 moves.Add(move);
             }
         }
-        if (judge == null) return moves.MaxBy(m => m.score);
-        // The best few once more, with the best the rest of the tray can do after each.
-        Move best = null;
+        Move chosen = null;
         foreach (var move in moves.OrderByDescending(m => m.score).Take(MoveJudge.LOOKED_AHEAD))
         {
             move.score += judge.FollowUp(move.piece, move.outcome);
-            if (best == null || move.score > best.score) best = move;
+            if (chosen == null || move.score > chosen.score) chosen = move;
         }
-        return best;
+        return chosen;
     }
 
-    /// <summary>The free cell within reach of each block (0.7, as the fit test), or null when a block has none or several.</summary>
-    static List<int> Claim(Vector3 origin, Vector3[] offsets, Vector3[] centres, Dictionary<(int, int), List<int>> buckets)
+    /// <summary>The piece on that anchor, block i on cell i.</summary>
+    static Move MoveOf(BoardContainer board, TemplateSet templates, BoardShape shape, Piece piece, int anchor, int score)
     {
-        const float reach = 0.7f;
-        var claimed = new List<int>(offsets.Length);
-        foreach (var offset in offsets)
-        {
-            var p = origin + offset;
-            int found = -1, hits = 0;
-            int bx = (int)MathF.Floor(p.X), by = (int)MathF.Floor(p.Y);
-            for (int dx = -1; dx <= 1; dx++)
-                for (int dy = -1; dy <= 1; dy++)
-                {
-                    if (!buckets.TryGetValue((bx + dx, by + dy), out var list)) continue;
-                    foreach (var k in list)
-                        if (Vector3.DistanceSquared(centres[k], p) <= reach * reach) { found = k; hits++; }
-                }
-            if (hits != 1 || claimed.Contains(found)) return null;
-            claimed.Add(found);
-        }
-        return claimed;
-    }
-
-    // The square pieces as the rules see them, with their places on each board worked out once.
-    TemplateSet squareTemplates;
-    TemplateSet SquareTemplates() =>
-        squareTemplates ??= TemplateSet.FromAuthored(false, PieceTemplateBuilder.LoadSet(scene, false).Select(t => t.blocks));
-
-    /// <summary>The endless games: lines cleared count most; then contact with blocks and walls, so the board stays compact.</summary>
-    static int Evaluate(BoardContainer board, List<BlockBoard> cells, bool hexa)
-    {
-        var placed = new HashSet<BlockBoard>(cells);
-        bool Occupied(BlockBoard c) => c == null || placed.Contains(c) || !c.CanPlace || !c.gameObject.activeSelf;
-        int n = board.width;
-        int lines = 0;
-        var rows = new HashSet<int>(); var cols = new HashSet<int>();
-        foreach (var c in cells) { rows.Add(c.x); cols.Add(c.y); }
-        foreach (var r in rows)
-        {
-            bool full = true;
-            for (int y = 0; y < n && full; y++) full = Occupied(board.allBlocksInBoard[r * n + y]);
-            if (full) lines++;
-        }
-        if (hexa)
-        {
-            foreach (var c in cells)
-            {
-                if (c.blocksBoardCross1.All(Occupied)) lines++;
-                if (c.blocksBoardCross2.All(Occupied)) lines++;
-            }
-        }
-        else
-        {
-            foreach (var col in cols)
-            {
-                bool full = true;
-                for (int x = 0; x < n && full; x++) full = Occupied(board.allBlocksInBoard[x * n + col]);
-                if (full) lines++;
-            }
-        }
-        int contact = 0;
-        foreach (var c in cells)
-        {
-            foreach (var (dx, dy) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
-            {
-                int x = c.x + dx, y = c.y + dy;
-                if (x < 0 || y < 0 || x >= n || y >= n) { contact++; continue; }
-                var neighbour = board.allBlocksInBoard[x * n + y];
-                if (!placed.Contains(neighbour) && Occupied(neighbour)) contact++;
-            }
-        }
-        return lines * 1000 + contact * 10 - cells.Sum(c => c.x);
+        var cells = new List<BlockBoard>();
+        foreach (var (row, column) in templates[piece.pieceID].Cells)
+            cells.Add(BoardView.Cell(board, anchor + row * shape.Side + column));
+        return new Move { piece = piece, cells = cells, score = score };
     }
 }

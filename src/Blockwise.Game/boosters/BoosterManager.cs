@@ -171,6 +171,8 @@ public class BoosterManager : SingletonComponent<BoosterManager>
                 SetBoosterType(BoosterType.REFRESH_PIECES);
                 AnimationScale(ButtonAt(index), true, ARM_DURATION);
                 PieceManager.Instance?.RefreshPiecesInGame();
+                // A new tray is tested like any dealt one: if it fits nowhere the game is lost.
+                PieceManager.Instance?.CheckPieceCanPlaceBoard();
                 // The spent use is stored at once; so is the tray it bought.
                 GameManager.Instance?.SaveDataMode();
                 Timer.Schedule(this, QUICK_DURATION, () =>

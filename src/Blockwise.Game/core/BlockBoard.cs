@@ -17,8 +17,22 @@ public class BlockBoard : MonoHandler
 
     public BlockObj BlockObj { get; set; }
     public BombItem BombItem { get; set; }
-    public Item BlockItem { get; set; }
-    public OverlapItem OverlapItem { get; set; }
+    public Item BlockItem
+    {
+        get => blockItem;
+        set { blockItem = value; Changed(); }
+    }
+    public OverlapItem OverlapItem
+    {
+        get => overlapItem;
+        set { overlapItem = value; Changed(); }
+    }
+
+    Item blockItem;
+    OverlapItem overlapItem;
+
+    /// <summary>What the cell shows or holds changed: the board's taken cells are read afresh.</summary>
+    public void Changed() => Board?.CellsChanged();
 
     /// <summary>The block flag: the placed block picture is shown.</summary>
     public bool IsBlockShown => block != null && block.enabled;
@@ -52,6 +66,7 @@ public class BlockBoard : MonoHandler
 
     public void VisibleBlock(bool visible)
     {
+        Changed();
         if (block != null) block.enabled = visible;
         // An item replaces the block picture.
         if (BlockItem != null && block != null) block.enabled = false;
@@ -88,14 +103,25 @@ public class BlockBoard : MonoHandler
         VisibleBlock(true);
     }
 
-    public bool FullBlockCross1() => AllTaken(blocksBoardCross1);
-    public bool FullBlockCross2() => AllTaken(blocksBoardCross2);
+    /// <summary>The slanted line of constant column through the cell is taken in full (an empty list counts as full).</summary>
+    public bool FullBlockCross1() => FullSlanted(first: true, blocksBoardCross1);
+    /// <summary>The slanted line of constant row + column through the cell is taken in full.</summary>
+    public bool FullBlockCross2() => FullSlanted(first: false, blocksBoardCross2);
 
-    static bool AllTaken(List<BlockBoard> line)
+    // The board's line masks answer; a cell outside a board of the scene answers from its list.
+    bool FullSlanted(bool first, List<BlockBoard> line)
     {
-        foreach (var cell in line)
-            if (cell.CanPlace) return false;
-        return true;
+        if (line.Count == 0) return true;
+        var board = Board;
+        if (board == null || !board.IsHexa)
+        {
+            foreach (var cell in line)
+                if (cell.CanPlace) return false;
+            return true;
+        }
+        var shape = Blockwise.Rules.BoardShape.Hexagon;
+        int index = first ? shape.Side + y : 2 * shape.Side + x + y - Blockwise.Rules.BoardShape.HEX_CENTRE;
+        return (board.Taken(shape) | shape.Inactive).Covers(shape.Lines[index]);
     }
 
     /// <summary>

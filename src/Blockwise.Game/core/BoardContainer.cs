@@ -38,6 +38,21 @@ public class BoardContainer : MonoHandler
 
     Vector3 shakeRest;
     Sequence shaking;
+    // The taken cells as last read, and whether a cell changed since.
+    [NotCopied] Blockwise.Rules.CellSet taken;
+    [NotCopied] bool takenKnown;
+
+    /// <summary>A cell's block or item changed (cells call this).</summary>
+    public void CellsChanged() => takenKnown = false;
+
+    /// <summary>The positions a piece cannot take, read from the cells once after each change.</summary>
+    public Blockwise.Rules.CellSet Taken(Blockwise.Rules.BoardShape shape)
+    {
+        if (takenKnown) return taken;
+        taken = BoardView.ReadTaken(this, shape);
+        takenKnown = true;
+        return taken;
+    }
 
     /// <summary>Prepares the board when play starts: every cell free, plain block picture, cell scale measured.</summary>
     public void Reset()
@@ -121,23 +136,34 @@ public class BoardContainer : MonoHandler
         return cells;
     }
 
+    /// <summary>
+    /// The rules let the blocks fall (plain blocks move down their column past the cells an item holds or an
+    /// overlay covers, which stay as they are); the routine then shows the result column by column, one block
+    /// every <see cref="FALL_CELL_DELAY"/> from row 0 upward.
+    /// </summary>
     IEnumerator BlocksFallRoutine()
     {
         yield return new WaitForSeconds(FALL_START_DELAY);
-        for (int i = 0; i < width; i++)
+        var shape = BoardView.ShapeOf(this);
+        var state = BoardView.State(this, shape);
+        var fixedCells = state.Occupied & ~state.Blocks;
+        foreach (int i in shape.ActiveCells)
+            if (allBlocksInBoard[i].OverlapItem != null) fixedCells = fixedCells.With(i);
+        state.Fall();
+        var after = state.Blocks;
+        foreach (var column in shape.FallColumns)
         {
-            var column = ColumnCells(i);
-            int count = 0;
-            foreach (var cell in column)
-                if (!cell.CanPlace) count++;
-            foreach (var cell in column)
+            foreach (int i in column)
             {
+                if (fixedCells.Contains(i)) continue;
+                var cell = allBlocksInBoard[i];
                 cell.VisibleBlock(false);
                 SetGrid(cell, null);
             }
-            for (int row = 0; row < count; row++)
+            foreach (int i in column)
             {
-                var cell = column[row];
+                if (fixedCells.Contains(i) || !after.Contains(i)) continue;
+                var cell = allBlocksInBoard[i];
                 cell.VisibleBlock(true);
                 if (cell.block != null) cell.block.color = Color.white;
                 SetGrid(cell, cell);

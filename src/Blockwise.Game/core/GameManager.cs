@@ -3,7 +3,11 @@ using Ormond.Level;
 using Pexar.Server.Network;
 using ScreenFrameWork;
 
-/// <summary>The flow controller: which game is played, its score, saving, and the end of a lost game.</summary>
+/// <summary>
+/// The flow controller: which game is played and the flow between games (starting an endless game, a
+/// challenge, a level or the daily level, and the end of a lost game). The level starts (<see cref="LevelStarts"/>),
+/// its save slots (<see cref="SaveSlots"/>) and its score (<see cref="ScoreKeeper"/>) are parts of their own.
+/// </summary>
 public class GameManager : SingletonComponent<GameManager>
 {
     public const int BOARD_8X8 = 8;
@@ -73,9 +77,16 @@ public class GameManager : SingletonComponent<GameManager>
     }
 
     bool tutorialMode;
-    // Per store key, the record marked dirty and its slots changed since it was last written (their own
-    // texts are refreshed when it is).
-    readonly Dictionary<string, (DataInGame root, List<DataMode> slots)> unwritten = new();
+    [NotCopied] SaveSlots slots;
+    [NotCopied] ScoreKeeper scores;
+    [NotCopied] LevelStarts levels;
+
+    /// <summary>The records in the store: reading, marking changed, writing, record keys.</summary>
+    public SaveSlots Slots => slots ??= new SaveSlots(this);
+    /// <summary>Points, the period records, the gift box, the online best and the ad breaks.</summary>
+    public ScoreKeeper Scores => scores ??= new ScoreKeeper(this);
+    /// <summary>Starting an adventure level or the daily level from its record or its saved attempt.</summary>
+    public LevelStarts Levels => levels ??= new LevelStarts(this);
 
     public void SetGameMode(GameMode mode) => gameMode = mode;
     public void SetBoardType(BoardType type) => boardType = type;
@@ -266,19 +277,6 @@ public class GameManager : SingletonComponent<GameManager>
         AnalyticsLog.Instance?.ClassicStart(gameMode, boosters?.GetBoosterCount(0) ?? 0, boosters?.GetBoosterCount(4) ?? 0);
     }
 
-    void LogLevelStart()
-    {
-        var boosters = BoosterManager.Instance;
-        AnalyticsLog.Instance?.LevelStart(gameMode, boosters?.GetBoosterCount(0) ?? 0, boosters?.GetBoosterCount(4) ?? 0, CurrentMapLevel);
-    }
-
-    void LogDailyLevelStart()
-    {
-        var boosters = BoosterManager.Instance;
-        AnalyticsLog.Instance?.DailyLevelStart(gameMode, boosters?.GetBoosterCount(0) ?? 0, boosters?.GetBoosterCount(4) ?? 0, CurrentMapLevel,
-            DailyChallengeManager.Instance?.GetFinishedDays() ?? 0);
-    }
-
     /// <summary>
     /// Plays a challenge game (the challenge manager has chosen its record and set up the dealer): the classic rules
     /// on the slot's board, with the score records, the tutorial and the online statistics left out.
@@ -340,137 +338,34 @@ public class GameManager : SingletonComponent<GameManager>
     /// Plays the level the level map points at: its saved attempt when there is one, else afresh from its
     /// record. A level that cannot be loaded is reported in the log and the player lands home.
     /// </summary>
-    public void PlayLevel()
-    {
-        var levels = LevelGameManager.Instance;
-        if (levels == null || LevelManager.Instance == null)
-        {
-            scene.Log.Error("no level controller in the scene; the level cannot start");
-            return;
-        }
-        // The attempt keeps its level, whatever a win does to the last level reached meanwhile.
-        int level = levels.Progress.CurrentLevel;
-        levels.Progress.CurrentLevel = level;
-        InLevel = true;
-        TutorialMode = false;
-        if (!LoadLevelData(level, (int)LevelType.Normal))
-        {
-            LeaveBrokenLevel();
-            return;
-        }
-        LogLevelStart();
-        levels.StartLevel(level);
-        VisibleButton(true);
-        currentDataMode = dataInGame.dataGameModes[0];
-        TakeScoresFromSlot();
-        SetupPlayGame?.Invoke();
-        UpdateScore(0);
-        secondChance = false;
-    }
+    public void PlayLevel() => Levels.Play(daily: false);
 
     /// <summary>
     /// Plays today's daily level: the record of today's day of the month, its saved attempt when one was left
     /// today, else afresh. A level that cannot be loaded is reported in the log and the player lands home.
     /// </summary>
-    public void PlayDailyLevel()
-    {
-        var levels = LevelGameManager.Instance;
-        if (levels == null || LevelManager.Instance == null)
-        {
-            scene.Log.Error("no level controller in the scene; the daily level cannot start");
-            return;
-        }
-        int day = scene.Clock.Now.Day;
-        InLevel = true;
-        TutorialMode = false;
-        if (!LoadLevelData(day, (int)LevelType.DailyChallenge))
-        {
-            LeaveBrokenLevel();
-            return;
-        }
-        LogDailyLevelStart();
-        levels.StartLevel(day);
-        VisibleButton(true);
-        currentDataMode = dataInGame.dataGameModes[0];
-        TakeScoresFromSlot();
-        SetupPlayGame?.Invoke();
-        UpdateScore(0);
-        secondChance = false;
-    }
+    public void PlayDailyLevel() => Levels.Play(daily: true);
 
     /// <summary>
     /// Loads a level's record and its saved attempt in the order the level controller needs: the record,
     /// a fresh slot when nothing usable is saved, the targets, then the mode and the board. False when the
     /// record or the saved attempt cannot be used (the reason is logged).
     /// </summary>
-    public bool LoadLevelData(int level, int type)
+    public bool LoadLevelData(int level, int type) => Levels.Load(level, type);
+
+    /// <summary>A level's game begins on the slot the level's record holds.</summary>
+    internal void BeginLevelGame()
     {
-        var levels = LevelManager.Instance;
-        dataInGame = new DataInGame();
-        string key = type == (int)LevelType.DailyChallenge ? StoreKeys.DataInDailyLevel(level) : StoreKeys.DataInLevel(level);
-        // The same day number returns every month: what was left under it on another day is not today's game.
-        if (type == (int)LevelType.DailyChallenge && (DailyChallengeManager.Instance?.CheckIsNewDay() ?? false))
-            Store.SetString(key, "");
-        string text = type is 0 or 1 ? Store.GetString(key, "") : "";
-        if (levels == null || !levels.LoadLevel(level, type))
-        {
-            scene.Log.Error($"level {level} cannot be played: its record is missing or broken");
-            return false;
-        }
-        if (!string.IsNullOrEmpty(text))
-        {
-            var repairs = new RecordRepairs();
-            dataInGame = SavedRecords.LoadLevelDataInGame(text, repairs);
-            if (!repairs.Any && dataInGame.dataGameModes.Count > 0 && dataInGame.dataGameModes[0].width != 0
-                && LevelSlotProblem(dataInGame.dataGameModes[0]) is { } problem)
-                repairs.Add(problem, lost: true);
-            if (repairs.Any)
-            {
-                // A damaged attempt is not played on: its text is kept beside it, and the level starts afresh next time.
-                scene.Log.Error($"the saved attempt of level {level} ({key}) cannot be used: {repairs}");
-                DamagedRecords.Replace(Store, scene.Log, key, $"the saved attempt of level {level}", "", repairs);
-                return false;
-            }
-        }
-        bool fresh = dataInGame.dataGameModes.Count == 0 || dataInGame.dataGameModes[0].width == 0;
-        if (fresh)
-        {
-            dataInGame = new DataInGame();
-            levels.UpdateDataInGame(dataInGame);
-        }
-        var slot = dataInGame.dataGameModes.Count > 0 ? dataInGame.dataGameModes[0] : null;
-        if (slot == null)
-        {
-            scene.Log.Error($"level {level}: no slot could be built from its record");
-            return false;
-        }
-        levels.PrepareTargets(slot);
-        gameMode = slot.mode;
-        SetLevelGameMode(slot.width == BOARD_10X10 ? 1 : 0);
-        return true;
+        VisibleButton(true);
+        currentDataMode = dataInGame.dataGameModes[0];
+        TakeScoresFromSlot();
+        SetupPlayGame?.Invoke();
+        UpdateScore(0);
+        secondChance = false;
     }
 
-    // A saved level slot the game could not play from: an endless mode, or a board that is no level board.
-    // Cells and items off the board are skipped when the board is restored.
-    static string LevelSlotProblem(DataMode slot)
-    {
-        if (slot.mode is not (GameMode.COLLECTION or GameMode.SCORETARGET)) return $"mode {slot.mode} is no level mode";
-        if (slot.width != BOARD_8X8 && slot.width != BOARD_10X10) return $"board width {slot.width}";
-        return null;
-    }
-
-    void LeaveBrokenLevel()
-    {
-        InLevel = false;
-        HideAllBoard();
-        var screens = ScreenManager.Instance;
-        if (screens != null && screens.CurrentScreenId != ScreenIds.Menu)
-        {
-            var tabs = Tabbar.Instance;
-            if (tabs != null) tabs.SwitchScreen(GameOverPopup.HOME_TAB);
-            else screens.Show(ScreenIds.Menu);
-        }
-    }
+    /// <summary>Whether a level is being played (the level starts set it).</summary>
+    internal void SetInLevel(bool inLevel) => InLevel = inLevel;
 
     public void PlayNextLevel()
     {
@@ -542,7 +437,7 @@ public class GameManager : SingletonComponent<GameManager>
         {
             if (!challenge)
             {
-                SendBestScore();
+                Scores.SendBestScore();
                 int level = (int)CurrentDataGameMode;
                 SocialSdk.Current.LevelAchieved(level);
             }
@@ -594,195 +489,33 @@ public class GameManager : SingletonComponent<GameManager>
 
     public void GameWin() { }
 
-    // ---- score ----
+    // ---- score (the score keeper's job) ----
 
-    public void UpdateScore(int points)
-    {
-        var slot = currentDataMode;
-        currentScore += points;
-        bestScore = Math.Max(bestScore, currentScore);
-        currentAdBreakScore += points;
-        if (slot != null)
-        {
-            slot.currentScore = currentScore;
-            slot.bestScore = bestScore;
-        }
-        OnScoreUpdate?.Invoke(slot?.currentScore ?? currentScore);
-        bool classic = gameMode == GameMode.CLASSIC && !InChallenge;
-        if (classic) ScoreManager.Instance?.UpdateScore(bestScore);
-        // The gift box below changes the same slot; the record is written once, at the end of the frame.
-        SaveDataMode();
-        if (gameMode is GameMode.COLLECTION or GameMode.SCORETARGET) return;
-
-        if (EnableGiftbox) MoveGiftBox(points, slot);
-
-        if (bestScoreText != null) bestScoreText.text = bestScore.ToString();
-        if (currentScoreText != null) currentScoreText.text = currentScore.ToString();
-        if (EnableGiftbox && giftboxProcessImge != null && MAX_SCORE_OF_GIFT_BOX > 0)
-            giftboxProcessImge.fillAmount = currentGiftScore / (float)MAX_SCORE_OF_GIFT_BOX;
-
-        if (classic && !InLevel) SendBestScore();
-    }
-
-    void MoveGiftBox(int points, DataMode slot)
-    {
-        var segments = SCORE_GIFT_BOX_PROGRESS_SEGMENTS ?? Array.Empty<int>();
-        int k = -1;
-        for (int i = 0; i < segments.Length; i++)
-            if (segments[i] <= currentGiftScore) k = i;
-
-        currentGiftScore += points;
-        if (slot != null) slot.currentGiftScore = currentGiftScore;
-
-        for (int i = segments.Length - 2; i >= k + 1 && i >= 0; i--)
-        {
-            if (currentGiftScore < segments[i]) continue;
-            int gifts = GIFT_BOOSTERS != null ? GIFT_BOOSTERS.Length : 0;
-            Store.SetInt(SCORE_GIFT_BOOSTER_INDEX, gifts > 0 ? scene.Random.Next(gifts) : 0);
-            GiftboxOpenEvent?.Invoke();
-            break;
-        }
-
-        if (MAX_SCORE_OF_GIFT_BOX > 0 && currentGiftScore >= MAX_SCORE_OF_GIFT_BOX)
-        {
-            Store.SetInt(SCORE_GIFT_BOOSTER_INDEX, -1);
-            currentGiftScore %= MAX_SCORE_OF_GIFT_BOX;
-            GiftBoxProgressFinishEvent?.Invoke();
-        }
-        if (slot != null) slot.currentGiftScore = currentGiftScore;
-    }
-
-    // Only the endless games have leaderboards: a level's score is not sent.
-    void SendBestScore()
-    {
-        if (currentDataMode == null || InLevel) return;
-        int index = (int)currentDataMode.dataGameMode;
-        var names = ConstValue.ScoresIDGameModeAndroid;
-        if (index < 0 || index >= names.Count) return;
-        NetworkManager.Instance?.SetPlayerScore(names[index], bestScore);
-    }
+    /// <summary>Adds points to the game in play: scores, records, gift box, displays and the online best.</summary>
+    public void UpdateScore(int points) => Scores.Add(points);
 
     /// <summary>After a placement that completed lines: a full-screen ad once enough points came in.</summary>
-    public void TryAdBreak()
-    {
-        if (gameMode != GameMode.CLASSIC) return;
-        if (currentAdBreakScore < AD_BREAK_SCORE) return;
-        if (Store.GetInt(StoreKeys.SESSION_COUNTER) <= 2) return;
-        var ads = AdManager.Instance;
-        if (ads == null || !ads.CanShowInterstitial()) return;
-        AnalyticsLog.Instance?.AdBreak(currentScore, currentAdBreakScore);
-        ads.ShowInterstitial();
-        currentAdBreakScore = 0;
-    }
+    public void TryAdBreak() => Scores.TryAdBreak();
 
-    // ---- storage ----
+    internal void RaiseScoreUpdate(int score) => OnScoreUpdate?.Invoke(score);
+    internal void RaiseGiftboxOpen() => GiftboxOpenEvent?.Invoke();
+    internal void RaiseGiftBoxProgressFinish() => GiftBoxProgressFinishEvent?.Invoke();
+
+    // ---- storage (the save slots' job) ----
 
     /// <summary>
     /// Marks the slot in play as changed: endless games are kept under "DataInGame", levels under their own
     /// key. The record is serialised and committed once, at the end of the frame, however often this is called.
     /// </summary>
-    public void SaveDataMode()
-    {
-        if (TutorialMode) return;
-        dataInGame ??= new DataInGame();
-        string key = CurrentRecordKey();
-        if (!unwritten.TryGetValue(key, out var record) || record.root != dataInGame)
-            unwritten[key] = record = (dataInGame, new List<DataMode>());
-        if (currentDataMode != null && !record.slots.Contains(currentDataMode)) record.slots.Add(currentDataMode);
-        Store.MarkDirty(key, () => SerialiseRecord(key));
-    }
+    public void SaveDataMode() => Slots.MarkChanged();
 
-    string SerialiseRecord(string key)
-    {
-        unwritten.Remove(key, out var record);
-        foreach (var slot in record.slots) slot.Save();
-        return SavedRecords.SaveDataMode(record.root, null);
-    }
+    /// <summary>Reads the endless record slot by slot (what could not be read is repaired, a copy kept).</summary>
+    public void LoadData() => dataInGame = Slots.LoadEndless();
 
-    string CurrentRecordKey()
-    {
-        if (InChallenge) return StoreKeys.CHALLENGE_GAME;
-        if (!InLevel) return StoreKeys.DATA_IN_GAME;
-        var levels = LevelManager.Instance;
-        int level = levels?.levelNum ?? 0;
-        if (levels != null && levels.levelType != LevelType.Normal) return StoreKeys.DataInDailyLevel(level);
-        return StoreKeys.DataInLevel(level);
-    }
-
-    /// <summary>
-    /// Reads the endless record slot by slot. What could not be read as stored is written back repaired
-    /// at once, with a copy of the stored text kept first, so the damage is reported once and the copy
-    /// is taken before anything goes over it.
-    /// </summary>
-    public void LoadData()
-    {
-        string text = Store.GetString(StoreKeys.DATA_IN_GAME, "");
-        var repairs = new RecordRepairs();
-        dataInGame = SavedRecords.LoadDataInGame(text, repairs);
-        RepairSlots(repairs);
-        if (repairs.Any)
-            DamagedRecords.Replace(Store, scene.Log, StoreKeys.DATA_IN_GAME, "the saved endless games",
-                SavedRecords.SaveDataInGame(dataInGame), repairs);
-    }
-
-    // Every endless slot exists once, and a slot whose arrays do not have the tray's shape starts
-    // afresh rather than feed a broken tray or board to the game.
-    void RepairSlots(RecordRepairs repairs)
-    {
-        dataInGame.dataGameModes ??= new List<DataMode>();
-        foreach (var value in Enum.GetValues<DataGameMode>())
-        {
-            var slot = dataInGame.FindDataMode(value);
-            if (slot == null)
-            {
-                dataInGame.dataGameModes.Add(new DataMode
-                {
-                    dataGameMode = value,
-                    piecesId = new[] { SavedTray.EMPTY, SavedTray.EMPTY, SavedTray.EMPTY, SavedTray.EMPTY },
-                });
-                continue;
-            }
-            if (SlotIsSound(slot)) continue;
-            repairs.Add($"slot {value}: its board or tray does not fit the game; its game starts afresh (best score kept)", lost: true);
-            slot.currentScore = 0;
-            slot.dataPlacePieces = new List<DataPlacePiece>();
-            slot.blocksModeIndex = new List<int>();
-            slot.piecesId = new[] { SavedTray.EMPTY, SavedTray.EMPTY, SavedTray.EMPTY, SavedTray.EMPTY };
-            slot.pieceItems = SavedTray.NewItemLists();
-            slot.itemDetails = new List<BlockItemDetail>();
-            slot.bombDetails = new List<BombDetail>();
-        }
-    }
-
-    const int MAX_CELLS = 81;
-
-    static bool SlotIsSound(DataMode slot)
-    {
-        if (slot.piecesId == null || slot.piecesId.Length != SavedTray.SIZE) return false;
-        if (slot.pieceItems == null || slot.pieceItems.Length != SavedTray.SIZE) return false;
-        if (slot.blocksModeIndex == null || slot.blocksModeIndex.Any(i => i < 0 || i >= MAX_CELLS)) return false;
-        if (slot.dataPlacePieces == null) return false;
-        foreach (var step in slot.dataPlacePieces)
-        {
-            if (step.pieces == null || step.pieces.Length != SavedTray.SIZE) return false;
-            if (step.pieceItems == null || step.pieceItems.Length != SavedTray.SIZE) return false;
-            if (step.blocksShowIndex == null || step.blocksHideIndex == null) return false;
-        }
-        return slot.itemDetails != null && slot.bombDetails != null;
-    }
-
-    public void LoadSetting()
-    {
-        string text = Store.GetString(StoreKeys.GAME_SETTING, "");
-        var repairs = new RecordRepairs();
-        gameSetting = SavedRecords.LoadSetting(text, out bool wasDefault, repairs);
-        if (repairs.Any)
-            DamagedRecords.Replace(Store, scene.Log, StoreKeys.GAME_SETTING, "the saved settings", SavedRecords.SaveSetting(gameSetting), repairs);
-        else if (wasDefault) SaveSetting();
-    }
+    public void LoadSetting() => gameSetting = Slots.LoadSetting();
 
     /// <summary>Marks the settings as changed; they are written whole at the end of the frame.</summary>
-    public void SaveSetting() => Store.MarkDirty(StoreKeys.GAME_SETTING, () => SavedRecords.SaveSetting(gameSetting));
+    public void SaveSetting() => Slots.SaveSetting();
 
     /// <summary>
     /// Starts the endless game of the current rule set afresh (a level falls back to the classic game).
@@ -826,12 +559,12 @@ public class GameManager : SingletonComponent<GameManager>
     public bool IsDailyLevel => InLevel && LevelManager.Instance != null && LevelManager.Instance.levelType != LevelType.Normal;
 
     /// <summary>The level the level map points at.</summary>
-    int CurrentMapLevel => LevelGameManager.Instance?.Progress.CurrentLevel ?? LevelManager.Instance?.levelNum ?? 0;
+    internal int CurrentMapLevel => LevelGameManager.Instance?.Progress.CurrentLevel ?? LevelManager.Instance?.levelNum ?? 0;
 
     /// <summary>Empties the stored record of the map's current level, so that it starts afresh.</summary>
     public void ClearLevelData()
     {
-        Store.SetString(StoreKeys.DataInLevel(CurrentMapLevel), "");
+        Slots.Forget(StoreKeys.DataInLevel(CurrentMapLevel));
         HideTray();
     }
 
@@ -843,7 +576,7 @@ public class GameManager : SingletonComponent<GameManager>
     {
         var levels = LevelManager.Instance;
         int day = levels != null && levels.levelType == LevelType.DailyChallenge ? levels.levelNum : scene.Clock.Now.Day;
-        Store.SetString(StoreKeys.DataInDailyLevel(day), "");
+        Slots.Forget(StoreKeys.DataInDailyLevel(day));
         HideTray();
     }
 

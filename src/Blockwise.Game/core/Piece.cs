@@ -7,7 +7,11 @@ public class PieceShape
     public int[] shapes = new int[5];
 }
 
-/// <summary>A rigid group of blocks taken from the tray and dropped on the board.</summary>
+/// <summary>
+/// A rigid group of blocks taken from the tray and dropped on the board. While held it shows where it would
+/// land (each block's cell found by lattice arithmetic) and which lines it would complete; its fit test is a
+/// mask test of its template on the board; a placement is run by the play controller.
+/// </summary>
 public class Piece : MonoHandler
 {
     /// <summary>A dragged block claims a free cell whose centre lies this close.</summary>
@@ -21,7 +25,6 @@ public class Piece : MonoHandler
     public const float DRAG_FACTOR_HEXA = 0.82f;
     public const float DRAG_FACTOR = 0.98f;
     public const float TWEEN_TIME = 0.1f;
-    public const int SLOT_COUNT = 4;
 
     public int pieceID;
     public PieceShape[] pieceShapes = new PieceShape[5];
@@ -52,26 +55,25 @@ public class Piece : MonoHandler
     public PieceItemList PieceItems { get; set; } = new();
     public int Score => blocksOnBoard.Count * (GameManager.Instance?.SCORE_ONE_BLOCK ?? 1);
 
-    // Scratch for claiming, so the per-frame preview and the fit test allocate nothing.
-    [NotCopied] Vector3[] blockWorld = Array.Empty<Vector3>();
-    [NotCopied] Vector3[] cellWorld = Array.Empty<Vector3>();
-    [NotCopied] bool[] cellFree = Array.Empty<bool>();
-    [NotCopied] Vector3[] blockOffsets = Array.Empty<Vector3>();
-    [NotCopied] FreeCellBuckets buckets;
+    // Scratch for landing, so the per-frame preview and the fit test allocate nothing.
+    [NotCopied] readonly List<int> claimed = new();
+    [NotCopied] Vector2[] blockCentres = Array.Empty<Vector2>();
+    // Cells of slanted lines the preview lit without listing them.
+    [NotCopied] readonly List<BlockBoard> litSlanted = new();
+    // The piece's own rules when the dealer's template set does not hold it (a piece made outside a deal).
+    [NotCopied] TemplateSet ownRules;
+    // The places last looked up, for the set and board shape they were looked up for.
+    [NotCopied] Placements places;
+    [NotCopied] TemplateSet placesSet;
+    [NotCopied] BoardShape placesShape;
+    /// <summary>The dealer that dealt the piece.</summary>
+    [NotCopied] internal PieceManager dealer;
+
+    PieceManager Dealer => dealer != null && !dealer.IsDestroyed ? dealer : PieceManager.Instance;
 
     static BoardContainer CurrentBoard => PlayingManager.Instance?.currentBoard;
 
     static bool GameIsOver => PlayingManager.Instance != null && PlayingManager.Instance.IsGameOver;
-
-    /// <summary>The hexagonal rules: the game mode says so; a scene without a flow controller asks the board.</summary>
-    static bool HexaMode(BoardContainer board) =>
-        GameManager.Instance != null ? GameManager.Instance.GetGameMode() == GameMode.HEXA : board != null && board.IsHexa;
-
-    static bool HexaBoard(BoardContainer board)
-    {
-        if (board == null) return GameManager.Instance?.GetBoardType() == BoardType.Hexa;
-        return board.IsHexa || (PlayingManager.Instance != null && PlayingManager.Instance.boardHexa == board);
-    }
 
     public void Setup(bool blockVisible)
     {
@@ -176,8 +178,9 @@ public class Piece : MonoHandler
 
         var board = CurrentBoard;
         if (board == null) return;
-        ClaimAtCurrentPosition(board, PREVIEW_RADIUS);
-        if (blocksOnBoard.Count != blockObjs.Count) return;
+        var shape = BoardView.ShapeOf(board);
+        var placements = Placements(shape);
+        if (!Land(board, shape, placements, PREVIEW_RADIUS, out int anchor) || anchor < 0) return;
 
         if (GameManager.Instance != null && GameManager.Instance.TutorialMode)
         {
@@ -185,15 +188,16 @@ public class Piece : MonoHandler
             if (tutorial != null && !tutorial.CanPlacePiece(blocksOnBoard)) return;
         }
 
-        bool hexa = HexaBoard(board);
+        var placed = placements.Masks[anchor];
+        uint full = FullLines(shape, placed);
+        uint done = 0;
         foreach (var cell in blocksOnBoard)
         {
             cell.VisibleBlock(true);
             if (cell.block != null) cell.block.color = cell.block.color.WithAlpha(0.5f);
             SetGrid(cell, cell);
-            FullBlockY(cell);
-            if (hexa) cell.ShowBlocksCrossCanDestroy(blocksOnBoardHightLight);
-            else FullBlockX(cell);
+            // The slanted lines light up; they are found again when the piece is placed.
+            done |= CollectLinesThrough(board, shape, cell.blockIndex, full, done, light: true, listSlanted: false);
         }
         CanPlacePiece = true;
     }
@@ -203,265 +207,177 @@ public class Piece : MonoHandler
     {
         foreach (var cell in blocksOnBoardHightLight) cell.VisibleHightLight(false);
         blocksOnBoardHightLight.Clear();
+        foreach (var cell in litSlanted) cell.VisibleHightLight(false);
+        litSlanted.Clear();
 
         for (int i = 0; i < blocksOnBoard.Count; i++)
         {
             var cell = blocksOnBoard[i];
             if (i < blockObjs.Count) blockObjs[i].VisibleBlockDestroyLine(false);
             cell.VisibleBlock(false);
-            cell.ShowBlocksCrossCanDestroy(blocksOnBoardHightLight);
             SetGrid(cell, null);
         }
         blocksOnBoard.Clear();
         CanPlacePiece = false;
     }
 
+    /// <summary>
+    /// Where the piece's blocks land on the board as they lie now: every free cell each block claims goes into
+    /// <see cref="blocksOnBoard"/>; true when each block claims exactly one cell and no cell is claimed twice,
+    /// with <paramref name="anchor"/> the cell the piece's template covers them from (−1 when none does).
+    /// </summary>
+    bool Land(BoardContainer board, BoardShape shape, Placements placements, float radius, out int anchor)
+    {
+        anchor = -1;
+        blocksOnBoard.Clear();
+        int n = blockObjs.Count;
+        if (blockCentres.Length != n) blockCentres = new Vector2[n];
+        for (int i = 0; i < n; i++) blockCentres[i] = BoardView.Local(board, blockObjs[i].transform.position);
+        bool lands = Landing.Claim(shape, BoardView.Taken(board, shape), blockCentres, BoardView.LocalRadius(board, radius), claimed);
+        foreach (int index in claimed) blocksOnBoard.Add(BoardView.Cell(board, index));
+        if (!lands) return false;
+        for (int i = 0; i < n; i++) blocksOnBoard[i].BlockObj = blockObjs[i];
+        if (placements != null) anchor = AnchorOf(shape, placements);
+        return true;
+    }
+
+    // The anchor on which the template puts block i on claimed cell i, or −1.
+    int AnchorOf(BoardShape shape, Placements placements)
+    {
+        var steps = placements.Template.Cells;
+        if (steps.Count != claimed.Count) return -1;
+        int x = shape.RowOf(claimed[0]) - steps[0].row, y = shape.ColumnOf(claimed[0]) - steps[0].column;
+        if (!shape.OnGrid(x, y)) return -1;
+        for (int i = 0; i < steps.Count; i++)
+            if (!shape.OnGrid(x + steps[i].row, y + steps[i].column) || claimed[i] != shape.Index(x + steps[i].row, y + steps[i].column)) return -1;
+        return shape.Index(x, y);
+    }
+
+    /// <summary>The lines that are full once <paramref name="placed"/> is on the board, as the grid fills them.</summary>
+    static uint FullLines(BoardShape shape, CellSet placed) =>
+        BoardRules.FullLinesThrough(shape, BoardView.LineTaken(PlayingManager.Instance?.gridInGame, shape) | placed, placed);
+
+    /// <summary>
+    /// Takes the full lines through a cell not taken yet (its row first, then its column or slanted lines): a
+    /// row or column is lit and its cells listed in <see cref="blocksOnBoardHightLight"/> once each; a slanted
+    /// line is lit and/or listed as asked. Returns the lines taken.
+    /// </summary>
+    uint CollectLinesThrough(BoardContainer board, BoardShape shape, int index, uint full, uint done, bool light, bool listSlanted)
+    {
+        uint lines = full & shape.LinesThrough[index] & ~done;
+        for (uint rest = lines; rest != 0; rest &= rest - 1)
+        {
+            int line = System.Numerics.BitOperations.TrailingZeroCount(rest);
+            bool slanted = shape.IsHexagonal && line >= shape.Side;
+            foreach (int i in shape.Lines[line])
+            {
+                var cell = BoardView.Cell(board, i);
+                if (cell == null) continue;
+                if (!slanted) Highlight(cell);
+                else if (listSlanted)
+                {
+                    if (light) cell.VisibleHightLight(true);
+                    if (!blocksOnBoardHightLight.Contains(cell)) blocksOnBoardHightLight.Add(cell);
+                }
+                else if (light)
+                {
+                    cell.VisibleHightLight(true);
+                    litSlanted.Add(cell);
+                }
+            }
+        }
+        return lines;
+    }
+
+    /// <summary>The template's places on a board of this shape: the dealer's set, or the piece's own.</summary>
+    internal Placements Placements(BoardShape shape)
+    {
+        var dealer = Dealer;
+        var set = dealer?.Rules;
+        if (places != null && placesShape == shape && placesSet == set && set != null) return places;
+        var dealt = dealer?.PlacementsOf(this, shape);
+        if (dealt != null)
+        {
+            (places, placesSet, placesShape) = (dealt, set, shape);
+            return dealt;
+        }
+        if (blockObjs.Count == 0) return null;
+        if (ownRules == null || ownRules.Hexagonal != shape.IsHexagonal)
+            ownRules = new TemplateSet(shape.IsHexagonal, new[] { PieceManager.CellSteps(this) });
+        return ownRules.On(shape, 0);
+    }
+
+    /// <summary>Places the piece where it landed (the play controller runs the placement).</summary>
     public void PlacePiece()
+    {
+        var play = PlayingManager.Instance;
+        if (play != null)
+        {
+            play.PlacePiece(this);
+            return;
+        }
+        TakeCells();
+        Hide();
+    }
+
+    /// <summary>
+    /// The placement's part on the board: the blocks take their cells (a carried item goes to the game mode)
+    /// and the full lines through them are collected in <see cref="blocksOnBoardHightLight"/>, each cell once;
+    /// returns a copy of them, the cells to clear.
+    /// </summary>
+    internal List<BlockBoard> TakeCells()
     {
         SoundManager.Instance?.SoundPlayOneShot(SoundIds.BlockPlace);
         foreach (var cell in blocksOnBoardHightLight) cell.VisibleHightLight(false);
         blocksOnBoardHightLight.Clear();
 
-        var game = GameManager.Instance;
-        var play = PlayingManager.Instance;
-        var dealer = PieceManager.Instance;
-        var slot = game?.GetCurrentDataMode();
-        if (slot != null) slot.blocksModeIndex ??= new List<int>();
-        var record = new DataPlacePiece();
-        var before = slot != null ? new List<int>(slot.blocksModeIndex) : new List<int>();
-
-        bool hexa = HexaBoard(CurrentBoard);
+        var board = CurrentBoard;
+        var shape = board != null ? BoardView.ShapeOf(board) : null;
+        var placed = CellSet.Empty;
+        foreach (var cell in blocksOnBoard) placed = placed.With(cell.blockIndex);
+        uint full = shape != null ? FullLines(shape, placed) : 0;
+        uint done = 0;
+        var slot = GameManager.Instance?.GetCurrentDataMode();
         foreach (var cell in blocksOnBoard)
         {
             if (cell.block != null) cell.block.color = Color.white;
             cell.InitItemFromPiece();
             SetGrid(cell, cell);
-            FullBlockY(cell);
-            if (hexa)
-            {
-                foreach (var crossed in cell.GetBlocksCrossDestroy())
-                    if (!blocksOnBoardHightLight.Contains(crossed)) blocksOnBoardHightLight.Add(crossed);
-            }
-            else FullBlockX(cell);
-            slot?.blocksModeIndex.Add(cell.blockIndex);
-            record.blocksHideIndex.Add(cell.blockIndex);
+            if (shape != null) done |= CollectLinesThrough(board, shape, cell.blockIndex, full, done, light: false, listSlanted: true);
+            slot?.blocksModeIndex?.Add(cell.blockIndex);
         }
+        return new List<BlockBoard>(blocksOnBoardHightLight);
+    }
 
-        var tray = dealer?.GetPiecesInGame;
-        WriteTray(tray, record.pieces, record.pieceItems);
-
-        bool lines = blocksOnBoardHightLight.Count > 0;
-        if (lines)
-        {
-            record.blocksShowIndex = before;
-            record.DestroyLine = true;
-        }
-
-        if (slot != null) slot.AddDataPlacePiece(record);
-        game?.SaveDataMode();
-
-        game?.UpdateScore(blocksOnBoard.Count * (game?.SCORE_ONE_BLOCK ?? 1));
-
+    /// <summary>A placed piece and its hidden copy leave the tray.</summary>
+    internal void Hide()
+    {
         if (pieceCheckPlaceBoard != null) pieceCheckPlaceBoard.gameObject.SetActive(false);
         gameObject.SetActive(false);
-
-        dealer?.PlacePieceSuccess(this, lines);
-
-        if (slot != null)
-        {
-            slot.piecesId = SavedTray.PadIds(slot.piecesId);
-            slot.pieceItems = SavedTray.PadItems(slot.pieceItems);
-            WriteTray(dealer?.GetPiecesInGame, slot.piecesId, slot.pieceItems);
-        }
-
-        play?.DestroyBlock(new List<BlockBoard>(blocksOnBoardHightLight), false, true);
-
-        if (play != null) play.LastPiece = transform;
-        BoosterManager.Instance?.VisibleButtonUndo();
-
-        if (lines) game?.TryAdBreak();
     }
 
-    /// <summary>Each slot's piece id and a copy of its items, or -1 and an empty list.</summary>
-    static void WriteTray(Piece[] tray, int[] ids, PieceItemList[] items)
-    {
-        for (int s = 0; s < SLOT_COUNT && s < ids.Length; s++)
-        {
-            var piece = tray != null && s < tray.Length ? tray[s] : null;
-            var list = new PieceItemList();
-            if (piece != null)
-            {
-                ids[s] = piece.pieceID;
-                list.Clone(piece.PieceItems);
-            }
-            else ids[s] = SavedTray.EMPTY;
-            if (s < items.Length) items[s] = list;
-        }
-    }
-
-    /// <summary>Whether the piece fits anywhere on the board, tried cell by cell with the hidden copy.</summary>
+    /// <summary>Whether the piece fits anywhere on the board (the fit test): one mask test per place.</summary>
     public void CheckPieceCanPlaceBoard()
     {
-        var copy = pieceCheckPlaceBoard;
-        var board = CurrentBoard;
-        if (copy == null || board == null)
+        var board = Dealer?.BoardInPlay ?? CurrentBoard;
+        if (board == null)
         {
             CanSeleted = false;
             return;
         }
-        var cells = board.blocks;
-        int n = cells.Count;
-        // Cell centres and free flags do not change during the test; take them once, and sort the
-        // free cells into unit buckets so that each block only looks at the cells near it.
-        if (cellWorld.Length < n) { cellWorld = new Vector3[n]; cellFree = new bool[n]; }
-        for (int k = 0; k < n; k++)
-        {
-            cellWorld[k] = cells[k].transform.position;
-            cellFree[k] = cells[k].CanPlace;
-        }
-        buckets ??= new FreeCellBuckets();
-        buckets.Build(cellWorld, cellFree, n, 1f);
-
-        var shift = HexaMode(board) ? HexaFitOffset : Vector3.Zero;
-        int blocksCount = copy.blockObjs.Count;
-        if (copy.blockWorld.Length < blocksCount) copy.blockWorld = new Vector3[blocksCount];
-        if (blockOffsets.Length < blocksCount) blockOffsets = new Vector3[blocksCount];
-        copy.transform.position = Vector3.Zero;
-        var root = copy.transform.position;
-        for (int i = 0; i < blocksCount; i++) blockOffsets[i] = copy.blockObjs[i].transform.position - root;
-
-        for (int k = 0; k < n; k++)
-        {
-            var at = cellWorld[k] + shift;
-            copy.transform.position = at;
-            for (int i = 0; i < blocksCount; i++) copy.blockWorld[i] = at + blockOffsets[i];
-            copy.blocksOnBoard.Clear();
-            copy.ClaimNear(blocksCount, cells, cellWorld, buckets, FIT_RADIUS);
-            if (copy.blocksOnBoard.Count == blocksCount)
-            {
-                CanSeleted = true;
-                return;
-            }
-            CanSeleted = false;
-        }
+        var shape = BoardView.ShapeOf(board);
+        var placements = Placements(shape);
+        CanSeleted = placements != null && placements.FitsAnywhere(BoardView.Taken(board, shape));
     }
 
-    /// <summary>On the hidden copy: every block claims a free cell at the copy's current position.</summary>
+    /// <summary>On the hidden copy: every block claims exactly one free cell at the copy's current position, each cell once.</summary>
     public bool CanPlacePieceOnBoard()
     {
         blocksOnBoard.Clear();
         var board = CurrentBoard;
         if (board == null) return false;
-        ClaimAtCurrentPosition(board, FIT_RADIUS);
-        return blocksOnBoard.Count == blockObjs.Count;
-    }
-
-    void ClaimAtCurrentPosition(BoardContainer board, float radius)
-    {
-        var cells = board.blocks;
-        int n = cells.Count;
-        if (cellWorld.Length < n) { cellWorld = new Vector3[n]; cellFree = new bool[n]; }
-        for (int k = 0; k < n; k++)
-        {
-            cellFree[k] = cells[k].CanPlace;
-            if (cellFree[k]) cellWorld[k] = cells[k].transform.position;
-        }
-        int count = blockObjs.Count;
-        if (blockWorld.Length < count) blockWorld = new Vector3[count];
-        for (int i = 0; i < count; i++) blockWorld[i] = blockObjs[i].transform.position;
-        Claim(count, cells, cellWorld, cellFree, radius);
-    }
-
-    /// <summary>
-    /// Every block, in order, claims every free cell (in list order) whose centre lies within
-    /// <paramref name="radius"/> of the block's centre (3D distance); the scan never stops early.
-    /// </summary>
-    void Claim(int count, List<BlockBoard> cells, Vector3[] centres, bool[] free, float radius)
-    {
-        float r2 = radius * radius;
-        int n = cells.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var at = blockWorld[i];
-            for (int k = 0; k < n; k++)
-            {
-                if (!free[k]) continue;
-                if (Vector3.DistanceSquared(at, centres[k]) > r2) continue;
-                cells[k].BlockObj = blockObjs[i];
-                blocksOnBoard.Add(cells[k]);
-            }
-        }
-    }
-
-    /// <summary>The same claim as <see cref="Claim"/>, looking only at the free cells in the buckets near each block.</summary>
-    void ClaimNear(int count, List<BlockBoard> cells, Vector3[] centres, FreeCellBuckets near, float radius)
-    {
-        float r2 = radius * radius;
-        for (int i = 0; i < count; i++)
-        {
-            var at = blockWorld[i];
-            foreach (int k in near.Near(at, radius))
-            {
-                if (Vector3.DistanceSquared(at, centres[k]) > r2) continue;
-                cells[k].BlockObj = blockObjs[i];
-                blocksOnBoard.Add(cells[k]);
-            }
-        }
-    }
-
-    /// <summary>Free cell centres sorted into square buckets; a query lists the cells in list order.</summary>
-    sealed class FreeCellBuckets
-    {
-        float minX, minY, size = 1f;
-        int cols, rows;
-        int[] head = Array.Empty<int>(), next = Array.Empty<int>();
-        readonly List<int> found = new();
-
-        public void Build(Vector3[] centres, bool[] free, int n, float bucketSize)
-        {
-            size = bucketSize;
-            float maxX = float.MinValue, maxY = float.MinValue;
-            minX = minY = float.MaxValue;
-            for (int k = 0; k < n; k++)
-            {
-                if (!free[k]) continue;
-                minX = MathF.Min(minX, centres[k].X); maxX = MathF.Max(maxX, centres[k].X);
-                minY = MathF.Min(minY, centres[k].Y); maxY = MathF.Max(maxY, centres[k].Y);
-            }
-            if (maxX < minX) { cols = rows = 0; return; }
-            cols = (int)((maxX - minX) / size) + 1;
-            rows = (int)((maxY - minY) / size) + 1;
-            if (head.Length < cols * rows) head = new int[cols * rows];
-            Array.Fill(head, -1, 0, cols * rows);
-            if (next.Length < n) next = new int[n];
-            // Pushed from the back, so every bucket lists its cells in ascending order.
-            for (int k = n - 1; k >= 0; k--)
-            {
-                if (!free[k]) continue;
-                int b = Row(centres[k].Y) * cols + Column(centres[k].X);
-                next[k] = head[b];
-                head[b] = k;
-            }
-        }
-
-        int Column(float x) => Math.Clamp((int)MathF.Floor((x - minX) / size), 0, cols - 1);
-        int Row(float y) => Math.Clamp((int)MathF.Floor((y - minY) / size), 0, rows - 1);
-
-        public List<int> Near(Vector3 p, float radius)
-        {
-            found.Clear();
-            if (cols == 0) return found;
-            float r = radius + 1e-3f;
-            int c0 = (int)MathF.Floor((p.X - r - minX) / size), c1 = (int)MathF.Floor((p.X + r - minX) / size);
-            int r0 = (int)MathF.Floor((p.Y - r - minY) / size), r1 = (int)MathF.Floor((p.Y + r - minY) / size);
-            c0 = Math.Max(c0, 0); r0 = Math.Max(r0, 0);
-            c1 = Math.Min(c1, cols - 1); r1 = Math.Min(r1, rows - 1);
-            for (int row = r0; row <= r1; row++)
-                for (int col = c0; col <= c1; col++)
-                    for (int k = head[row * cols + col]; k >= 0; k = next[k]) found.Add(k);
-            if (found.Count > 1) found.Sort();
-            return found;
-        }
+        var shape = BoardView.ShapeOf(board);
+        return Land(board, shape, null, FIT_RADIUS, out _);
     }
 
     public void GenerateItem(string itemName, int index)
@@ -492,61 +408,36 @@ public class Piece : MonoHandler
         var game = GameManager.Instance;
         var slot = game?.GetCurrentDataMode();
         if (slot == null) return;
-        var tray = PieceManager.Instance?.GetPiecesInGame;
-        slot.piecesId = SavedTray.PadIds(slot.piecesId);
-        slot.pieceItems = SavedTray.PadItems(slot.pieceItems);
-        WriteTray(tray, slot.piecesId, slot.pieceItems);
-        if (slot.dataPlacePieces != null && slot.dataPlacePieces.Count > 0)
-        {
-            var newest = slot.dataPlacePieces[^1];
-            newest.pieces = SavedTray.PadIds(newest.pieces);
-            newest.pieceItems = SavedTray.PadItems(newest.pieceItems);
-            WriteTray(tray, newest.pieces, newest.pieceItems);
-        }
+        StepHistory.SaveTray(slot, PieceManager.Instance?.GetPiecesInGame, intoNewestStep: true);
         game.SaveDataMode();
     }
 
     /// <summary>Row test: every position of the cell's row is occupied (inactive positions count as occupied).</summary>
-    public bool FullBlockY(BlockBoard cell)
-    {
-        var grid = PlayingManager.Instance?.gridInGame;
-        int n = LineLength();
-        if (grid == null || cell.x < 0 || cell.x >= grid.GetLength(0) || n > grid.GetLength(1)) return false;
-        for (int i = 0; i < n; i++)
-        {
-            var entry = grid[cell.x, i];
-            if (entry == null) return false;
-            if (entry.CanPlace && entry.gameObject.activeSelf) return false;
-        }
-        for (int i = 0; i < n; i++) Highlight(grid[cell.x, i]);
-        return true;
-    }
+    public bool FullBlockY(BlockBoard cell) => LineTest(cell, row: true);
 
     /// <summary>Column test (square boards): every cell of the cell's column is occupied.</summary>
-    public bool FullBlockX(BlockBoard cell)
+    public bool FullBlockX(BlockBoard cell) => LineTest(cell, row: false);
+
+    // A full line's cells are lit and listed once each.
+    bool LineTest(BlockBoard cell, bool row)
     {
-        var grid = PlayingManager.Instance?.gridInGame;
-        int n = LineLength();
-        if (grid == null || cell.y < 0 || cell.y >= grid.GetLength(1) || n > grid.GetLength(0)) return false;
-        for (int i = 0; i < n; i++)
-        {
-            var entry = grid[i, cell.y];
-            if (entry == null || entry.CanPlace) return false;
-        }
-        for (int i = 0; i < n; i++) Highlight(grid[i, cell.y]);
+        var board = cell?.Board ?? CurrentBoard;
+        if (board == null) return false;
+        var shape = BoardView.ShapeOf(board);
+        if (!row && shape.IsHexagonal) return false;
+        if (cell.x < 0 || cell.y < 0 || cell.x >= shape.Side || cell.y >= shape.Side) return false;
+        int line = row ? cell.x : shape.Side + cell.y;
+        var taken = BoardView.LineTaken(PlayingManager.Instance?.gridInGame, shape) | shape.Inactive;
+        if (!taken.Covers(shape.Lines[line])) return false;
+        foreach (int i in shape.Lines[line]) Highlight(BoardView.Cell(board, i));
         return true;
     }
 
     void Highlight(BlockBoard cell)
     {
+        if (cell == null) return;
         cell.VisibleHightLight(true);
         if (!blocksOnBoardHightLight.Contains(cell)) blocksOnBoardHightLight.Add(cell);
-    }
-
-    static int LineLength()
-    {
-        if (GameManager.Instance != null) return GameManager.Instance.currentBoard;
-        return CurrentBoard?.width ?? 0;
     }
 
     public void VisibleBlocks(bool visible)

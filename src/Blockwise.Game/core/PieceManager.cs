@@ -1,5 +1,6 @@
 using System.Collections;
 using Blockwise.Engine;
+using Blockwise.Rules;
 using Ormond.Level;
 using ScreenFrameWork;
 
@@ -31,6 +32,61 @@ public class PieceManager : SingletonComponent<PieceManager>
     [NotCopied] Piece lastPlaced;
 
     public Piece[] GetPiecesInGame => piecesInGame;
+
+    // The template set as the rules see it, made again when the set changes.
+    [NotCopied] TemplateSet rules;
+    [NotCopied] PlayingManager play;
+
+    /// <summary>The board in play (the play controller's), for the pieces' fit tests.</summary>
+    internal BoardContainer BoardInPlay => (play != null && !play.IsDestroyed ? play : play = PlayingManager.Instance)?.currentBoard;
+    [NotCopied] List<Piece> rulesMadeFrom;
+    [NotCopied] int rulesCount;
+
+    /// <summary>The templates of <see cref="piecesContainer"/> as the rules see them: each block's cell step from the piece's anchor.</summary>
+    public TemplateSet Rules
+    {
+        get
+        {
+            if (rules == null || rulesMadeFrom != piecesContainer || rulesCount != piecesContainer.Count)
+            {
+                rulesMadeFrom = piecesContainer;
+                rulesCount = piecesContainer.Count;
+                bool hexa = piecesContainer.Count > 0 && piecesContainer[0] != null && piecesContainer[0].hexaBlock;
+                rules = piecesContainer.Count == 0 ? null : new TemplateSet(hexa, piecesContainer.Select(CellSteps));
+            }
+            return rules;
+        }
+    }
+
+    /// <summary>Where a dealt piece goes on a board of this shape; null when the set does not hold it as it is.</summary>
+    public Placements PlacementsOf(Piece piece, BoardShape shape)
+    {
+        var set = Rules;
+        if (set == null || set.Hexagonal != shape.IsHexagonal || piece.pieceID < 0 || piece.pieceID >= set.Count) return null;
+        var placements = set.On(shape, piece.pieceID);
+        return placements.Template.BlockCount == piece.blockObjs.Count ? placements : null;
+    }
+
+    /// <summary>
+    /// Block i of a template as a (column, row) step on the lattice from the cell the piece is anchored on: its
+    /// authored cell, or for a piece made without one, where the block sits (one unit a cell).
+    /// </summary>
+    public static IReadOnlyList<(int column, int row)> CellSteps(Piece template)
+    {
+        var steps = new List<(int column, int row)>();
+        if (template == null) return new[] { (0, 0) };
+        bool authored = template.blockCells.Count == template.blockObjs.Count && template.blockCells.Count > 0;
+        for (int i = 0; i < template.blockObjs.Count; i++)
+        {
+            var at = authored ? template.blockCells[i]
+                : i < template.blockPositions.Count ? template.blockPositions[i]
+                : new Vector2(template.blockObjs[i].transform.localPosition.X, template.blockObjs[i].transform.localPosition.Y);
+            var step = ((int)MathF.Round(at.X), (int)MathF.Round(at.Y));
+            if (!steps.Contains(step)) steps.Add(step);
+        }
+        if (steps.Count == 0) steps.Add((0, 0));
+        return steps;
+    }
 
     /// <summary>The dealer's random generator (seeded from the clock when the component starts).</summary>
     internal System.Random Random => random ??= new System.Random(ClockSeed());
@@ -103,7 +159,7 @@ public class PieceManager : SingletonComponent<PieceManager>
         randPieces.Clear();
         bool pieceBetter = UseBetterPieces(forceAssist);
         if (random)
-            piecesBetter = PieceGenerateHelper.Instance.FindPiecesForMerge(2, pieceBetter);
+            piecesBetter = PieceGenerateHelper.Instance.FindPiecesForMerge(Dealing.MATCH_RATE, pieceBetter);
 
         bool tutorial = gm != null && gm.TutorialMode;
         var dataMode = gm?.GetCurrentDataMode();
@@ -166,8 +222,7 @@ public class PieceManager : SingletonComponent<PieceManager>
     internal bool UseBetterPieces(bool forceAssist)
     {
         var gm = GameManager.Instance;
-        if (gm == null || gm.GetGameMode() != GameMode.CLASSIC) return true;
-        return forceAssist || gm.currentScore <= 1500;
+        return gm == null || Dealing.PieceBetter(gm.GetGameMode(), gm.currentScore, forceAssist);
     }
 
     // A saved id that the template set cannot hold (a damaged record) becomes a random piece, so the
@@ -187,12 +242,9 @@ public class PieceManager : SingletonComponent<PieceManager>
 
     Piece CreateTrayPiece(int id, Transform anchor, int index)
     {
-        var template = piecesContainer[id];
-        var piece = RegisterPiece(template, anchor, false);
-        var copy = RegisterPiece(template, null, true);
+        // The fit tests are the rules' mask tests: a dealt piece needs no hidden copy to try places with.
+        var piece = RegisterPiece(piecesContainer[id], anchor, false);
         piece.pieceID = id;
-        copy.pieceID = id;
-        piece.SetupPieceClone(copy);
         piece.PieceIndex = index;
         return piece;
     }
@@ -408,6 +460,7 @@ public class PieceManager : SingletonComponent<PieceManager>
         var t = piece.transform;
         t.localScale = new Vector3(scaleDefault, scaleDefault, scaleDefault);
         t.localPosition = SlotCentre(piece);
+        piece.dealer = this;
         piece.Setup(!copy);
         piece.gameObject.SetActive(true);
         pieces.Add(piece);
@@ -467,16 +520,15 @@ public class PieceManager : SingletonComponent<PieceManager>
 
     public int GetRandomPieceId() => piecesContainer.Count > 0 ? Random.Next(piecesContainer.Count) : 0;
 
-    public bool FindBetterPiece(int rate, out int id) => FindBetterPiece(piecesBetter, rate, out id);
-
-    bool FindBetterPiece(Dictionary<int, List<int>> map, int rate, out int id)
+    /// <summary>One try of the assisted choice: a random offer of that rate, taken out of the list.</summary>
+    public bool FindBetterPiece(int rate, out int id)
     {
-        if (map != null && map.TryGetValue(rate, out var list) && list != null && list.Count > 0)
+        if (piecesBetter != null && piecesBetter.TryGetValue(rate, out var list) && list != null && list.Count > 0)
         {
             int at = Random.Next(list.Count);
             id = list[at];
             list.RemoveAt(at);
-            if (list.Count == 0) map.Remove(rate);
+            if (list.Count == 0) piecesBetter.Remove(rate);
             return true;
         }
         id = GetRandomPieceId();
@@ -487,40 +539,36 @@ public class PieceManager : SingletonComponent<PieceManager>
     internal (int threshold, bool early) PlainChance()
     {
         var gm = GameManager.Instance;
-        var mode = gm?.GetGameMode() ?? GameMode.CLASSIC;
-        bool behind = false, early = false;
-        if (gm != null && mode == GameMode.CLASSIC)
-        {
-            // A challenge deals the same to whoever plays its code: the help does not follow the player's own best.
-            int best = gm.InChallenge ? gm.currentScore : gm.GetCurrentDataMode()?.bestScore ?? gm.bestScore;
-            behind = gm.currentScore < 0.75 * best;
-            early = gm.currentScore < 1200;
-        }
-        int playTimes = LevelManager.Instance?.playTimes ?? 0;
-        bool replay = mode == GameMode.COLLECTION && playTimes > 1;
-        int a;
-        if (early) a = 0;
-        else if (mode == GameMode.SCORETARGET) a = playTimes < 3 ? 2000 : 0;
-        else if (behind || replay) a = 2000;
-        else a = 3000;
-        return (a, early);
+        // Without a flow controller there is no score to help: the plain chance of a classic game past its start.
+        if (gm == null) return (Dealing.PLAIN_CHANCE, false);
+        // A challenge deals the same to whoever plays its code: the help does not follow the player's own best.
+        int best = gm.InChallenge ? gm.currentScore : gm.GetCurrentDataMode()?.bestScore ?? gm.bestScore;
+        return Dealing.PlainChance(gm.GetGameMode(), gm.currentScore, best, LevelManager.Instance?.playTimes ?? 0);
     }
 
+    /// <summary>One slot's piece of an assisted deal (see <see cref="Dealing.Choose"/>), on the dealer's own generator.</summary>
     public int HackRandom(Dictionary<int, List<int>> piecesBetter, bool forceAssist)
     {
-        int id = GetRandomPieceId();
-        var (a, early) = PlainChance();
-        int r = Random.Next(10001);
-        if (r <= a && !forceAssist) return id;
-        if (piecesBetter == null || piecesBetter.Count == 0) return GetRandomPieceId();
-        int[] rates = forceAssist || early ? new[] { 3, 2, 1 } : new[] { 2, 1 };
-        foreach (int rate in rates)
-            if (FindBetterPiece(piecesBetter, rate, out id)) return id;
-        // The last failed try drew a uniformly random id.
-        return id;
+        var (threshold, early) = PlainChance();
+        return Dealing.Choose(Random, piecesContainer.Count, piecesBetter, forceAssist, threshold, early);
     }
 
     // ---- fit tests and the lost game ----
+
+    /// <summary>The lost-game test on the tray as it lies, from each piece's last fit test.</summary>
+    bool TrayIsLost()
+    {
+        Span<int> tray = stackalloc int[SavedTray.SIZE];
+        Span<bool> fits = stackalloc bool[SavedTray.SIZE];
+        for (int s = 0; s < SavedTray.SIZE; s++)
+        {
+            var piece = s < piecesInGame.Length ? piecesInGame[s] : null;
+            bool live = IsLive(piece);
+            tray[s] = live ? piece.pieceID : TrayRules.EMPTY;
+            fits[s] = live && piece.CanSeleted;
+        }
+        return TrayRules.IsLost(tray, fits);
+    }
 
     /// <summary>Starts the fit-test routine, which ends in <see cref="CheckGameOver"/>.</summary>
     public void CheckPieceCanPlaceBoard() => StartCoroutine(FitTests());
@@ -540,16 +588,7 @@ public class PieceManager : SingletonComponent<PieceManager>
 
     public void CheckGameOver()
     {
-        int empty = 0;
-        for (int i = 0; i < HOLD_SLOT; i++)
-        {
-            var piece = piecesInGame[i];
-            if (!IsLive(piece)) { empty++; continue; }
-            if (piece.CanSeleted) return;
-        }
-        if (empty == HOLD_SLOT) return;
-        var held = piecesInGame[HOLD_SLOT];
-        if (IsLive(held) && held.CanSeleted) return;
+        if (!TrayIsLost()) return;
         var gm = GameManager.Instance;
         if (gm != null && !GameManager.IsEndless(gm.GetGameMode()) && (LevelManager.Instance?.IsPreWin ?? false)) return;
 

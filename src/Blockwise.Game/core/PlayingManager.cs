@@ -1,14 +1,22 @@
 using System.Collections;
 using Blockwise.Engine;
+using Blockwise.Rules;
 using ScreenFrameWork;
 
-/// <summary>The hub of a game in progress: the occupancy grid, input, clearing, boosters' steps and undo.</summary>
+/// <summary>
+/// The hub of a game in progress: it sets the board up, owns the occupancy grid and runs a placement from
+/// end to end (<see cref="PlacePiece"/>). The jobs around it are parts of their own: the input
+/// (<see cref="PieceInput"/>), clearing and scoring (<see cref="LineClearing"/>) and the step history
+/// (<see cref="StepHistory"/>); the rules themselves are asked of the rules core.
+/// </summary>
 public class PlayingManager : SingletonComponent<PlayingManager>
 {
     public const string TAG_BLOCK = "Block";
     public const string TAG_PIECE = "Piece";
     /// <summary>Clears of this many cells or more get the heavy haptic.</summary>
-    public const int HEAVY_HAPTIC_CELLS = 17;
+    public const int HEAVY_HAPTIC_CELLS = LineClearing.HEAVY_HAPTIC_CELLS;
+    /// <summary>A placement's lines clear this long after it.</summary>
+    public const float CLEAR_DELAY = 0.02f;
 
     public BlockBoard[,] gridInGame = new BlockBoard[0, 0];
     public GameState currentGameState;
@@ -52,11 +60,20 @@ public class PlayingManager : SingletonComponent<PlayingManager>
 
     Coroutine resumeRoutine;
     int fallsToRecord;
+    [NotCopied] PieceInput input;
+    [NotCopied] LineClearing clearing;
+    [NotCopied] StepHistory history;
+
+    /// <summary>Taking, dragging and letting go of pieces.</summary>
+    public PieceInput PieceInput => input ??= new PieceInput(this);
+    /// <summary>Clearing cells and scoring them.</summary>
+    public LineClearing Clearing => clearing ??= new LineClearing(this);
+    /// <summary>The undo steps of the slot in play.</summary>
+    public StepHistory History => history ??= new StepHistory(this);
 
     static GameManager Game => GameManager.Instance;
     static PieceManager Dealer => PieceManager.Instance;
     DataMode Slot => Game?.GetCurrentDataMode();
-    bool HexaMode => Game != null && Game.GetGameMode() == GameMode.HEXA;
 
     public override void Awake()
     {
@@ -179,7 +196,7 @@ public class PlayingManager : SingletonComponent<PlayingManager>
                 continue;
             }
             var cell = board.VisibleBlock(index, true);
-            SetGrid(cell, cell);
+            SetGridEntry(cell, cell);
         }
     }
 
@@ -197,119 +214,49 @@ public class PlayingManager : SingletonComponent<PlayingManager>
 
     // ---- input ----
 
-    public void SelectedAndDragPiece()
-    {
-        if (!isInGame) return;
-        var cam = Camera.main;
-        if (cam == null) return;
-        var world = cam.ScreenToWorldPoint(scene.input.pointerPosition);
-        var hit = Physics2D.OverlapPoint(new Vector2(world.X, world.Y));
-        if (!CanClickPiece) return;
-        if (BlocksFalling)
-        {
-            // Nothing is taken while the blocks move, and a finger that went down meanwhile takes nothing later.
-            DropPieceInHand();
-            IsDrag = false;
-            return;
-        }
+    public void SelectedAndDragPiece() => PieceInput.Update();
 
-        var boosters = BoosterManager.Instance;
-        bool boosterArmed = boosters != null && boosters.boosterType != BoosterType.NONE;
+    /// <summary>Takes a tray piece in hand (the finger's pick-up); false when the game is over.</summary>
+    public bool TakePiece(Piece piece, bool tutorialClick) => PieceInput.TakePiece(piece, tutorialClick);
 
-        // A press that lands on the UI (a popup's panel or dim, a button) belongs to the UI: it neither takes
-        // a piece nor arms a drag that could pick one up later.
-        if (Input.GetMouseButtonDown(0) && scene.EventSystem.PressStartedOnUI) return;
-
-        if (Input.GetMouseButtonDown(0))
-        {
-            IsDrag = true;
-            if (selectedPiece != null) return;
-            if (boosterArmed && hit != null && hit.CompareTag(TAG_BLOCK))
-            {
-                var cell = hit.GetComponent<BlockBoard>() ?? hit.GetComponentInParent<BlockBoard>();
-                if (cell != null && boosters.ActiveEffectBooster(cell))
-                    boosters.CompleteUsedBooster(boosters.boosterType);
-                return;
-            }
-            var piece = PieceUnder(hit);
-            if (piece != null)
-            {
-                if (boosterArmed) boosters.DisarmBooster();
-                if (!TakePiece(piece, tutorialClick: true)) return;
-            }
-        }
-
-        if (IsDrag)
-        {
-            if (selectedPiece != null)
-            {
-                selectedPiece.transform.position = new Vector3(world.X, world.Y, 0);
-                selectedPiece.SetSelectPosition(selectedPiece.transform.position);
-            }
-            else
-            {
-                // A finger that went down on empty space picks up the piece it slides onto.
-                var piece = PieceUnder(hit);
-                if (piece != null)
-                {
-                    if (boosterArmed && boosters.boosterType != BoosterType.NONE) boosters.DisarmBooster();
-                    TakePiece(piece, tutorialClick: false);
-                }
-            }
-        }
-
-        if (Input.GetMouseButtonUp(0))
-        {
-            LetGoPiece();
-            // Lifted without a piece too: a later hover must not pick one up.
-            IsDrag = false;
-        }
-    }
-
-    /// <summary>Lets the piece in hand go where it is: placed when it fits, otherwise back to its slot.</summary>
-    public void LetGoPiece()
-    {
-        if (selectedPiece == null) return;
-        TutorialManager.Instance?.Clicked(false);
-        var piece = selectedPiece;
-        selectedPiece = null;
-        piece.SetSelected(false);
-    }
+    /// <summary>Lets the piece in hand go where it is: placed when it lands, otherwise back to its slot.</summary>
+    public void LetGoPiece() => PieceInput.LetGoPiece();
 
     /// <summary>Puts the piece in hand, if any, back in its slot unplaced.</summary>
-    public void DropPieceInHand()
-    {
-        var piece = selectedPiece;
-        if (piece == null) return;
-        selectedPiece = null;
-        IsDrag = false;
-        TutorialManager.Instance?.Clicked(false);
-        piece.Drop();
-    }
+    public void DropPieceInHand() => PieceInput.DropPieceInHand();
 
-    static Piece PieceUnder(Collider2D hit)
-    {
-        if (hit == null || !hit.CompareTag(TAG_PIECE)) return null;
-        return hit.GetComponent<Piece>() ?? hit.GetComponentInParent<Piece>();
-    }
+    // ---- one placement ----
 
     /// <summary>
-    /// Takes a tray piece in hand and lifts it (the finger's pick-up; keyboard play takes pieces the same way).
-    /// False when it was dropped again because the game is over.
+    /// Places a piece that landed on <see cref="Piece.blocksOnBoard"/>, from start to end: the blocks take
+    /// their cells and the lines they complete are found; the step is recorded and the board saved; the
+    /// blocks score; the dealer frees the slot (and deals when the tray is empty); the tray is saved; the
+    /// lines clear a moment later; the score text will start from the piece, and lines may bring an ad break.
     /// </summary>
-    public bool TakePiece(Piece piece, bool tutorialClick)
+    public void PlacePiece(Piece piece)
     {
-        selectedPiece = piece;
-        if (IsGameOver)
-        {
-            selectedPiece = null;
-            return false;
-        }
-        if (tutorialClick) TutorialManager.Instance?.Clicked(true);
-        SoundManager.Instance?.SoundPlayOneShot(SoundIds.BlockSelected);
-        piece.SetSelected(true);
-        piece.SetSelectPosition(piece.transform.position);
-        return true;
+        var game = Game;
+        var dealer = Dealer;
+        var slot = Slot;
+        if (slot != null) slot.blocksModeIndex ??= new List<int>();
+        var boardBefore = slot != null ? new List<int>(slot.blocksModeIndex) : new List<int>();
+
+        // The blocks take their cells (and the saved board), and the full lines are found.
+        var lines = piece.TakeCells();
+        var tray = dealer?.GetPiecesInGame;
+        var record = History.Placement(piece.blocksOnBoard, boardBefore, lines.Count > 0, tray);
+        if (slot != null) slot.AddDataPlacePiece(record);
+        game?.SaveDataMode();
+
+        game?.UpdateScore(piece.blocksOnBoard.Count * (game?.SCORE_ONE_BLOCK ?? 1));
+        piece.Hide();
+        dealer?.PlacePieceSuccess(piece, lines.Count > 0);
+        if (slot != null) StepHistory.SaveTray(slot, dealer?.GetPiecesInGame, intoNewestStep: false);
+
+        DestroyBlock(lines, false, true);
+        LastPiece = piece.transform;
+        BoosterManager.Instance?.VisibleButtonUndo();
+        if (lines.Count > 0) game?.TryAdBreak();
     }
 
     // ---- clearing ----
@@ -318,131 +265,12 @@ public class PlayingManager : SingletonComponent<PlayingManager>
     {
         // The caller's list is the piece's scratch list; clear what it holds now.
         var list = cells != null ? new List<BlockBoard>(cells) : new List<BlockBoard>();
-        Timer.Schedule(this, 0.02f, () => ClearCells(list, secondChance, updateAction));
+        Timer.Schedule(this, CLEAR_DELAY, () => Clearing.Clear(list, secondChance, updateAction));
     }
 
-    void ClearCells(List<BlockBoard> cells, bool secondChance, bool updateAction)
-    {
-        var gm = Game;
-        var slot = Slot;
-        TotalBlocksDestroy = cells.Count;
-        int count = 0;
-        foreach (var cell in cells)
-        {
-            if (cell == null || cell.IsDestroyed || !cell.gameObject.activeSelf) continue;
-            count++;
-            var effect = TakeDestroyEffect();
-            cell.DestroyAnimation(true);
-            PlayEffectAt(effect, cell, -2f);
-            if (cell.CanRemove)
-            {
-                slot?.blocksModeIndex.Remove(cell.blockIndex);
-                SetGrid(cell, null);
-            }
-        }
+    public void DestroyOneBlock(BlockBoard cell) => Clearing.DestroyOne(cell);
 
-        if (cells.Count > 0)
-        {
-            scene.Service<Haptics>().Play(cells.Count >= HEAVY_HAPTIC_CELLS ? HapticStrength.Heavy : HapticStrength.Light);
-            if (updateAction) CurrentGameMode?.ActionDestroyBlock();
-            if (!secondChance)
-            {
-                if (LastPiece != null && !LastPiece.IsDestroyed) LaunchScoreText(LastPiece.position, count);
-                gm?.UpdateScore(count);
-            }
-            Dealer?.CheckPieceCanPlaceBoard();
-            SoundManager.Instance?.SoundPlayOneShot(HexaMode ? SoundIds.DestroyHexa : SoundIds.DestroySquare);
-        }
-
-        if (gm != null && gm.TutorialMode) TutorialManager.Instance?.EndStep();
-        Timer.Schedule(this, 1f, TutorialStartCheck);
-
-        CurrentGameMode?.ActionPlacePiece();
-        gm?.SaveDataMode();
-    }
-
-    void TutorialStartCheck()
-    {
-        var gm = Game;
-        var setting = gm?.GetGameSetting();
-        // A challenge is a game of its own code, not the first game of a new player.
-        if (setting == null || gm.InChallenge) return;
-        if (gm.GetBoardType() == BoardType.Hexa)
-        {
-            if (setting.tutorialHexa) TutorialManager.Instance?.StartTutorialHexa();
-        }
-        else if (setting.tutorialClassic && gm.GetGameMode() == GameMode.CLASSIC)
-        {
-            TutorialManager.Instance?.StartTutorialClassic();
-        }
-    }
-
-    EffectObj TakeDestroyEffect()
-    {
-        var effects = EffectManager.Instance;
-        if (effects == null) return null;
-        return HexaMode ? effects.RegisterEffectDestroyBlockHexa() : effects.RegisterEffectDestroyBlock();
-    }
-
-    static void PlayEffectAt(EffectObj effect, BlockBoard cell, float z)
-    {
-        if (effect == null) return;
-        var p = cell.transform.position;
-        effect.transform.position = new Vector3(p.X, p.Y, z);
-        if (cell.block != null && cell.block.sprite != null)
-        {
-            effect.SetColor(cell.block.sprite.color);
-            effect.SetEmblem(cell.block.sprite.emblem);
-        }
-        effect.Play();
-    }
-
-    void LaunchScoreText(Vector3 from, int count)
-    {
-        var body = EffectManager.Instance?.RegisterScoreTextEffect();
-        if (body == null) return;
-        body.transform.position = from;
-        body.gravityScale = 6f;
-        body.AddForce(new Vector2(Range(-2f, 2f), Range(22f, 23f)), ForceMode2D.Impulse);
-        body.AddTorque(Range(-0.1f, 0.1f), ForceMode2D.Impulse);
-        var text = body.GetComponent<WorldText>() ?? body.GetComponentInChildren<WorldText>();
-        if (text != null) text.text = count.ToString();
-        var picture = body.GetComponentInChildren<SpriteRenderer>();
-        if (picture != null)
-            SpriteManager.Instance?.ShowTextEffect(picture, TotalLineDestroy - 1, picture.transform.position);
-    }
-
-    float Range(float min, float max) => min + (float)scene.Random.NextDouble() * (max - min);
-
-    public void DestroyOneBlock(BlockBoard cell)
-    {
-        if (cell == null || cell.IsDestroyed || !cell.gameObject.activeSelf) return;
-        var effect = TakeDestroyEffect();
-        cell.DestroyAnimation(false);
-        PlayEffectAt(effect, cell, cell.transform.position.Z);
-        // The saved occupied list follows with the booster's step record.
-        if (cell.CanRemove) SetGrid(cell, null);
-        var gm = Game;
-        gm?.UpdateScore(gm.SCORE_DESTROY_ONE_BLOCK);
-        blocksDestroy.Add(cell);
-        SoundManager.Instance?.SoundPlayOneShot(HexaMode ? SoundIds.DestroyHexa : SoundIds.DestroySquare);
-    }
-
-    public void SaveNewStepWhenUseBooster()
-    {
-        var slot = Slot;
-        if (slot == null) { blocksDestroy.Clear(); return; }
-        var record = new DataPlacePiece();
-        foreach (var cell in blocksDestroy)
-        {
-            if (cell == null) continue;
-            if (slot.blocksModeIndex.Remove(cell.blockIndex))
-                record.blocksShowIndex.Add(cell.blockIndex);
-        }
-        slot.AddDataPlacePiece(record);
-        Game?.SaveDataMode();
-        blocksDestroy.Clear();
-    }
+    public void SaveNewStepWhenUseBooster() => History.BoosterStep();
 
     // ---- blocks fall ----
 
@@ -454,15 +282,10 @@ public class PlayingManager : SingletonComponent<PlayingManager>
     {
         if (currentBoard == null) return;
         int width = Math.Min(currentBoard.width, Math.Min(lengthX, lengthY));
+        var shape = BoardView.ShapeOf(currentBoard);
         var list = new List<BlockBoard>();
-        for (int r = 0; r < width; r++)
-        {
-            bool full = true;
-            for (int c = 0; c < width && full; c++)
-                full = gridInGame[r, c] != null;
-            if (!full) continue;
-            for (int c = 0; c < width; c++) list.Add(gridInGame[r, c]);
-        }
+        foreach (int i in shape.CellsOf(BoardRules.FullRows(shape, GridOccupied(shape))))
+            list.Add(BoardView.Cell(currentBoard, i));
         if (list.Count > 0)
         {
             var first = list[0];
@@ -476,28 +299,7 @@ public class PlayingManager : SingletonComponent<PlayingManager>
     void RecordBoardAfterFall(List<BlockBoard> cleared, int width)
     {
         fallsToRecord = Math.Max(0, fallsToRecord - 1);
-        var slot = Slot;
-        if (slot == null) return;
-        var record = new DataPlacePiece();
-        for (int r = 0; r < width; r++)
-            for (int c = 0; c < width; c++)
-            {
-                var entry = gridInGame[r, c];
-                // Positions outside the hexagon are not cells of the game.
-                if (entry != null && !entry.gameObject.activeSelf) continue;
-                int index = r * width + c;
-                if (entry == null) record.blocksHideIndex.Add(index);
-                else record.blocksShowIndex.Add(index);
-            }
-        foreach (var cell in cleared)
-        {
-            if (cell == null || !slot.blocksModeIndex.Contains(cell.blockIndex)) continue;
-            slot.blocksModeIndex.Remove(cell.blockIndex);
-            if (!record.blocksShowIndex.Contains(cell.blockIndex)) record.blocksShowIndex.Add(cell.blockIndex);
-        }
-        slot.blocksModeIndex = new List<int>(record.blocksShowIndex);
-        slot.AddDataPlacePiece(record);
-        Game?.SaveDataMode();
+        History.FallStep(cleared, width);
     }
 
     // ---- second chance ----
@@ -505,7 +307,7 @@ public class PlayingManager : SingletonComponent<PlayingManager>
     public void SecondChanceRefreshPieces()
     {
         Dealer?.RefreshPiecesInGame();
-        Timer.Schedule(this, 0.4f, () => IsGameOver = false);
+        Timer.Schedule(this, 0.4f, ResumeAfterSecondChance);
         CanClickPiece = true;
         ProtectStep = 2;
         Game?.VisibleButton(true);
@@ -518,7 +320,7 @@ public class PlayingManager : SingletonComponent<PlayingManager>
 
     public void DestroyBlockSecondChance()
     {
-        Timer.Schedule(this, 0.4f, () => IsGameOver = false);
+        Timer.Schedule(this, 0.4f, ResumeAfterSecondChance);
         CanClickPiece = true;
         Game?.VisibleButton(true);
         int a = (int)Math.Floor(lengthX * 0.25);
@@ -531,6 +333,14 @@ public class PlayingManager : SingletonComponent<PlayingManager>
         CurrentGameMode?.Reset();
     }
 
+    // Play goes on, and the tray it goes on with is tested like any other: the new pieces are assisted, not
+    // sure to fit, and a tray that fits nowhere must end the game rather than leave it waiting for a move.
+    void ResumeAfterSecondChance()
+    {
+        IsGameOver = false;
+        Dealer?.CheckPieceCanPlaceBoard();
+    }
+
     // The lost game switched the blocks to the game-over picture.
     void RestoreBlockPictures()
     {
@@ -540,79 +350,9 @@ public class PlayingManager : SingletonComponent<PlayingManager>
 
     // ---- undo ----
 
-    public bool CanUndo()
-    {
-        var setting = Game?.GetGameSetting();
-        var slot = Slot;
-        return setting != null && !setting.tutorialClassic && slot?.dataPlacePieces != null && slot.dataPlacePieces.Count > 0;
-    }
+    public bool CanUndo() => History.CanUndo();
 
-    public void Undo()
-    {
-        var slot = Slot;
-        if (slot?.dataPlacePieces == null || slot.dataPlacePieces.Count == 0 || currentBoard == null) return;
-        var record = slot.dataPlacePieces[^1];
-
-        if (IsBoardOnlyStep(record))
-        {
-            // A booster or fall step holds no tray: put its board back and keep the tray in play.
-            foreach (int index in record.blocksHideIndex) HideCell(slot, index);
-            foreach (int index in record.blocksShowIndex) ShowCell(slot, index);
-        }
-        else
-        {
-            if (record.DestroyLine)
-            {
-                slot.blocksModeIndex.Clear();
-                foreach (int index in record.blocksHideIndex) HideCell(slot, index);
-                foreach (int index in record.blocksShowIndex) ShowCell(slot, index);
-            }
-            else
-            {
-                foreach (int index in record.blocksHideIndex) HideCell(slot, index);
-            }
-            var ids = SavedTray.PadIds(record.pieces).Take(SavedTray.SIZE).ToArray();
-            var items = SavedTray.PadItems(record.pieceItems);
-            slot.piecesId = ids.ToArray();
-            slot.pieceItems = new PieceItemList[SavedTray.SIZE];
-            for (int i = 0; i < SavedTray.SIZE; i++)
-            {
-                slot.pieceItems[i] = new PieceItemList();
-                slot.pieceItems[i].Clone(items[i]);
-            }
-            Dealer?.Undo(ids);
-        }
-
-        slot.dataPlacePieces.RemoveAt(slot.dataPlacePieces.Count - 1);
-        Game?.SaveDataMode();
-    }
-
-    // Booster and fall steps carry no tray: all four ids are 0 (a placement's hold entry is -1 or a real piece).
-    static bool IsBoardOnlyStep(DataPlacePiece record)
-    {
-        if (record.DestroyLine || record.pieces == null || record.pieces.Length < SavedTray.SIZE) return false;
-        for (int i = 0; i < SavedTray.SIZE; i++)
-            if (record.pieces[i] != 0) return false;
-        return true;
-    }
-
-    void HideCell(DataMode slot, int index)
-    {
-        slot.blocksModeIndex.RemoveAll(i => i == index);
-        var cell = CellAt(index);
-        if (cell == null) return;
-        currentBoard.VisibleBlock(index, false);
-        SetGrid(cell, null);
-    }
-
-    void ShowCell(DataMode slot, int index)
-    {
-        var cell = CellAt(index);
-        if (cell == null) return;
-        currentBoard.VisibleBlock(index, true);
-        if (!slot.blocksModeIndex.Contains(index)) slot.blocksModeIndex.Add(index);
-        SetGrid(cell, cell);
-    }
+    public void Undo() => History.Undo();
 
     // ---- leaving ----
 
@@ -635,6 +375,17 @@ public class PlayingManager : SingletonComponent<PlayingManager>
 
     // ---- grid helpers ----
 
+    /// <summary>The positions the grid holds (a fall's rows are full when the grid holds each of their positions).</summary>
+    CellSet GridOccupied(BoardShape shape)
+    {
+        var held = CellSet.Empty;
+        int rows = Math.Min(gridInGame.GetLength(0), shape.Side), columns = Math.Min(gridInGame.GetLength(1), shape.Side);
+        for (int x = 0; x < rows; x++)
+            for (int y = 0; y < columns; y++)
+                if (gridInGame[x, y] != null) held = held.With(shape.Index(x, y));
+        return held;
+    }
+
     /// <summary>The position of the current board with that index, or null when there is none.</summary>
     BlockBoard CellAt(int index)
     {
@@ -643,7 +394,8 @@ public class PlayingManager : SingletonComponent<PlayingManager>
         return all[index];
     }
 
-    void SetGrid(BlockBoard cell, BlockBoard value)
+    /// <summary>Writes a cell's grid entry (the cell when taken, null when free).</summary>
+    public void SetGridEntry(BlockBoard cell, BlockBoard value)
     {
         if (cell == null) return;
         if (cell.x < 0 || cell.y < 0 || cell.x >= gridInGame.GetLength(0) || cell.y >= gridInGame.GetLength(1)) return;

@@ -146,7 +146,9 @@ public abstract class ItemKeepingMode : MonoHandler, IGameMode
 
     static void ShowOwnBlock(BlockBoard cell, bool shown)
     {
-        if (cell?.block != null) cell.block.enabled = shown;
+        if (cell?.block == null) return;
+        cell.block.enabled = shown;
+        cell.Changed();
     }
 
     static void Occupy(BlockBoard cell)

@@ -91,15 +91,27 @@ public static class TrayRules
     /// </summary>
     public static bool IsLost(TemplateSet templates, BoardShape shape, CellSet occupied, ReadOnlySpan<int> tray)
     {
+        Span<bool> fits = stackalloc bool[SLOTS + 1];
+        for (int s = 0; s <= HOLD_SLOT; s++)
+        {
+            int id = s < tray.Length ? tray[s] : EMPTY;
+            fits[s] = id != EMPTY && templates.On(shape, id).FitsAnywhere(occupied);
+        }
+        return IsLost(tray, fits);
+    }
+
+    /// <summary>The same test on the answers of each slot's fit test (<paramref name="fits"/>, by slot).</summary>
+    public static bool IsLost(ReadOnlySpan<int> tray, ReadOnlySpan<bool> fits)
+    {
         int empty = 0;
         for (int s = 0; s < SLOTS; s++)
         {
             int id = s < tray.Length ? tray[s] : EMPTY;
             if (id == EMPTY) { empty++; continue; }
-            if (templates.On(shape, id).FitsAnywhere(occupied)) return false;
+            if (fits[s]) return false;
         }
         if (empty == SLOTS) return false;
         int held = tray.Length > HOLD_SLOT ? tray[HOLD_SLOT] : EMPTY;
-        return held == EMPTY || !templates.On(shape, held).FitsAnywhere(occupied);
+        return held == EMPTY || !fits[HOLD_SLOT];
     }
 }

@@ -48,13 +48,16 @@ public sealed class HoleSearch
     /// <paramref name="matchRate"/> sides or lying against two edges; otherwise only for a hole closed on at
     /// most <paramref name="matchRate"/> sides.
     /// </summary>
-    public Dictionary<int, List<int>> Find(BoardShape shape, CellSet occupied, int matchRate, bool pieceBetter)
+    public Dictionary<int, List<int>> Find(BoardShape shape, CellSet occupied, int matchRate, bool pieceBetter) =>
+        Find(shape.Side, FreeView(shape, occupied), matchRate, pieceBetter);
+
+    /// <summary>The same on a board read as a <paramref name="side"/> × <paramref name="side"/> square of free positions.</summary>
+    public Dictionary<int, List<int>> Find(int side, CellSet freeView, int matchRate, bool pieceBetter)
     {
         var results = new Dictionary<int, List<int>>();
-        var free = FreeView(shape, occupied);
         for (int id = 0; id < squareTemplates.Count; id++)
         {
-            var found = Analyse(shape.Side, free, id);
+            var found = Analyse(side, freeView, id);
             if (found == null) continue;
             var (key, edges) = found.Value;
             if (!Accept(id, key, edges, matchRate, pieceBetter)) continue;

@@ -37,6 +37,15 @@ public class DataMode
         jsonPlacePieces = JsonArray.ToJson(dataPlacePieces);
     }
 
+    /// <summary>A shallow copy with no history steps and an empty text of them: the rest of the slot, to write around its steps.</summary>
+    public DataMode WithoutHistory()
+    {
+        var copy = (DataMode)MemberwiseClone();
+        copy.dataPlacePieces = new List<DataPlacePiece>();
+        copy.jsonPlacePieces = "";
+        return copy;
+    }
+
     /// <summary>Parses jsonPlacePieces back into the history; false (history unchanged) when unreadable.</summary>
     public bool Load()
     {

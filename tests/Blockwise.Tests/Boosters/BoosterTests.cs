@@ -304,6 +304,19 @@ public class BoosterTests
     }
 
     [Fact]
+    public void ARefreshedTrayThatFitsNowhereLosesTheGame()
+    {
+        // A checkerboard: only single blocks fit.
+        using var rig = new BoosterRig(BoardType.Classic_8x8, Enumerable.Range(0, 64).Where(i => (i / 8 + i % 8) % 2 == 1));
+        int square = Core.SceneRig.SQUARE;
+        rig.Press(REFRESH);
+        // The new tray is dealt with help, which does not make sure it fits: here three squares.
+        PieceManager.Instance.Undo(new[] { square, square, square, -1 });
+        Assert.True(rig.Host.RunUntil(() => PlayingManager.Instance.IsGameOver, 2f), "the game waited for a move that cannot be made");
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
     public void WithNoAdsEveryBoosterWithoutUsesOffersNothingAndTheGameGoesOn()
     {
         using var rig = WithBoard(seed: NoUses);

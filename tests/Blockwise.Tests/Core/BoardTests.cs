@@ -510,17 +510,20 @@ public class BoardTests
     }
 
     [Fact]
-    public void AFallKeepsItemsOnTheirCellsAndCountsThem()
+    public void AFallKeepsItemsOnTheirCellsAndMakesNoBlockOfThem()
     {
         var rig = new BoardRig(BoardType.Classic_8x8);
         var held = rig.Cell(5, 1);
         held.BlockItem = rig.AddItem<Item>(held, "Stone", 1);
         rig.Play.gridInGame[5, 1] = held;
+        rig.Fill(6, 1);
         rig.Board.BlocksFall();
         rig.Host.RunFor(1.5f);
-        Assert.True(rig.Cell(0, 1).IsBlockShown);
+        // The one block of the column falls past the item to row 0; the item's cell stays taken, and no block appears from it.
+        Assert.Equal(new[] { 0 }, Enumerable.Range(0, 8).Where(x => rig.Cell(x, 1).IsBlockShown));
         Assert.NotNull(held.BlockItem);
-        Assert.False(held.IsBlockShown);
+        Assert.Same(held, rig.Play.gridInGame[5, 1]);
+        Assert.Null(rig.Play.gridInGame[6, 1]);
     }
 
     [Fact]

@@ -257,16 +257,11 @@ public class DealerTests
             Assert.Equal(new Vector3(-offset.X * 0.5f, -offset.Y * 0.5f, 0), piece.transform.localPosition);
             Assert.True(piece.gameObject.activeSelf);
             Assert.True(piece.collider2D.enabled);
-            // Its hidden copy is a separate object of the same template, at its own scale.
-            var copy = piece.pieceCheckPlaceBoard;
-            Assert.NotNull(copy);
-            Assert.NotSame(piece, copy);
-            Assert.Equal(piece.pieceID, copy.pieceID);
-            Assert.Null(copy.transform.parent);
-            Assert.Contains(copy, rig.Dealer.pieces);
+            // Its fit tests are the rules' mask tests: no hidden copy is made for them.
+            Assert.Null(piece.pieceCheckPlaceBoard);
             Assert.Contains(piece, rig.Dealer.pieces);
         }
-        Assert.Equal(4, rig.Dealer.pieces.Count);
+        Assert.Equal(2, rig.Dealer.pieces.Count);
         // The templates themselves are left alone.
         Assert.All(rig.Dealer.piecesContainer, t => Assert.False(t.gameObject.activeSelf));
     }
@@ -414,7 +409,6 @@ public class DealerTests
         rig.Host.RunFrames(1);
         int objects = rig.Core.Scene.ObjectCount;
         var first = rig.Dealer.piecesInGame.Take(3).ToArray();
-        var firstCopies = first.Select(p => p.pieceCheckPlaceBoard).ToArray();
 
         for (int round = 0; round < 40; round++)
         {
@@ -428,7 +422,6 @@ public class DealerTests
                 foreach (var piece in rig.Dealer.piecesInGame.Take(3).ToArray())
                 {
                     piece.gameObject.SetActive(false);
-                    piece.pieceCheckPlaceBoard.gameObject.SetActive(false);
                     rig.Dealer.PlacePieceSuccess(piece, true);
                 }
             }
@@ -436,9 +429,8 @@ public class DealerTests
         }
 
         Assert.All(first, p => Assert.True(p.IsDestroyed));
-        Assert.All(firstCopies, p => Assert.True(p.IsDestroyed));
-        // Three live pieces with their copies, plus at most the last placed one with its copy.
-        Assert.InRange(rig.Dealer.pieces.Count, 6, 8);
+        // Three live pieces, plus at most the last placed one.
+        Assert.InRange(rig.Dealer.pieces.Count, 3, 4);
         Assert.All(rig.Dealer.pieces, p => Assert.False(p.IsDestroyed));
         Assert.InRange(rig.Core.Scene.ObjectCount, objects - 20, objects + 20);
     }
@@ -468,7 +460,6 @@ public class DealerTests
         rig.Dealer.RefreshPiecesInGame();
         rig.Host.RunFrames(1);
         Assert.True(placed.IsDestroyed);
-        Assert.True(placed.pieceCheckPlaceBoard.IsDestroyed);
         Assert.False(next.IsDestroyed);
     }
 
@@ -517,7 +508,6 @@ public class DealerTests
         Assert.Equal(new[] { 0, 1, 2 }, new[] { a.PieceIndex, c.PieceIndex, entering.PieceIndex });
         Assert.Same(rig.Dealer.pointsPlaceBlock[1], c.transform.parent);
         Assert.Same(rig.Dealer.pointsPlaceBlock[2], entering.transform.parent);
-        Assert.NotNull(entering.pieceCheckPlaceBoard);
 
         rig.Host.RunFor(0.2f);
         foreach (var piece in rig.Dealer.piecesInGame.Take(3))

@@ -111,6 +111,14 @@ internal sealed class PieceRig
 
     public Piece Tray(int slot) => Dealer.piecesInGame[slot];
 
+    /// <summary>A hidden copy of a tray piece to try places with (the dealer deals none: its fit tests need none).</summary>
+    public Piece CopyOf(Piece piece)
+    {
+        if (piece.pieceCheckPlaceBoard == null)
+            piece.SetupPieceClone(Dealer.RegisterPiece(Dealer.piecesContainer[piece.pieceID], null, true));
+        return piece.pieceCheckPlaceBoard;
+    }
+
     /// <summary>The cells block i of the piece lands on when the piece is anchored on cell (x, y).</summary>
     public List<BlockBoard> CellsFor(Piece piece, int x, int y) =>
         piece.blockCells.Select(c => Cell(x + (int)c.Y, y + (int)c.X)).ToList();
@@ -373,13 +381,15 @@ public class PieceTests
                 if ((x + y) % 2 == 0) rig.Fill(x, y);
         piece.CheckPieceCanPlaceBoard();
         Assert.False(piece.CanSeleted);
-        Assert.True(copy.blocksOnBoard.Count < 4);
 
         // One hole opens in the top right corner.
         rig.Clear(7, 7);
         rig.Clear(6, 6);
         piece.CheckPieceCanPlaceBoard();
         Assert.True(piece.CanSeleted);
+        // The hidden copy, put on that corner, covers it.
+        copy.transform.position = rig.Cell(6, 6).transform.position;
+        Assert.True(copy.CanPlacePieceOnBoard());
         Assert.Equal(new[] { (6, 6), (6, 7), (7, 6), (7, 7) }, copy.blocksOnBoard.Select(c => (c.x, c.y)).OrderBy(p => p));
         // Nothing on the board changed.
         Assert.Equal(30, rig.Board.BlocksHasChild().Count);
@@ -428,7 +438,6 @@ public class PieceTests
 
         rig.Drag(piece, cells);
         Assert.False(piece.gameObject.activeSelf);
-        Assert.False(piece.pieceCheckPlaceBoard.gameObject.activeSelf);
         Assert.Equal(score + 5, rig.Game.currentScore);
         Assert.Contains("block_place", rig.Sounds());
         Assert.All(cells, c => Assert.True(c.IsBlockShown));
@@ -607,12 +616,13 @@ public class PieceTests
             {
                 var p = rig.Tray(slot);
                 if (p == null || !p.gameObject.activeSelf) continue;
+                var copy = rig.CopyOf(p);
                 foreach (var cell in rig.Board.blocks)
                 {
-                    p.pieceCheckPlaceBoard.transform.position = cell.transform.position + shift;
-                    if (!p.pieceCheckPlaceBoard.CanPlacePieceOnBoard()) continue;
+                    copy.transform.position = cell.transform.position + shift;
+                    if (!copy.CanPlacePieceOnBoard()) continue;
                     piece = p;
-                    cells = new List<BlockBoard>(p.pieceCheckPlaceBoard.blocksOnBoard);
+                    cells = new List<BlockBoard>(copy.blocksOnBoard);
                     break;
                 }
             }

@@ -56,4 +56,54 @@ public class SavingTests
         Assert.Equal(rig.ShownCells(), cleared.blocksModeIndex.ToHashSet());
         Assert.Empty(rig.Errors);
     }
+
+    /// <summary>
+    /// A write makes afresh only the slots that changed and puts the record together from the slots' texts: what
+    /// it stores is the serializer's text of the whole record, after changes to one slot, to another and to a
+    /// slot of another rule set, after a write with nothing changed, after a recorded step changed in place, and after
+    /// the game starts afresh.
+    /// </summary>
+    [Fact]
+    public void TheStoredRecordIsTheWholeRecordsTextWhicheverSlotsChanged()
+    {
+        var backend = new MemoryKeyValueBackend();
+        var rig = new SceneRig(s => SeedSlot(s, DataGameMode.CLASSIC_8X8, slot => slot.piecesId = new[] { SQUARE, SINGLE, LINE3, -1 }),
+            store: new KeyValueStore(backend));
+        string Stored() => backend.LoadAll().Single(e => e.Key == StoreKeys.DATA_IN_GAME).StringValue;
+        void Same()
+        {
+            rig.Host.RunFrames(1);
+            Assert.Equal(JsonRecordSerializer.Serialize(rig.Game.GetDataInGame()), Stored());
+        }
+
+        rig.Game.classicBoard = 0;
+        rig.Game.OnPlayClassicMode();
+        rig.Game.PlayGame();
+        rig.Host.RunFor(0.3f);
+        rig.Place(0, (0, 0), (0, 1), (1, 0), (1, 1));
+        rig.Host.RunFor(0.3f);
+        Same();
+        // Marked changed with nothing changed, then changed.
+        rig.Game.SaveDataMode();
+        Same();
+        rig.Game.UpdateScore(7);
+        Same();
+        // A recorded step changed where it lies (the hold slot writes the tray into the newest step) is written anew.
+        var step = rig.Game.GetCurrentDataMode().dataPlacePieces[^1];
+        step.pieces[0] = LINE3;
+        step.blocksHideIndex.Add(63);
+        rig.Game.SaveDataMode();
+        Same();
+        step.pieceItems[1].itemList.Add(new PieceItem { itemName = step.pieceItems[1].itemList.Count.ToString(), index = 2 });
+        rig.Game.SaveDataMode();
+        Same();
+        rig.Game.PlayEndless(GameMode.BOMB, BoardType.Classic_10x10);
+        rig.Host.RunFor(0.3f);
+        rig.Game.UpdateScore(3);
+        Same();
+        rig.Game.ReplayGame();
+        rig.Host.RunFor(0.3f);
+        Same();
+        Assert.Contains("\\\"dataGameMode\\\":5", Stored());
+    }
 }

@@ -163,6 +163,29 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void AGroupThatTakesNoHitsLetsTheTapThroughUnlessAGroupBelowTakesThemOnItsOwn()
+    {
+        Element("under");
+        var panel = Element("panel");
+        var inner = Element("inner", parent: panel);
+        var panelGroup = panel.gameObject.AddComponent<CanvasGroup>();
+        panelGroup.blocksRaycasts = false;
+        host.Tap(At(0));
+        Assert.Equal(new[] { "under:down", "under:up", "under:click" }, log);
+
+        log.Clear();
+        inner.gameObject.AddComponent<CanvasGroup>().ignoreParentGroups = true;
+        host.Tap(At(0));
+        Assert.Equal(new[] { "inner:down", "inner:up", "inner:click" }, log);
+
+        log.Clear();
+        panelGroup.enabled = false;
+        inner.GetComponent<CanvasGroup>().blocksRaycasts = false;
+        host.Tap(At(0));
+        Assert.Equal(new[] { "panel:down", "panel:up", "panel:click" }, log);
+    }
+
+    [Fact]
     public void NonInteractableButtonStillSwallowsTheTap()
     {
         var under = Element("under");

@@ -15,7 +15,8 @@ sealed class LevelRig : IDisposable
     public readonly HeadlessHost Host;
     public readonly KeyValueStore Store;
     public readonly List<string> Errors = new();
-    readonly string folder;
+    // Where the level files written by the test are; removed with the rig.
+    string folder;
 
     public LevelRig(Action<KeyValueStore> seed = null, KeyValueStore store = null, int seed7 = 7, bool launchPage = false, bool ads = false)
     {
@@ -42,7 +43,7 @@ sealed class LevelRig : IDisposable
     /// <summary>Reads levels from files written here: level number and text.</summary>
     public LevelRig WithLevels(params (int number, string text)[] levels)
     {
-        string dir = folder ?? Path.Combine(Path.GetTempPath(), "blockwise-levels-" + Guid.NewGuid().ToString("N"));
+        string dir = folder ??= Path.Combine(Path.GetTempPath(), "blockwise-levels-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(dir, "levels"));
         foreach (var (number, text) in levels)
             File.WriteAllText(Path.Combine(dir, "levels", $"level_{number:000}.txt"), text);

@@ -65,7 +65,7 @@ public class SecondChanceTests
 
         // The ad takes its time (game time stands still meanwhile), so the countdown does not run out under it.
         rig.WatchRewardedAd();
-        rig.Host.RunFor(0.6f);
+        rig.Host.RunFor(0.3f);
         Assert.False(rig.SecondChance.isShowing);
         Assert.False(rig.GameOverPopup.isShowing);
         Assert.False(rig.Playing.IsGameOver);
@@ -76,12 +76,11 @@ public class SecondChanceTests
         // The next two deals are assisted as well.
         Assert.Equal(2, rig.Playing.ProtectStep);
 
-        // Lost again in the same game: no second offer, even with an ad ready.
+        // On the checkerboard the new tray fits nowhere either: lost again in the same game, and this time
+        // the game ends, with no second offer even with an ad ready.
+        Assert.All(after, p => { p.CheckPieceCanPlaceBoard(); Assert.False(p.CanSeleted); });
         rig.WaitForRewardedAd();
-        rig.Playing.IsGameOver = true;
-        rig.Game.GameOverProccess();
-        rig.Host.RunFrames(1);
-        Assert.True(rig.GameOverPopup.isShowing);
+        Assert.True(rig.Host.RunUntil(() => rig.GameOverPopup.isShowing, 6f));
         Assert.False(rig.SecondChance.isShowing);
         Assert.Empty(rig.Errors);
     }
@@ -119,6 +118,31 @@ public class SecondChanceTests
         Assert.False(rig.Playing.IsGameOver);
         Assert.False(rig.SecondChance.isShowing);
         Assert.False(rig.GameOverPopup.isShowing);
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
+    public void ASecondChanceTrayThatFitsNowhereEndsTheGameInsteadOfWaitingForAMove()
+    {
+        // Column 4 taken in every row: no five-block row fits anywhere.
+        int line5 = RewardsRig.Template("line5_h");
+        var rig = new RewardsRig(seed: store => Core.SceneRig.SeedSlot(store, DataGameMode.CLASSIC_8X8, s =>
+        {
+            s.blocksModeIndex = Enumerable.Range(0, 8).Select(row => row * 8 + 4).ToList();
+            s.piecesId = new[] { line5, line5, line5, -1 };
+        }));
+        rig.WaitForRewardedAd();
+        rig.PlayClassic8();
+        Assert.True(rig.Host.RunUntil(() => rig.SecondChance.isShowing, 5f));
+        rig.Host.RunFor(1f);
+        rig.Host.TapUI(rig.SecondChance.yesButton);
+        rig.WatchRewardedAd();
+        // The assisted deal is not sure to fit: here it happens to deal three rows of five again.
+        rig.Dealer.Undo(new[] { line5, line5, line5, -1 });
+        Assert.False(rig.Playing.IsGameOver);
+
+        Assert.True(rig.Host.RunUntil(() => rig.GameOverPopup.isShowing, 6f), "the lost second-chance tray left the game waiting");
+        Assert.False(rig.SecondChance.isShowing);
         Assert.Empty(rig.Errors);
     }
 

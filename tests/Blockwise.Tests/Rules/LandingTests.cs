@@ -123,7 +123,7 @@ public class LandingTests
             rig.Host.PointerUp(cam.WorldToScreenPoint(new Vector3(-20, -20, 0)));
             rig.Host.RunFor(0.2f);
 
-            var copy = piece.pieceCheckPlaceBoard;
+            var copy = rig.CopyOf(piece);
             var shift = shape.IsHexagonal ? Piece.HexaFitOffset : Vector3.Zero;
             for (int k = 0; k < 300; k++)
             {

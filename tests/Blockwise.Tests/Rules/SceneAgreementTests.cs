@@ -94,7 +94,7 @@ public class SceneAgreementTests
                 piece.CheckPieceCanPlaceBoard();
                 Assert.Equal(piece.CanSeleted, placements.FitsAnywhere(occupied));
 
-                var copy = piece.pieceCheckPlaceBoard;
+                var copy = Rig.CopyOf(piece);
                 foreach (int a in Shape.ActiveCells)
                 {
                     copy.transform.position = Board.allBlocksInBoard[a].transform.position + FitShift;

@@ -399,4 +399,19 @@ public class JsonRecordSerializerTests
         JsonRecordSerializer.DeserializeLenient<Sample>(text.Replace("\"a\":8", "\"a\":1e99"), repairs);
         Assert.Equal("$.inners[0].a", Assert.Single(repairs).Path);
     }
+
+    public class OneText { public string text = ""; }
+
+    /// <summary>Escaping a text gives what a record's string field holds between its quotes, so escaped texts can be joined.</summary>
+    [Theory]
+    [InlineData("")]
+    [InlineData("plain")]
+    [InlineData("{\"a\":\"b\\\"c\"}")]
+    [InlineData("tab\tline\nreturn\r\u0001 end")]
+    [InlineData("\uD83D\uDE00 and a lone \uD800")]
+    public void EscapingATextGivesWhatAStringFieldHoldsBetweenItsQuotes(string text)
+    {
+        string field = JsonRecordSerializer.Serialize(new OneText { text = text });
+        Assert.Equal(field, "{\"text\":\"" + JsonRecordSerializer.Escape(text) + "\"}");
+    }
 }

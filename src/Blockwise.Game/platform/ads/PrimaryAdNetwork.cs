@@ -18,6 +18,8 @@ public sealed class PrimaryAdNetwork : IPrimaryAds, ISceneAware, ISceneSystem
     readonly List<PendingLoad> loads = new();
     readonly List<Action> initWaiters = new();
     int initState; // 0 not started, 1 starting, 2 done
+    // The number of loads queued, readable without the lock.
+    int waiting;
     double initStartedAt, initDoneAt;
     int lastCallbackThread;
 
@@ -92,12 +94,16 @@ public sealed class PrimaryAdNetwork : IPrimaryAds, ISceneAware, ISceneSystem
         {
             requests[format]++;
             loads.Add(load);
+            Volatile.Write(ref waiting, loads.Count);
         }
         return () => load.cancelled = true;
     }
 
     public void FrameStep(float dt)
     {
+        // Most frames have nothing to answer: no start-up under way and no load waiting. Both only change
+        // under the lock, which is taken once there is something to look at.
+        if (Volatile.Read(ref initState) != 1 && Volatile.Read(ref waiting) == 0) return;
         List<Action> initDone = null;
         List<PendingLoad> due = null;
         lock (gate)
@@ -119,6 +125,7 @@ public sealed class PrimaryAdNetwork : IPrimaryAds, ISceneAware, ISceneSystem
                     (due ??= new()).Add(l);
                     loads.RemoveAt(i--);
                 }
+                Volatile.Write(ref waiting, loads.Count);
             }
         }
         if (initDone != null) foreach (var cb in initDone) OnSdkThread(cb);
