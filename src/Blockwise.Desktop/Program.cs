@@ -4,9 +4,14 @@ namespace Blockwise.Desktop;
 
 static class Program
 {
-    static int Main(string[] args) => Launcher.Run(args, Console.Out, Console.Error, options =>
+    static int Main(string[] args)
     {
-        using var host = new DesktopHost(options);
-        return host.Run();
-    });
+        // First, before the threads that would each take a pool of their own.
+        NativeMemory.FewPools();
+        return Launcher.Run(args, Console.Out, Console.Error, options =>
+        {
+            using var host = new DesktopHost(options);
+            return host.Run();
+        });
+    }
 }

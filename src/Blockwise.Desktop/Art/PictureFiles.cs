@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 
 namespace Blockwise.Desktop.Art;
 
@@ -128,7 +128,8 @@ sealed class PictureFiles : IPictureSource
         key.AddRange(BitConverter.GetBytes(req.Emblem));
         key.AddRange(BitConverter.GetBytes(req.Width));
         key.AddRange(BitConverter.GetBytes(req.Height));
-        return Convert.ToHexString(SHA256.HashData(key.ToArray()), 0, 16) + ".px";
+        // A plain 128-bit hash: names need no secrecy, and the cryptography library would cost the process megabytes.
+        return Convert.ToHexString(XxHash128.Hash(key.ToArray())) + ".px";
     }
 
     static PixelBuffer Load(string path, int width, int height)

@@ -208,26 +208,32 @@ sealed class SpriteCache : IDisposable
     /// the first frames need them (the runtime compiles a method on its first call). Starts at once and
     /// is not waited for; no graphics are touched.
     /// </summary>
-    public static void WarmPainters()
+    public static void WarmPainters() => Warm(() =>
     {
-        Task.Run(() =>
-        {
-            try
-            {
-                foreach (var style in SpriteStyles.Painted)
-                    using (var r = SpriteArt.Paint(new ArtRequest { Shape = SpriteShape.Styled, Style = style, Width = 24, Height = 24 }))
-                        r.ToPixels().Dispose();
-                foreach (var shape in Enum.GetValues<SpriteShape>())
-                    if (shape != SpriteShape.Styled)
-                        using (var r = SpriteArt.Paint(new ArtRequest { Shape = shape, Width = 24, Height = 24 }))
-                            r.ToPixels().Dispose();
-                // Every jigsaw picture and the cut, small: a puzzle's first frame paints its whole sheet.
-                foreach (var picture in Jigsaw.JigsawPictures.All)
-                    JigsawSheet.Paint(picture, Jigsaw.JigsawCut.Generate(2, 2, 1), 8).Dispose();
-            }
-            catch (Exception) { /* a painter that fails here fails again, and is reported, when it is needed */ }
-        });
-    }
+        foreach (var style in SpriteStyles.Painted)
+            using (var r = SpriteArt.Paint(new ArtRequest { Shape = SpriteShape.Styled, Style = style, Width = 24, Height = 24 }))
+                r.ToPixels().Dispose();
+        foreach (var shape in Enum.GetValues<SpriteShape>())
+            if (shape != SpriteShape.Styled)
+                using (var r = SpriteArt.Paint(new ArtRequest { Shape = shape, Width = 24, Height = 24 }))
+                    r.ToPixels().Dispose();
+    });
+
+    /// <summary>
+    /// The same for every jigsaw picture and the cut, small: a puzzle's first frame paints its whole sheet. No first
+    /// screen shows a puzzle, so this waits for the start to be over: its painters are large and take every core.
+    /// </summary>
+    public static void WarmJigsawPainters() => Warm(() =>
+    {
+        foreach (var picture in Jigsaw.JigsawPictures.All)
+            JigsawSheet.Paint(picture, Jigsaw.JigsawCut.Generate(2, 2, 1), 8).Dispose();
+    });
+
+    static void Warm(Action paint) => Task.Run(() =>
+    {
+        try { paint(); }
+        catch (Exception) { /* a painter that fails here fails again, and is reported, when it is needed */ }
+    });
 
     /// <summary>Which picture a sprite needs at a size: its cache key, its size step and how to paint it.</summary>
     readonly record struct PaintPlan(Key Key, int Level, bool Baked, float Slice, Sprite Sprite, float Aspect, float ShownLongSide)

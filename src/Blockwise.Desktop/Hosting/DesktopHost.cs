@@ -51,37 +51,64 @@ sealed class DesktopHost : IDisposable
 
     public int Run()
     {
-        // While the window opens, the glyphs are rasterised and the painters compiled on other cores.
-        TextEngine.Prepare();
-        SpriteCache.WarmPainters();
-        if (!OpenWindow())
-        {
-            Fail("no window could be opened (is there a display? under CI use xvfb-run)");
-            return 1;
-        }
-        // The clock starts with the window: the first frame's time is what the start took since, as the launch page
-        // that covers the start expects.
+        // raylib does not survive a failed start of its window system, so look for a display first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return NoWindow();
+        // Before the sound device opens beside the window, which quiets the library while it looks for one.
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The clock starts with the start: the first frame's time is what the start took, as the launch page that
+        // covers the start expects (it is no shorter for the window opening sooner).
         pacer = new FramePacer(60);
-        text = TextEngine.Load(Warn);
-        cache = new SpriteCache(textures, new PictureFiles(PictureFiles.DefaultRoot(), SpriteCache.PaintPixels, Warn));
+        // Opening the window is most of a start, and little else needs it: meanwhile the glyphs are rasterised, the
+        // painters compiled, the sound device opened and the scene built, each on another core.
+        var fonts = TextEngine.Prepare(Warn);
+        SpriteCache.WarmPainters();
+        // Timed runs are checks: they leave the player's window settings alone unless given a folder for them.
+        var configDir = options.Frames == null || options.ConfigDir != null ? options.ConfigDir ?? WindowPlacement.DefaultFolder() : null;
+        var placing = Task.Run(() => configDir != null && !options.SizeGiven ? WindowPlacement.Load(configDir, Warn) : null);
+        var parts = Task.Run(() => (new SoundBank(!options.NoAudio, Warn),
+            new SpriteCache(textures, new PictureFiles(PictureFiles.DefaultRoot(), SpriteCache.PaintPixels, Warn))));
+        // Without a TrueType face the scene measures with the library's own font, which comes with the window.
+        var builtInFont = new TaskCompletionSource<TextEngine>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var building = Task.Run(() => BuildScene(() => ExpectedView(placing.Result), () => fonts.Result ?? builtInFont.Task.Result));
+        bool opened = OpenWindow(configDir, placing.Result);
+        if (opened)
+        {
+            text = fonts.Result;
+            if (text != null) text.Upload();
+            else builtInFont.SetResult(text = TextEngine.BuiltIn());
+        }
+        else builtInFont.SetCanceled();
+        (sounds, cache) = parts.GetAwaiter().GetResult();
+        try { building.GetAwaiter().GetResult(); }
+        catch (Exception) when (!opened) { /* the build waited for a font the window never brought */ }
+        if (!opened) return NoWindow();
+        // Built elsewhere, the scene is this thread's from now on.
+        Scene.Current = scene;
         recorder = new FrameRecorder(textures, cache, text, Fail);
         damage = new WindowDamage();
-        sounds = new SoundBank(!options.NoAudio, Warn);
-
-        BuildScene();
         int code = Loop();
         store?.Dispose();
         store = null;
         return code;
     }
 
-    bool OpenWindow()
+    static int NoWindow()
     {
-        // raylib does not survive a failed start of its window system, so look for a display first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return false;
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        Fail("no window could be opened (is there a display? under CI use xvfb-run)");
+        return 1;
+    }
+
+    /// <summary>The game's view the window is expected to open with, before it is open (it is resized to the real one).</summary>
+    (int w, int h) ExpectedView(WindowPlacement remembered)
+    {
+        var (_, _, w, h) = View(remembered?.Width ?? options.Width, remembered?.Height ?? options.Height);
+        return (w, h);
+    }
+
+    bool OpenWindow(string configDir, WindowPlacement remembered)
+    {
         // No multisampling: every picture is painted with smooth edges already, and a multisampled frame
         // costs four times its size in memory (on a software renderer, in the process itself).
         // The screen's size is known only once the window system is up: the window opens small and hidden,
@@ -94,9 +121,6 @@ sealed class DesktopHost : IDisposable
         // and everything is drawn at the screen's own resolution, so it is sharp. (Where windows are measured in
         // points rather than pixels, as on macOS, the system scales the window itself.)
         float scale = OperatingSystem.IsMacOS() ? 1f : Math.Clamp(RL.GetWindowScaleDPI().X, 1f, 4f);
-        // Timed runs are checks: they leave the player's window settings alone unless given a folder for them.
-        var configDir = options.Frames == null || options.ConfigDir != null ? options.ConfigDir ?? WindowPlacement.DefaultFolder() : null;
-        var remembered = configDir != null && !options.SizeGiven ? WindowPlacement.Load(configDir, Warn) : null;
         int wantW = (int)MathF.Round((remembered?.Width ?? options.Width) * scale), wantH = (int)MathF.Round((remembered?.Height ?? options.Height) * scale);
         int monitor = RL.GetCurrentMonitor();
         int screenW = RL.GetMonitorWidth(monitor), screenH = RL.GetMonitorHeight(monitor);
@@ -144,27 +168,37 @@ sealed class DesktopHost : IDisposable
         return (Math.Max(HostOptions.MinWidth, (int)(width * scale)), Math.Max(HostOptions.MinHeight, (int)(height * scale)));
     }
 
-    void BuildScene()
+    /// <summary>
+    /// Builds the scene on the calling thread: its store first, then, once they are known, the scene at the view's
+    /// size, measuring its text with the measurer.
+    /// </summary>
+    void BuildScene(Func<(int w, int h)> view, Func<ITextMeasurer> measurer)
     {
         // The launcher has settled the folder and holds its lock.
         var dataDir = options.DataDir;
+        // The scene's store: registered as its service and written at the end of every frame that changed it.
+        store = KeyValueStore.OpenFile(dataDir, Warn);
         var platform = new DefaultPlatform(dataDir, GameVersion());
         // Check runs never open a browser.
         if (options.Frames == null) platform.UrlOpener = url => RL.OpenURL(url);
-        scene = new Scene(new SceneOptions
+        var (w, h) = view();
+        var built = new Scene(new SceneOptions
         {
-            Width = View().w,
-            Height = View().h,
+            Width = w,
+            Height = h,
             Platform = platform,
             Clock = options.Today is { } today ? new ShiftedClock(today) : null,
             LogSink = Sink,
         });
-        scene.TextMeasurer = text;
-        // The scene's store: registered as its service and written at the end of every frame that changed it.
-        store = KeyValueStore.OpenFile(dataDir, Warn);
-        scene.UseStore(store);
-        if (options.ArtTest) ArtTestScene.Build(scene);
-        else GameBootstrap.Build(scene, options.Game);
+        built.TextMeasurer = measurer();
+        built.UseStore(store);
+        if (options.ArtTest) ArtTestScene.Build(built);
+        else GameBootstrap.Build(built, options.Game);
+        scene = built;
+        // The building thread lets go of it: it is ticked on the window's.
+        Scene.Current = null;
+        // The build's garbage is collected here, while the window is still opening, not after the first frame.
+        GC.Collect(0);
     }
 
     static string GameVersion()
@@ -236,6 +270,7 @@ sealed class DesktopHost : IDisposable
             {
                 MemoryBudget.HandBack();
                 ArtPrewarm.Run(scene, cache);
+                SpriteCache.WarmJigsawPainters();
                 prewarming = true;
             }
             else if (prewarming && !cache.Prewarming)
@@ -300,9 +335,10 @@ sealed class DesktopHost : IDisposable
     /// The game's view: the whole window, or on a portrait window wider than 9:16 a centred column of 9:16, with
     /// the background on both sides. A landscape window is the game's whole: it lays its screens out for it.
     /// </summary>
-    static (int x, int y, int w, int h) View()
+    static (int x, int y, int w, int h) View() => View(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+    static (int x, int y, int w, int h) View(int w, int h)
     {
-        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         if (ScreenShape.IsLandscape(w, h)) return (0, 0, w, h);
         int column = (int)MathF.Round(h * ScreenShape.ColumnAspect);
         return w > column ? ((w - column) / 2, 0, column, h) : (0, 0, w, h);

@@ -13,6 +13,24 @@ static partial class NativeMemory
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
 
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int MallOpt(int option, int value);
+
+    const int ArenaMax = -8; // M_ARENA_MAX
+    const int Arenas = 2;
+
+    /// <summary>
+    /// Keeps the C allocator to a couple of pools (Linux with glibc). By default each thread that allocates may get a
+    /// pool of its own, up to eight a core, and every pool keeps what was freed into it: the painters and the graphics
+    /// driver allocate on many threads, which left some 8 MB resident in half-empty pools. Called before those threads start.
+    /// </summary>
+    public static void FewPools()
+    {
+        if (trimMissing) return;
+        try { MallOpt(ArenaMax, Arenas); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { trimMissing = true; }
+    }
+
     /// <summary>Returns the C heap's free pages to the system (Linux with glibc; elsewhere nothing happens).</summary>
     public static void Trim()
     {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Blockwise.Desktop.Hosting;
 
@@ -29,7 +30,7 @@ sealed record WindowPlacement(int X, int Y, int Width, int Height, bool Maximise
         try
         {
             if (!File.Exists(path)) return null;
-            var read = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path));
+            var read = JsonSerializer.Deserialize(File.ReadAllText(path), WindowPlacementJson.Default.WindowPlacement);
             if (read == null || read.Width < HostOptions.MinWidth || read.Height < HostOptions.MinHeight
                 || read.Width > HostOptions.MaxSide || read.Height > HostOptions.MaxSide)
             {
@@ -55,7 +56,7 @@ sealed record WindowPlacement(int X, int Y, int Width, int Height, bool Maximise
             Directory.CreateDirectory(folder);
             // Written beside and moved over, so a kill mid-write leaves the old settings, never half of them.
             var part = path + ".part";
-            File.WriteAllText(part, JsonSerializer.Serialize(this));
+            File.WriteAllText(part, JsonSerializer.Serialize(this, WindowPlacementJson.Default.WindowPlacement));
             File.Move(part, path, overwrite: true);
             return true;
         }
@@ -82,3 +83,7 @@ sealed record WindowPlacement(int X, int Y, int Width, int Height, bool Maximise
         return false;
     }
 }
+
+/// <summary>The placement's file format, generated at build time: read by reflection, it cost the start tens of milliseconds.</summary>
+[JsonSerializable(typeof(WindowPlacement))]
+partial class WindowPlacementJson : JsonSerializerContext;

@@ -59,7 +59,7 @@ sealed class GlyphSet
     /// <summary>Records one line with its top-left at <paramref name="topLeft"/>, turned clockwise by degrees about it.</summary>
     public void Record(DrawList list, string line, Vector2 topLeft, float pixelSize, float spacing, float rotationDeg, RColor colour)
     {
-        if (AtlasWidth <= 0 || AtlasHeight <= 0) return;
+        if (AtlasWidth <= 0 || AtlasHeight <= 0 || Texture == 0) return;
         float scale = pixelSize / BaseSize;
         var right = ScreenMath.Rotate(Vector2.UnitX, rotationDeg);
         var down = ScreenMath.Rotate(Vector2.UnitY, rotationDeg);

@@ -59,22 +59,24 @@ sealed class TextEngine : ITextMeasurer, IDisposable
         public GlyphInfo* Glyphs;
         public Rectangle* Recs;
         public int Count, Size, Width, Height;
-        /// <summary>The atlas as one coverage byte a pixel.</summary>
         /// <summary>The atlas as one coverage byte a pixel, outside the managed heap: freed once uploaded.</summary>
         public byte* Coverage;
+        /// <summary>The coverage with its smaller levels, made beside the rasterising: freed once uploaded.</summary>
+        public MipChain Chain;
     }
 
-    sealed record Prepared(string RegularPath, string BoldPath, Rasterised RegularLarge, Rasterised RegularSmall,
-        Rasterised BoldLarge, Rasterised BoldSmall);
+    /// <summary>A face's atlases waiting for the window, beside the glyph sets that measure with them meanwhile.</summary>
+    sealed record Waiting(Face Face, Rasterised Large, Rasterised Small);
 
     const int GlyphPadding = 4;
-    static Task<Prepared> pending;
+    List<Waiting> waiting = new();
 
     /// <summary>
-    /// Starts finding the font files and rasterising their glyphs on other cores, so the work overlaps the
-    /// window opening. <see cref="Load"/> waits for it (and starts it itself when this was not called).
+    /// Finds the font files and rasterises their glyphs on other cores, so the work overlaps the window opening: the
+    /// engine measures as soon as it is done (a scene can be built with it), and draws once <see cref="Upload"/> has
+    /// made its atlases textures. Null when no TrueType face was found: <see cref="BuiltIn"/> stands in, with the window.
     /// </summary>
-    public static void Prepare() => pending ??= Task.Run(() =>
+    public static Task<TextEngine> Prepare(Action<string> warn) => Task.Run(() =>
     {
         var regularPath = FindFont(false);
         var boldPath = FindFont(true);
@@ -85,35 +87,63 @@ sealed class TextEngine : ITextMeasurer, IDisposable
             Task.Run(() => Rasterise(regularFile, LargeBase)), Task.Run(() => Rasterise(regularFile, SmallBase)),
             Task.Run(() => Rasterise(boldFile, LargeBase)), Task.Run(() => Rasterise(boldFile, SmallBase)),
         };
-        Task.WaitAll(jobs);
-        return new Prepared(regularPath, boldPath, jobs[0].Result, jobs[1].Result, jobs[2].Result, jobs[3].Result);
-    });
-
-    /// <summary>Loads the fonts; needs the window (the atlases become textures).</summary>
-    public static TextEngine Load(Action<string> warn)
-    {
-        Prepare();
-        Prepared ready;
-        try { ready = pending.GetAwaiter().GetResult(); }
+        try { Task.WaitAll(jobs); }
         catch (Exception e)
         {
-            warn?.Invoke("the fonts could not be read: " + e.Message);
-            ready = new Prepared(null, null, null, null, null, null);
+            foreach (var job in jobs) if (job.IsCompletedSuccessfully) Discard(job.Result);
+            warn?.Invoke("the fonts could not be read: " + e.InnerException?.Message);
+            return null;
         }
-        finally { pending = null; }
-        var regular = MakeFace(ready.RegularLarge, ready.RegularSmall);
-        if (regular == null)
+        var (regularLarge, regularSmall, boldLarge, boldSmall) = (jobs[0].Result, jobs[1].Result, jobs[2].Result, jobs[3].Result);
+        if (regularLarge == null)
         {
-            Discard(ready.BoldLarge); Discard(ready.BoldSmall);
+            Discard(regularSmall); Discard(boldLarge); Discard(boldSmall);
             warn?.Invoke("no TrueType font found; using the built-in font");
-            var font = RL.GetFontDefault();
-            var builtin = new Face { Large = GlyphSet.From(font), SpacingFactor = 0.1f };
-            builtin.Large.Texture = font.Texture.Id;
-            return new TextEngine(builtin, builtin, false, "built-in");
+            return null;
         }
-        var boldFace = MakeFace(ready.BoldLarge, ready.BoldSmall);
-        return new TextEngine(regular, boldFace ?? regular, boldFace != null,
-            Path.GetFileName(ready.RegularPath) + (boldFace != null ? " + " + Path.GetFileName(ready.BoldPath) : ""));
+        if (boldLarge == null) Discard(boldSmall);
+        var waiting = new List<Waiting>();
+        var regular = Await(waiting, regularLarge, regularSmall);
+        var bold = boldLarge != null ? Await(waiting, boldLarge, boldSmall) : regular;
+        return new TextEngine(regular, bold, boldLarge != null,
+            Path.GetFileName(regularPath) + (boldLarge != null ? " + " + Path.GetFileName(boldPath) : "")) { waiting = waiting };
+    });
+
+    /// <summary>A face measured from its rasterised glyphs, its atlases kept for <see cref="Upload"/>.</summary>
+    static Face Await(List<Waiting> waiting, Rasterised large, Rasterised small)
+    {
+        var face = new Face { Large = Metrics(large), Small = small != null ? Metrics(small) : null };
+        waiting.Add(new Waiting(face, large, small));
+        return face;
+    }
+
+    static unsafe GlyphSet Metrics(Rasterised r) => GlyphSet.From(r.Glyphs, r.Recs, r.Count, r.Size, GlyphPadding, r.Width, r.Height);
+
+    /// <summary>Raylib's own font, when the system has no TrueType face; needs the window.</summary>
+    public static TextEngine BuiltIn()
+    {
+        var font = RL.GetFontDefault();
+        var builtin = new Face { Large = GlyphSet.From(font), SpacingFactor = 0.1f };
+        builtin.Large.Texture = font.Texture.Id;
+        return new TextEngine(builtin, builtin, false, "built-in");
+    }
+
+    /// <summary>Makes the atlases textures; needs the window. A face whose large atlas cannot be made draws nothing.</summary>
+    public void Upload()
+    {
+        foreach (var (face, large, small) in waiting)
+        {
+            var bigFont = Upload(large);
+            var smallFont = bigFont != null ? Upload(small) : null;
+            if (bigFont == null) Discard(small);
+            face.OwnedLarge = bigFont;
+            face.OwnedSmall = smallFont;
+            face.Large.Texture = bigFont?.Texture.Id ?? 0;
+            // Without its own atlas the small size is drawn from the large one.
+            if (smallFont is { } f) face.Small.Texture = f.Texture.Id;
+            else face.Small = null;
+        }
+        waiting.Clear();
     }
 
     static byte[] ReadFont(string path)
@@ -121,25 +151,6 @@ sealed class TextEngine : ITextMeasurer, IDisposable
         if (path == null) return null;
         try { return File.ReadAllBytes(path); }
         catch (Exception) { return null; } // unreadable: the other face or the built-in font stands in
-    }
-
-    static Face MakeFace(Rasterised large, Rasterised small)
-    {
-        var bigFont = Upload(large);
-        if (bigFont == null)
-        {
-            Discard(small);
-            return null;
-        }
-        var smallFont = Upload(small);
-        return new Face { Large = Glyphs(bigFont.Value), Small = smallFont is { } f ? Glyphs(f) : null, OwnedLarge = bigFont, OwnedSmall = smallFont };
-    }
-
-    static GlyphSet Glyphs(Font font)
-    {
-        var set = GlyphSet.From(font);
-        set.Texture = font.Texture.Id;
-        return set;
     }
 
     /// <summary>
@@ -175,7 +186,11 @@ sealed class TextEngine : ITextMeasurer, IDisposable
         // The packer makes white-with-coverage pairs; a plain grey atlas is its own coverage.
         if (atlas.Format == PixelFormat.UncompressedGrayAlpha) for (int i = 0; i < n; i++) coverage[i] = px[i * 2 + 1];
         else for (int i = 0; i < n; i++) coverage[i] = px[i];
-        var done = new Rasterised { Glyphs = glyphs, Recs = recs, Count = count, Size = size, Width = atlas.Width, Height = atlas.Height, Coverage = coverage };
+        var done = new Rasterised
+        {
+            Glyphs = glyphs, Recs = recs, Count = count, Size = size, Width = atlas.Width, Height = atlas.Height, Coverage = coverage,
+            Chain = MipChain.From(coverage, atlas.Width, atlas.Height, 1),
+        };
         RL.UnloadImage(atlas);
         return done;
     }
@@ -191,11 +206,8 @@ sealed class TextEngine : ITextMeasurer, IDisposable
         uint id;
         int levels;
         var format = PixelFormat.UncompressedGrayscale;
-        using (var chain = MipChain.From(r.Coverage, w, h, 1))
-        {
-            id = Rlgl.LoadTexture(chain.Data, w, h, format, chain.Levels);
-            levels = chain.Levels;
-        }
+        id = Rlgl.LoadTexture(r.Chain.Data, w, h, format, r.Chain.Levels);
+        levels = r.Chain.Levels;
         if (id == 0 || !GlChannels.CoverageAsAlpha(id))
         {
             if (id != 0) Rlgl.UnloadTexture(id);
@@ -224,6 +236,8 @@ sealed class TextEngine : ITextMeasurer, IDisposable
     {
         System.Runtime.InteropServices.NativeMemory.Free(r.Coverage);
         r.Coverage = null;
+        r.Chain?.Dispose();
+        r.Chain = null;
     }
 
     static unsafe void Discard(Rasterised r)
@@ -411,6 +425,8 @@ sealed class TextEngine : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
+        foreach (var (_, large, small) in waiting) { Discard(large); Discard(small); }
+        waiting.Clear();
         foreach (var face in new[] { regular, bold }.Distinct())
         {
             if (face.OwnedLarge is { } large) RL.UnloadFont(large);

@@ -146,6 +146,30 @@ public class AdNetworkTests
         Assert.Equal(new[] { "a", "b", "c" }, ran);
     }
 
+    [Fact]
+    public void ASceneBuiltOnAnotherThreadHasTheThreadThatStepsItAsItsMainThread()
+    {
+        var rig = new Bare(AdSettings.Off);
+        var queue = new MainThreadQueue();
+        OnOwnThread(() => queue.Attach(rig.Scene));
+        Assert.False(queue.IsMainThread);
+        var ranOn = 0;
+        queue.Post(() => ranOn = Environment.CurrentManagedThreadId);
+        queue.FrameStep(0f);
+        Assert.True(queue.IsMainThread);
+        Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
+        bool elsewhere = true;
+        OnOwnThread(() => elsewhere = queue.IsMainThread);
+        Assert.False(elsewhere);
+    }
+
+    static void OnOwnThread(Action work)
+    {
+        var thread = new Thread(() => work());
+        thread.Start();
+        thread.Join();
+    }
+
     // ---- secondary adapters ----
 
     [Fact]

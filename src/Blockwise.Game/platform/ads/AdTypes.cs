@@ -34,20 +34,21 @@ public sealed record AdRequestConfiguration
 }
 
 /// <summary>The unit identifiers the primary network accepts: "sample-ads:APP/FORMAT/NNNN".</summary>
-public static class PrimaryAdUnits
+public static partial class PrimaryAdUnits
 {
     public const string Banner = "sample-ads:blockwise/banner/0001";
     public const string Interstitial = "sample-ads:blockwise/interstitial/0001";
     public const string Rewarded = "sample-ads:blockwise/rewarded/0001";
 
-    static readonly System.Text.RegularExpressions.Regex Format =
-        new(@"^sample-ads:[a-z0-9-]+/(banner|interstitial|rewarded)/\d{4}$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+    // Generated at build time: a pattern parsed at run time costs the start its parser and interpreter.
+    [System.Text.RegularExpressions.GeneratedRegex(@"^sample-ads:[a-z0-9-]+/(banner|interstitial|rewarded)/\d{4}$", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
+    private static partial System.Text.RegularExpressions.Regex Format();
 
     /// <summary>Whether <paramref name="unitId"/> is a well-formed identifier of this format ("banner", "interstitial", "rewarded").</summary>
     public static bool IsValid(string unitId, string format)
     {
         if (string.IsNullOrEmpty(unitId)) return false;
-        var m = Format.Match(unitId);
+        var m = Format().Match(unitId);
         return m.Success && m.Groups[1].Value == format;
     }
 }

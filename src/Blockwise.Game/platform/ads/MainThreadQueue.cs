@@ -25,7 +25,12 @@ public sealed class MainThreadQueue : ISceneSystem, ISceneAware
         if (action != null) queue.Enqueue(action);
     }
 
-    public void FrameStep(float dt) => Drain();
+    public void FrameStep(float dt)
+    {
+        // The game's thread is the one that steps the scene, which need not be the one that built it.
+        mainThreadId = Environment.CurrentManagedThreadId;
+        Drain();
+    }
 
     public void Drain()
     {
