@@ -171,9 +171,10 @@ public static class DesktopBench
     internal sealed class VirtualScreen : IDisposable
     {
         readonly Process server;
-        readonly string display;
+        readonly int number;
+        string display => $":{number}";
 
-        VirtualScreen(Process server, string display) { this.server = server; this.display = display; }
+        VirtualScreen(Process server, int number) { this.server = server; this.number = number; }
 
         public static VirtualScreen Open()
         {
@@ -191,7 +192,7 @@ public static class DesktopBench
                 server.StandardError.ReadToEndAsync();
                 var watch = Stopwatch.StartNew();
                 while (!File.Exists($"/tmp/.X11-unix/X{n}") && !server.HasExited && watch.Elapsed.TotalSeconds < 10) Thread.Sleep(20);
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) return new VirtualScreen(server, $":{n}");
+                if (File.Exists($"/tmp/.X11-unix/X{n}")) return new VirtualScreen(server, n);
                 if (!server.HasExited) server.Kill();
                 server.Dispose();
             }
@@ -254,6 +255,10 @@ public static class DesktopBench
             if (!server.HasExited) server.Kill();
             server.WaitForExit();
             server.Dispose();
+            // A killed server leaves its lock and socket behind, and each one left takes a display number from
+            // every later run on this machine.
+            File.Delete($"/tmp/.X{number}-lock");
+            File.Delete($"/tmp/.X11-unix/X{number}");
         }
     }
 }
