@@ -45,11 +45,7 @@ public static class CoreBench
     /// </summary>
     static void Frames(BoardType board, GameMode mode)
     {
-        var host = NewGame(board, mode, true);
-        var bot = host.Scene.FindObjectOfType<AutoPlayer>();
-        bot.thinkDelay = 0.05f;
-        bot.dragFrames = 6;
-        WarmUp(host);
+        var (host, bot) = WarmBot(board, mode);
         var dealer = PieceManager.Instance;
         var all = new List<double>();
         var deals = new List<double>();
@@ -138,14 +134,23 @@ public static class CoreBench
         Console.WriteLine($"fit test of a full tray (work of the routine): median {times[times.Count / 2]:0.000} ms, p95 {times[(int)(times.Count * 0.95)]:0.000} ms (target < 1 ms)");
     }
 
-    static void Autoplay(BoardType board, GameMode mode)
+    /// <summary>
+    /// A game played by the bot at the benches' pace (about 12 frames a placement), played on until what is timed
+    /// is the game's steady pace, not its first compilation.
+    /// </summary>
+    static (HeadlessHost host, AutoPlayer bot) WarmBot(BoardType board, GameMode mode)
     {
         var host = NewGame(board, mode, true);
         var bot = host.Scene.FindObjectOfType<AutoPlayer>();
         bot.thinkDelay = 0.05f;
         bot.dragFrames = 6;
-        // A few minutes first, so that what is timed is the game's steady pace, not its first compilation.
         WarmUp(host);
+        return (host, bot);
+    }
+
+    static void Autoplay(BoardType board, GameMode mode)
+    {
+        var (host, bot) = WarmBot(board, mode);
         int before = bot.placements, gamesBefore = bot.gamesFinished;
         const float simulated = 1800f;
         var sw = Stopwatch.StartNew();

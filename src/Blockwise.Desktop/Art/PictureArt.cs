@@ -112,22 +112,7 @@ static class PictureArt
     // ---- helpers ----
 
     /// <summary>Exact distance to a closed polygon whose corners sit on the stack.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static float Poly(Vector2 p, ReadOnlySpan<Vector2> v)
-    {
-        float d = Vector2.DistanceSquared(p, v[0]);
-        float sign = 1f;
-        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
-        {
-            var e = v[j] - v[i];
-            var w = p - v[i];
-            var b = w - e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0f, 1f);
-            d = MathF.Min(d, b.LengthSquared());
-            bool c1 = p.Y >= v[i].Y, c2 = p.Y < v[j].Y, c3 = e.X * w.Y > e.Y * w.X;
-            if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) sign = -sign;
-        }
-        return sign * MathF.Sqrt(d);
-    }
+    static float Poly(Vector2 p, ReadOnlySpan<Vector2> v) => Sdf.Polygon(p, v);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Cover(float d, float aa) => Math.Clamp(0.5f - d / aa, 0f, 1f);

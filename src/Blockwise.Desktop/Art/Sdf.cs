@@ -38,9 +38,9 @@ static class Sdf
         return (pa - ba * h).Length() - r;
     }
 
-    /// <summary>Exact distance to a closed polygon.</summary>
+    /// <summary>Exact distance to a closed polygon (its corners in an array or on the stack).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float Polygon(Vector2 p, Vector2[] v)
+    public static float Polygon(Vector2 p, ReadOnlySpan<Vector2> v)
     {
         float d = Vector2.DistanceSquared(p, v[0]);
         float s = 1f;
