@@ -8,6 +8,7 @@ static class Program
     {
         // First, before the threads that would each take a pool of their own.
         NativeMemory.FewPools();
+        StartWarmup.Begin();
         return Launcher.Run(args, Console.Out, Console.Error, options =>
         {
             using var host = new DesktopHost(options);

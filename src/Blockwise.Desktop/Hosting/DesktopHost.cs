@@ -72,7 +72,7 @@ sealed class DesktopHost : IDisposable
         // Without a TrueType face the scene measures with the library's own font, which comes with the window.
         var builtInFont = new TaskCompletionSource<TextEngine>(TaskCreationOptions.RunContinuationsAsynchronously);
         var building = Task.Run(() => BuildScene(() => ExpectedView(placing.Result), () => fonts.Result ?? builtInFont.Task.Result));
-        bool opened = OpenWindow(configDir, placing.Result);
+        bool opened = OpenWindow(configDir, placing);
         if (opened)
         {
             text = fonts.Result;
@@ -107,7 +107,8 @@ sealed class DesktopHost : IDisposable
         return (w, h);
     }
 
-    bool OpenWindow(string configDir, WindowPlacement remembered)
+    /// <summary>Opens the window, then sizes and places it as remembered (read meanwhile: the window system takes longer to come up).</summary>
+    bool OpenWindow(string configDir, Task<WindowPlacement> placing)
     {
         // No multisampling: every picture is painted with smooth edges already, and a multisampled frame
         // costs four times its size in memory (on a software renderer, in the process itself).
@@ -117,6 +118,7 @@ sealed class DesktopHost : IDisposable
         RL.InitWindow(HostOptions.MinWidth, HostOptions.MinHeight, "Blockwise");
         if (!RL.IsWindowReady()) return false;
         windowOpen = true;
+        var remembered = placing.Result;
         // A screen of twice the usual density has a scale of 2: the window gets that many pixels for each of its size,
         // and everything is drawn at the screen's own resolution, so it is sharp. (Where windows are measured in
         // points rather than pixels, as on macOS, the system scales the window itself.)
