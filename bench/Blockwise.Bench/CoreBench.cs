@@ -135,16 +135,22 @@ public static class CoreBench
     }
 
     /// <summary>
-    /// A game played by the bot at the benches' pace (about 12 frames a placement), played on until what is timed
-    /// is the game's steady pace, not its first compilation.
+    /// A game played by the bot at the benches' pace (about 12 frames a placement), once the runtime has stopped
+    /// compiling: a first game is played for as long as the compiler keeps working, which differs from run to run,
+    /// and the game returned starts afresh from the seed, so that every run times the same play.
     /// </summary>
     static (HeadlessHost host, AutoPlayer bot) WarmBot(BoardType board, GameMode mode)
+    {
+        WarmUp(Bot(board, mode).host);
+        return Bot(board, mode);
+    }
+
+    static (HeadlessHost host, AutoPlayer bot) Bot(BoardType board, GameMode mode)
     {
         var host = NewGame(board, mode, true);
         var bot = host.Scene.FindObjectOfType<AutoPlayer>();
         bot.thinkDelay = 0.05f;
         bot.dragFrames = 6;
-        WarmUp(host);
         return (host, bot);
     }
 
