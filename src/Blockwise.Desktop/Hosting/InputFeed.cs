@@ -30,7 +30,10 @@ sealed class InputFeed : IDisposable
         bool down = RL.IsMouseButtonDown(MouseButton.Left);
         var (rawPresses, rawReleases) = clicks?.Poll() ?? (0, 0);
         bool missed = rawPresses > 0 && rawReleases > 0 && !pressed && !released && !down && RL.IsCursorOnScreen();
-        pointer.Feed(input, new MouseReading(RL.GetMousePosition() - origin, pressed, released, down, missed));
+        // A whole click between frames is a tap where the click was made, which the window may not know yet.
+        var at = RL.GetMousePosition();
+        if (missed && clicks.PointerOnScreen() is { } onScreen) at = onScreen - RL.GetWindowPosition();
+        pointer.Feed(input, new MouseReading(at - origin, pressed, released, down, missed));
 
         float wheel = RL.GetMouseWheelMove();
         if (wheel != 0) input.Scroll(wheel);

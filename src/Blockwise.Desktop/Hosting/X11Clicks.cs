@@ -79,6 +79,18 @@ sealed unsafe class X11Clicks : IDisposable
         return (presses, releases);
     }
 
+    /// <summary>
+    /// Where the pointer is on the screen now, as the server has it. A quick click's press can reach this
+    /// connection a frame before the window's own connection delivers the move that came with it, so the
+    /// window's idea of the pointer may still be where it was; the server's is where the click was made.
+    /// </summary>
+    public Vector2? PointerOnScreen()
+    {
+        if (display == IntPtr.Zero) return null;
+        if (XQueryPointer(display, XDefaultRootWindow(display), out _, out _, out int x, out int y, out _, out _, out _) == 0) return null;
+        return new Vector2(x, y);
+    }
+
     // Raw events carry the physical button; a left-handed mapping makes another one the left.
     int Logical(int physical) => physical >= 1 && physical <= mappedButtons ? buttonMap[physical - 1] : physical;
 
@@ -116,6 +128,8 @@ sealed unsafe class X11Clicks : IDisposable
     [DllImport(X11)] static extern int XGetEventData(IntPtr display, XGenericEventCookie* cookie);
     [DllImport(X11)] static extern void XFreeEventData(IntPtr display, XGenericEventCookie* cookie);
     [DllImport(X11)] static extern int XFlush(IntPtr display);
+    [DllImport(X11)] static extern int XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child,
+        out int rootX, out int rootY, out int windowX, out int windowY, out uint mask);
     [DllImport(Xi)] static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
     [DllImport(Xi)] static extern int XISelectEvents(IntPtr display, IntPtr window, XIEventMask* masks, int count);
 }
